@@ -1,0 +1,53 @@
+namespace Throng.Platform;
+
+/// <summary>Something a routine can yield and wait on until it reports done.</summary>
+public interface IRoutineWait
+{
+    bool IsDone { get; }
+}
+
+/// <summary>HTTP requests. Results are published on the main thread.</summary>
+public interface IWeb
+{
+    WebRequest Get(string url);
+    /// <summary>POST of a URL-encoded UTF-8 form, fields in the given order.</summary>
+    WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields);
+}
+
+/// <summary>
+/// One HTTP request in flight. Its fields change only on the main thread, all at once, when the
+/// request completes; a routine yields it to resume after completion.
+/// </summary>
+public sealed class WebRequest : IRoutineWait
+{
+    public WebRequest(string url) => Url = url;
+
+    public string Url { get; }
+    public bool IsDone { get; private set; }
+    /// <summary>The request never got an answer: refused, unreachable, timed out, or refused before sending.</summary>
+    public bool IsNetworkError { get; private set; }
+    /// <summary>The server answered with a status of 400 or above.</summary>
+    public bool IsHttpError { get; private set; }
+    public string? Error { get; private set; }
+    public long ResponseCode { get; private set; }
+    public byte[] Bytes { get; private set; } = [];
+    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+
+    /// <summary>Publishes an answer; call on the main thread.</summary>
+    public void CompleteWithResponse(long responseCode, byte[] body)
+    {
+        ResponseCode = responseCode;
+        Bytes = body;
+        IsHttpError = responseCode >= 400;
+        Error = IsHttpError ? $"HTTP/1.1 {responseCode}" : null;
+        IsDone = true;
+    }
+
+    /// <summary>Publishes a failure to get an answer; call on the main thread.</summary>
+    public void CompleteWithNetworkError(string error)
+    {
+        IsNetworkError = true;
+        Error = error;
+        IsDone = true;
+    }
+}
