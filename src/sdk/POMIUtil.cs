@@ -89,15 +89,11 @@ public static class POMIUtil
             : ReadFile(path);
     }
 
+    /// <summary>The web facility's own timeout bounds the wait.</summary>
     private static string FetchPackagedFile(string path)
     {
         var request = Platform.Web.Get(path);
-        // Completion is published through the main-thread queue, and this is the main thread.
-        while (!request.IsDone)
-        {
-            if (Platform.Dispatcher.Pump() == 0)
-                Thread.Sleep(1);
-        }
+        request.Wait(Timeout.InfiniteTimeSpan);
         return request.Text;
     }
 
