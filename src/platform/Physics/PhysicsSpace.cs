@@ -44,8 +44,8 @@ public sealed class PhysicsSpace
         everything.Clear();
     }
 
-    /// <summary>Adds a shape; <paramref name="id"/> names it across steps, <paramref name="owner"/> groups the shapes that never pair.</summary>
-    public int Add(in WorldShape shape, int owner, int id, bool isTrigger, bool isMoving)
+    /// <summary>Adds a shape; <paramref name="id"/> names it across steps, <paramref name="owner"/> groups the shapes that never pair; only solids block sweeps.</summary>
+    public int Add(in WorldShape shape, int owner, int id, bool isTrigger, bool isMoving, bool isSolid)
     {
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
         var index = count++;
@@ -57,10 +57,7 @@ public sealed class PhysicsSpace
             if (movingCount == moving.Length) Array.Resize(ref moving, movingCount * 2);
             moving[movingCount++] = index;
         }
-        else if (!isTrigger)
-        {
-            solids.Add(index, bounds);
-        }
+        if (isSolid && !isTrigger) solids.Add(index, bounds);
         return index;
     }
 
