@@ -43,7 +43,7 @@ public sealed class NavCarver : Behaviour
         if (hasCarved && Vector3.Distance(position, carvedAt) < moveThreshold && rotation == carvedRotation) return;
         Uncarve(grid);
         var world = WorldShape();
-        NavFootprint.Apply(grid, world, float.MinValue / 4, float.MaxValue / 4, 0f, cell =>
+        NavFootprint.Apply(grid, world, grid.Origin.Y - 1000f, grid.Origin.Y + 1000f, 0f, cell =>
         {
             grid.Carve(cell, add: true);
             carved.Add(cell);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Throng.Platform.Navigation;
+namespace Throng.Platform;
 
 public enum NavPathStatus
 {
