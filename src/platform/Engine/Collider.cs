@@ -1,3 +1,5 @@
+using Throng.Platform.Physics;
+
 namespace Throng.Platform;
 
 /// <summary>The base of every collision shape; physics fills the shapes in.</summary>
@@ -11,4 +13,14 @@ public abstract class Collider : Component
         get => EnabledSelf;
         set => SetEnabled(value);
     }
+
+    /// <summary>Names the collider in contact pairs for as long as it lives.</summary>
+    internal int PhysicsId = -1;
+
+    /// <summary>Its shape where its transform now puts it.</summary>
+    internal abstract WorldShape GetWorldShape();
+
+    protected internal override void OnEnable() => World.Physics.Register(this);
+
+    protected internal override void OnDisable() => World.Physics.Unregister(this);
 }

@@ -18,6 +18,9 @@ public sealed partial class World
         Random = random ?? new RandomSource();
         Routines = new RoutineScheduler(this);
         _uiPointer = new UiPointer(this);
+        Physics = new PhysicsWorld(this);
+        AddFixedStepSystem(Physics);
+        Navigation = new NavigationWorld();
     }
 
     public GameTime Time { get; } = new();
@@ -25,6 +28,8 @@ public sealed partial class World
     public SceneRegistry Scenes { get; } = new();
     public RoutineScheduler Routines { get; }
     public RandomSource Random { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
 

@@ -1,0 +1,40 @@
+namespace Throng.Platform;
+
+/// <summary>
+/// On its trigger, fades the alpha of the object's UI graphic or mesh colour to <see cref="targetAlpha"/>
+/// over <see cref="duration"/> seconds.
+/// </summary>
+public sealed class AnimatorFade : Behaviour
+{
+    private float startAlpha;
+    private float elapsed = -1f;
+
+    public Animator? animator { get; set; }
+    public string trigger { get; set; } = "Fade";
+    public float targetAlpha { get; set; }
+    public float duration { get; set; } = 0.5f;
+
+    protected internal override void Update()
+    {
+        if (animator is not null && animator.ConsumeTrigger(trigger))
+        {
+            startAlpha = Alpha;
+            elapsed = 0f;
+        }
+        if (elapsed < 0f) return;
+        elapsed += Time.deltaTime;
+        var t = duration > 0f ? elapsed / duration : 1f;
+        Alpha = VectorMath.Lerp(startAlpha, targetAlpha, t);
+        if (t >= 1f) elapsed = -1f;
+    }
+
+    private float Alpha
+    {
+        get => GetComponent<Graphic>()?.color.a ?? GetComponent<MeshRenderer>()?.color.a ?? 1f;
+        set
+        {
+            if (GetComponent<Graphic>() is { } graphic) graphic.color = graphic.color.WithAlpha(value);
+            if (GetComponent<MeshRenderer>() is { } mesh) mesh.color = mesh.color.WithAlpha(value);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+namespace Throng.Platform.Animation;
+
+public enum AnimatorParameterKind : byte
+{
+    Trigger,
+    Bool,
+    Int,
+    Float,
+}
+
+/// <summary>
+/// Named animator parameters. A trigger is raised with the number of the frame it was set in and
+/// lapses once that frame is over, unless a reader consumed it first; a trigger is never carried into
+/// a later frame. Reading a name that was never written gives the type's default; using a name as
+/// another kind than it was first written as is logged and ignored, as a mistyped scene would be.
+/// </summary>
+public sealed class AnimatorParameters
+{
+    private readonly Dictionary<string, Parameter> values = new(StringComparer.Ordinal);
+
+    private struct Parameter
+    {
+        public AnimatorParameterKind Kind;
+        public float Number;
+        public long RaisedInFrame;
+    }
+
+    public void SetTrigger(string name, long frame) => Write(name, AnimatorParameterKind.Trigger, 1f, frame);
+
+    public void ResetTrigger(string name) => Write(name, AnimatorParameterKind.Trigger, 0f, -1);
+
+    /// <summary>Whether the trigger stands in this frame, without taking it.</summary>
+    public bool IsTriggerSet(string name, long frame) =>
+        values.TryGetValue(name, out var p) && p.Kind == AnimatorParameterKind.Trigger && p.Number != 0f && p.RaisedInFrame == frame;
+
+    /// <summary>Takes the trigger if it stands in this frame: true once, then it is reset.</summary>
+    public bool ConsumeTrigger(string name, long frame)
+    {
+        if (!IsTriggerSet(name, frame)) return false;
+        ResetTrigger(name);
+        return true;
+    }
+
+    public void SetBool(string name, bool value) => Write(name, AnimatorParameterKind.Bool, value ? 1f : 0f, 0);
+
+    public bool GetBool(string name) => Read(name, AnimatorParameterKind.Bool) != 0f;
+
+    public void SetInteger(string name, int value) => Write(name, AnimatorParameterKind.Int, value, 0);
+
+    public int GetInteger(string name) => (int)Read(name, AnimatorParameterKind.Int);
+
+    public void SetFloat(string name, float value) => Write(name, AnimatorParameterKind.Float, value, 0);
+
+    public float GetFloat(string name) => Read(name, AnimatorParameterKind.Float);
+
+    private void Write(string name, AnimatorParameterKind kind, float number, long frame)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (values.TryGetValue(name, out var existing) && existing.Kind != kind)
+        {
+            WrongKind(name, existing.Kind, kind);
+            return;
+        }
+        values[name] = new Parameter { Kind = kind, Number = number, RaisedInFrame = frame };
+    }
+
+    private float Read(string name, AnimatorParameterKind kind)
+    {
+        if (!values.TryGetValue(name, out var p)) return 0f;
+        if (p.Kind == kind) return p.Number;
+        WrongKind(name, p.Kind, kind);
+        return 0f;
+    }
+
+    private static void WrongKind(string name, AnimatorParameterKind actual, AnimatorParameterKind used) =>
+        Platform.Log.Warning($"Animator parameter \"{name}\" is a {actual}, not a {used}; ignored.");
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Throng.Platform.Physics;
+
+namespace Throng.Platform;
+
+/// <summary>
+/// The colliders of a world. Every fixed step it places each active, enabled collider where its
+/// transform stands, rebuilds the broadphase, and raises OnTriggerEnter for every pair of a mover or
+/// kinematic body with a trigger that began touching. Sweeps between steps use that same placement,
+/// rebuilt first if colliders came or went since.
+/// </summary>
+public sealed class PhysicsWorld : IFixedStepSystem
+{
+    private readonly World world;
+    private readonly PhysicsSpace space;
+    private readonly List<Collider> colliders = new();
+    private readonly HashSet<Collider> moving = new();
+    private readonly Dictionary<GameObject, int> owners = new();
+    private readonly List<(int A, int B)> entered = new();
+    private readonly List<Collider> placed = new();
+    private int nextId;
+    private bool stale = true;
+
+    public PhysicsWorld(World world, float cellSize = 2f)
+    {
+        this.world = world;
+        space = new PhysicsSpace(cellSize);
+    }
+
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>The active, enabled colliders.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal void Register(Collider collider)
+    {
+        if (collider.PhysicsId < 0) collider.PhysicsId = nextId++;
+        colliders.Add(collider);
+        RefreshMoving(collider);
+        stale = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        colliders.Remove(collider);
+        moving.Remove(collider);
+        stale = true;
+    }
+
+    /// <summary>Re-reads which colliders under a kinematic body count as moving.</summary>
+    internal void MarkMoving(KinematicBody body)
+    {
+        foreach (var collider in colliders)
+            if (collider.transform == body.transform || collider.transform.IsChildOf(body.transform)) RefreshMoving(collider);
+        stale = true;
+    }
+
+    private void RefreshMoving(Collider collider)
+    {
+        var body = collider.GetComponentInParent<KinematicBody>();
+        if (collider is CharacterMover || body is { isActiveAndEnabled: true }) moving.Add(collider);
+        else moving.Remove(collider);
+    }
+
+    public void Step(float fixedDeltaTime)
+    {
+        Place();
+        entered.Clear();
+        space.FindEnteredPairs(entered);
+        foreach (var (a, b) in entered)
+        {
+            var first = placed[a];
+            var second = placed[b];
+            if (first.IsActive && second.IsActive) world.DeliverTriggerEnter(first, second);
+        }
+    }
+
+    internal SweepResult Sweep(CharacterMover mover, Vector3 motion)
+    {
+        if (stale) Place();
+        var capsule = mover.GetWorldShape();
+        var reach = capsule.Bounds.Union(capsule.Translated(motion).Bounds).Inflated(mover.skinWidth * 2f);
+        var own = owners.TryGetValue(mover.gameObject, out var id) ? id : -1;
+        var solids = space.SolidsNear(reach, own);
+        var groundCosine = MathF.Cos(mover.slopeLimit * MathF.PI / 180f);
+        return CapsuleSweep.MoveAndSlide(capsule, motion, solids, mover.skinWidth, groundCosine);
+    }
+
+    private void Place()
+    {
+        space.Clear();
+        owners.Clear();
+        placed.Clear();
+        foreach (var collider in colliders)
+        {
+            var owner = collider.gameObject;
+            if (!owners.TryGetValue(owner, out var ownerId))
+            {
+                ownerId = owners.Count;
+                owners.Add(owner, ownerId);
+            }
+            var isMoving = moving.Contains(collider);
+            var isMover = collider is CharacterMover;
+            space.Add(collider.GetWorldShape(), ownerId, collider.PhysicsId, collider.isTrigger && !isMover, isMoving, !isMover);
+            placed.Add(collider);
+        }
+        space.Build();
+        stale = false;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Throng.Platform.Tests.Physics;
+
+public class TriggerContactTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<Collider> Entered = new();
+        protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other);
+    }
+
+    private readonly World world = new();
+
+    private void Step() => world.Frame(world.Time.fixedDeltaTime);
+
+    private (SphereCollider Trigger, Recorder Log) Trigger(Vector3 position)
+    {
+        var o = world.CreateObject("trigger");
+        o.transform.position = position;
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        return (trigger, o.AddComponent<Recorder>());
+    }
+
+    private (CharacterMover Mover, Recorder Log) Mover(Vector3 position)
+    {
+        var o = world.CreateObject("runner");
+        o.transform.position = position;
+        return (o.AddComponent<CharacterMover>(), o.AddComponent<Recorder>());
+    }
+
+    [Fact]
+    public void Fires_once_per_entry_on_both_objects_and_again_after_leaving()
+    {
+        var (trigger, triggerLog) = Trigger(new Vector3(0, 1, 0));
+        var (mover, moverLog) = Mover(new Vector3(-3, 1, 0));
+
+        mover.Move(new Vector3(3, 0, 0));
+        Step();
+        Step();
+        Assert.Equal([trigger], moverLog.Entered);
+        Assert.Equal([mover], triggerLog.Entered.Cast<Collider>());
+
+        mover.Move(new Vector3(3, 0, 0));
+        Step();
+        mover.Move(new Vector3(-3, 0, 0));
+        Step();
+        Assert.Equal(2, moverLog.Entered.Count);
+        Assert.Equal(2, triggerLog.Entered.Count);
+    }
+
+    public static TheoryData<string> Exclusions => new() { "disabled trigger", "inactive trigger object", "disabled mover" };
+
+    [Theory]
+    [MemberData(nameof(Exclusions))]
+    public void Disabled_colliders_and_inactive_objects_take_no_part(string what)
+    {
+        var (trigger, triggerLog) = Trigger(new Vector3(0, 1, 0));
+        var (mover, moverLog) = Mover(new Vector3(0, 1, 0));
+        if (what == "disabled trigger") trigger.enabled = false;
+        if (what == "inactive trigger object") trigger.gameObject.SetActive(false);
+        if (what == "disabled mover") mover.enabled = false;
+
+        Step();
+
+        Assert.Empty(moverLog.Entered);
+        Assert.Empty(triggerLog.Entered);
+    }
+
+    [Fact]
+    public void Skips_disabled_behaviours_but_tells_the_enabled_ones()
+    {
+        var (_, triggerLog) = Trigger(new Vector3(0, 1, 0));
+        var (_, moverLog) = Mover(new Vector3(0, 1, 0));
+        moverLog.enabled = false;
+
+        Step();
+
+        Assert.Empty(moverLog.Entered);
+        Assert.Single(triggerLog.Entered);
+    }
+
+    [Fact]
+    public void A_moving_kinematic_trigger_that_sweeps_onto_a_standing_mover_fires()
+    {
+        var (_, moverLog) = Mover(new Vector3(0, 1, 0));
+        var hammer = world.CreateObject("hammer");
+        hammer.transform.position = new Vector3(5, 1, 0);
+        var box = hammer.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        hammer.AddComponent<KinematicBody>();
+        var hammerLog = hammer.AddComponent<Recorder>();
+
+        Step();
+        Assert.Empty(moverLog.Entered);
+        hammer.transform.position = new Vector3(0.9f, 1, 0);
+        Step();
+
+        Assert.Equal([box], moverLog.Entered.Cast<Collider>());
+        Assert.Single(hammerLog.Entered);
+    }
+
+    [Fact]
+    public void A_standing_trigger_and_a_standing_solid_never_pair()
+    {
+        var (_, triggerLog) = Trigger(new Vector3(0, 1, 0));
+        world.CreateObject("wall").AddComponent<BoxCollider>().transform.position = new Vector3(0, 1, 0);
+
+        Step();
+
+        Assert.Empty(triggerLog.Entered);
+    }
+}
