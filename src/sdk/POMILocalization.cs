@@ -41,7 +41,7 @@ public static class POMILocalization
         var k = m_currentLanguageIndex;
         if (k < fields.Length)
         {
-            var text = FieldValue(fields[k]);
+            var text = fields[k];
             if (text.Length > 0)
                 return text;
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "this language is empty " + id);
@@ -72,7 +72,10 @@ public static class POMILocalization
             if (line.Length == 0 || line.StartsWith('#'))
                 continue;
             var fields = line.Split('|');
-            m_stringData[fields[0].Trim()] = fields;
+            // Texts are stored ready to show, so a lookup does no string work.
+            for (var i = 0; i < fields.Length; i++)
+                fields[i] = FieldValue(fields[i]);
+            m_stringData[fields[0]] = fields;
         }
     }
 
@@ -81,7 +84,7 @@ public static class POMILocalization
     {
         if (fields.Length > STRING_ENGLISH)
         {
-            var english = FieldValue(fields[STRING_ENGLISH]);
+            var english = fields[STRING_ENGLISH];
             if (english.Length > 0)
                 return english;
         }
