@@ -292,3 +292,30 @@ public sealed class AdvertManagerDocumentTests
     public void Ad_types_have_display_strings(int type, string text) =>
         Assert.Equal(text, AdvertManager.getAdTtypeString(type));
 }
+
+[Collection("Platform")]
+public sealed class ShippedAdConfigTests
+{
+    private readonly MemoryLogSink _log = AdTest.Reset();
+
+    private static string ShippedFolder()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(folder.FullName, "Throng.slnx"))) folder = folder.Parent!;
+        return Path.Combine(folder.FullName, "src", "desktop", "assets", "StreamingAssets");
+    }
+
+    [Fact]
+    public void The_shipped_document_builds_the_three_game_placements_without_a_refusal()
+    {
+        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = ShippedFolder();
+
+        var manager = AdvertManager.getInstance("Throng", null, false);
+
+        Assert.Equal(["Admob", "TopOn", "Unity"],
+            manager.getPlacement("levelend_it")!.Controllers.Select(c => c.EventTagName.Split('-')[0]));
+        Assert.Single(manager.getPlacement("banner_position")!.Controllers);
+        Assert.NotEmpty(manager.getPlacement("gethint_rv")!.Controllers);
+        Assert.DoesNotContain(_log.Entries, e => e.Severity == Severity.Error);
+    }
+}
