@@ -24,49 +24,6 @@ public partial class AdvertManager
         libInitByJConfig(AdvertConfig.Parse(text));
     }
 
-    /// <summary>
-    /// Applies one document. A malformed entry raises <see cref="AdvertConfigException"/> at that
-    /// entry; the vendors, the superseding and the placements handled before it stay applied.
-    /// </summary>
-    public virtual bool libInitByJConfig(JsonObject? config)
-    {
-        if (config is null)
-        {
-            logError("libInitByJConfig param null");
-            return false;
-        }
-        var vendors = AdvertConfig.ReadObjectList(config, CFG_VENDORLIST);
-        if (vendors is null)
-        {
-            logError("libInitByJConfig vendorlist null");
-            return false;
-        }
-        foreach (var vendor in vendors)
-        {
-            var notinit = vendor.ContainsKey(CFG_NOTINIT) && AdvertConfig.ReadBool(vendor, CFG_NOTINIT);
-            initVendorByAppID(AdvertConfig.ReadString(vendor, CFG_NAME), AdvertConfig.ReadString(vendor, ADAPPID), notinit);
-        }
-        var places = AdvertConfig.ReadObjectList(config, CFG_PLACELIST);
-        if (places is null)
-        {
-            logError("libInitByJConfig placelist null");
-            return false;
-        }
-        if (m_placementList.Count > 0)
-        {
-            if (m_bkplacementList is not null)
-            {
-                logError("libInitByJConfig placelist and bk placelist all not null");
-                return false;
-            }
-            m_bkplacementList = m_placementList;
-            m_placementList = new OrderedDictionary<string, AdvertPlacement>(StringComparer.Ordinal);
-        }
-        foreach (var place in places)
-            applyPlacement(place);
-        return true;
-    }
-
     private void applyPlacement(JsonObject place)
     {
         var name = AdvertConfig.ReadString(place, CFG_NAME);

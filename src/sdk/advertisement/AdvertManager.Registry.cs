@@ -33,9 +33,6 @@ public partial class AdvertManager
             logError("initVendor param error source " + source);
     }
 
-    public virtual string? getAppId(string? source) =>
-        source is not null && m_vendorList.TryGetValue(source, out var appId) ? appId : null;
-
     private void initNetwork(string source, string? appId)
     {
         switch (source)

@@ -17,28 +17,9 @@ public partial class AdvertManager
     public IEnumerator LoadSetupInterstitial(object? hostObject, AdvertListener? listener) =>
         loadAndShowRoutine(ADPOSITION_DEFSETUPRETINTERSTITIAL, "LoadSetupInterstitial can not find placement", hostObject, listener);
 
-    public virtual bool closeSplash() => closePlacement(ADPOSITION_DEFSPLASH, "closesplash can not find placement");
-
-    public virtual bool CloseSetupBanner() => closePlacement(ADPOSITION_DEFSETUPBANNER, "LoadBanner can not find placement");
-
     public void addNeededPermission(List<string> permissions, string permission)
     {
         if (!permissions.Contains(permission)) permissions.Add(permission);
-    }
-
-    /// <summary>Extends the list with the Android permissions the source needs.</summary>
-    public virtual void getNeededPermissionByAdSource(string? source, List<string> permissions)
-    {
-        if (POMIUtil.AppRunCount < MinValidLaunchtime)
-        {
-            logInfo("getNeededPermissionByAdSource launchtime lower then min valid launch time");
-            return;
-        }
-        if (source is ADSOURCE_VIVO or ADSOURCE_GDT or ADSOURCE_TT)
-        {
-            addNeededPermission(permissions, PERMISSION_READ_PHONE_STATE);
-            addNeededPermission(permissions, PERMISSION_WRITE_EXTERNAL_STORAGE);
-        }
     }
 
     private static IEnumerator loadAndShowRoutine(string position, string notFound, object? hostObject, AdvertListener? listener)

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Throng.Platform;
 
 namespace Throng.Sdk.Advertisement;
@@ -5,6 +6,8 @@ namespace Throng.Sdk.Advertisement;
 /// <summary>
 /// The one process-wide object of the ad layer: the vendor registry, the placements of the applied
 /// ad configuration document, the server refresh of that document and the start-up ad routines.
+/// This file holds the state and every overridable operation, in slot order; the other parts hold
+/// the helpers of one concern each.
 /// </summary>
 public partial class AdvertManager
 {
@@ -92,9 +95,74 @@ public partial class AdvertManager
         return m_placementList.GetValueOrDefault(position);
     }
 
+    public virtual string? getAppId(string? source) =>
+        source is not null && m_vendorList.TryGetValue(source, out var appId) ? appId : null;
+
     public virtual string? AppName => m_appName;
 
     public virtual string? AppDesc => m_appDesc;
+
+    /// <summary>Extends the list with the Android permissions the source needs.</summary>
+    public virtual void getNeededPermissionByAdSource(string? source, List<string> permissions)
+    {
+        if (POMIUtil.AppRunCount < MinValidLaunchtime)
+        {
+            logInfo("getNeededPermissionByAdSource launchtime lower then min valid launch time");
+            return;
+        }
+        if (source is ADSOURCE_VIVO or ADSOURCE_GDT or ADSOURCE_TT)
+        {
+            addNeededPermission(permissions, PERMISSION_READ_PHONE_STATE);
+            addNeededPermission(permissions, PERMISSION_WRITE_EXTERNAL_STORAGE);
+        }
+    }
+
+    public virtual bool closeSplash() => closePlacement(ADPOSITION_DEFSPLASH, "closesplash can not find placement");
+
+    public virtual bool CloseSetupBanner() => closePlacement(ADPOSITION_DEFSETUPBANNER, "LoadBanner can not find placement");
+
+    /// <summary>
+    /// Applies one document. A malformed entry raises <see cref="AdvertConfigException"/> at that
+    /// entry; the vendors, the superseding and the placements handled before it stay applied.
+    /// </summary>
+    public virtual bool libInitByJConfig(JsonObject? config)
+    {
+        if (config is null)
+        {
+            logError("libInitByJConfig param null");
+            return false;
+        }
+        var vendors = AdvertConfig.ReadObjectList(config, CFG_VENDORLIST);
+        if (vendors is null)
+        {
+            logError("libInitByJConfig vendorlist null");
+            return false;
+        }
+        foreach (var vendor in vendors)
+        {
+            var notinit = vendor.ContainsKey(CFG_NOTINIT) && AdvertConfig.ReadBool(vendor, CFG_NOTINIT);
+            initVendorByAppID(AdvertConfig.ReadString(vendor, CFG_NAME), AdvertConfig.ReadString(vendor, ADAPPID), notinit);
+        }
+        var places = AdvertConfig.ReadObjectList(config, CFG_PLACELIST);
+        if (places is null)
+        {
+            logError("libInitByJConfig placelist null");
+            return false;
+        }
+        if (m_placementList.Count > 0)
+        {
+            if (m_bkplacementList is not null)
+            {
+                logError("libInitByJConfig placelist and bk placelist all not null");
+                return false;
+            }
+            m_bkplacementList = m_placementList;
+            m_placementList = new OrderedDictionary<string, AdvertPlacement>(StringComparer.Ordinal);
+        }
+        foreach (var place in places)
+            applyPlacement(place);
+        return true;
+    }
 
     /// <summary>The smallest launch gate of the active placements, -1 when there are none.</summary>
     public int MinValidLaunchtime
