@@ -89,15 +89,11 @@ public static class POMIUtil
             : ReadFile(path);
     }
 
+    /// <summary>The web facility's own timeout bounds the wait.</summary>
     private static string FetchPackagedFile(string path)
     {
         var request = Platform.Web.Get(path);
-        // Completion is published through the main-thread queue, and this is the main thread.
-        while (!request.IsDone)
-        {
-            if (Platform.Dispatcher.Pump() == 0)
-                Thread.Sleep(1);
-        }
+        request.Wait(Timeout.InfiniteTimeSpan);
         return request.Text;
     }
 
@@ -177,6 +173,15 @@ public static class POMIUtil
         {
             POMILog(LOG_TYPE_WARNING, TAG, "Download file could not remove " + path + " " + e.Message);
         }
+    }
+
+    /// <summary>Sets every label to the localized text of its string id.</summary>
+    public static void setString(IDictionary<Text, string>? labels)
+    {
+        if (labels is null)
+            return;
+        foreach (var (label, id) in labels)
+            label.text = POMILocalization.getString(id);
     }
 
     internal static string DecimalText(int value) => value.ToString(CultureInfo.InvariantCulture);
