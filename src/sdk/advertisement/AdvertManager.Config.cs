@@ -44,9 +44,9 @@ public partial class AdvertManager
 
     public int getPlayModelByConfig(string? playModel) => playModel switch
     {
-        "Rotate" => 1,
-        "Random" => 2,
-        _ => 0,
+        "Rotate" => AdvertPlacement.SHOWTYPE_ROTATE,
+        "Random" => AdvertPlacement.SHOWTYPE_RANDOM,
+        _ => AdvertPlacement.SHOWTYPE_PRIORITY,
     };
 
     public static string getAdTtypeString(int type) => type switch
