@@ -13,7 +13,7 @@ public sealed class CallbackThreadTests
     private const int Threads = 8;
     private const int CallbacksPerThread = 250;
 
-    private readonly RecordingControllerListener _listener = new();
+    private readonly ControllerEventLog _listener = new();
 
     public CallbackThreadTests()
     {

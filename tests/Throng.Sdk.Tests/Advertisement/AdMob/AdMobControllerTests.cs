@@ -16,7 +16,7 @@ public sealed class AdMobControllerTests
 
     private readonly MemoryLogSink _log;
     private readonly FakeAdMobClient _client = new();
-    private readonly RecordingControllerListener _listener = new();
+    private readonly ControllerEventLog _listener = new();
     private readonly RecordingJavaClass _bridge = new();
 
     public AdMobControllerTests()

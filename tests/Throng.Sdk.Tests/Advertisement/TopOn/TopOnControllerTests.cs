@@ -14,7 +14,7 @@ public sealed class TopOnControllerTests
 
     private readonly MemoryLogSink _log;
     private readonly FakeTopOnClient _client = new();
-    private readonly RecordingControllerListener _listener = new();
+    private readonly ControllerEventLog _listener = new();
 
     public TopOnControllerTests()
     {
@@ -56,7 +56,7 @@ public sealed class TopOnControllerTests
     public void The_controller_built_last_of_a_kind_hears_every_callback_of_that_kind()
     {
         var first = new AdvertTopOnInterstitialController(Entry("i-1"), "app", "desc", false);
-        var firstListener = new RecordingControllerListener();
+        var firstListener = new ControllerEventLog();
         first.load(null, firstListener);
         var second = new AdvertTopOnInterstitialController(Entry("i-2"), "app", "desc", false);
         second.load(null, _listener);

@@ -12,7 +12,7 @@ public sealed class UnityAdsControllerTests
 {
     private readonly MemoryLogSink _log;
     private readonly FakeUnityAdsClient _client = new();
-    private readonly RecordingControllerListener _listener = new();
+    private readonly ControllerEventLog _listener = new();
 
     public UnityAdsControllerTests()
     {
@@ -74,7 +74,7 @@ public sealed class UnityAdsControllerTests
     public void Readiness_reaches_only_its_placement_while_an_error_reaches_every_controller()
     {
         var first = FullScreen("interstitial", "video");
-        var firstListener = new RecordingControllerListener();
+        var firstListener = new ControllerEventLog();
         first.load(null, firstListener);
         var second = FullScreen("rewarded", "rewardedVideo");
         second.load(null, _listener);

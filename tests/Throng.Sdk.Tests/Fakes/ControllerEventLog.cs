@@ -3,7 +3,7 @@ using Throng.Sdk.Advertisement;
 namespace Throng.Sdk.Tests.Fakes;
 
 /// <summary>Remembers what controllers told their listener, as "event" or "event:text" lines, and on which thread.</summary>
-public sealed class RecordingControllerListener : AdvertControllerListener
+public sealed class ControllerEventLog : AdvertControllerListener
 {
     private readonly List<string> _events = [];
 
