@@ -35,11 +35,13 @@ public sealed class RoutineTests
         var runner = Runner(host.World);
         host.World.Draw = () => _journal.Add($"draw@{host.World.Time.frameCount}");
         host.RunFrames(1);
-        runner.Begin(NextFrameThenEnd(runner));
+        runner.StartOnNextUpdate = NextFrameThenEnd(runner);
         _journal.Entries.Clear();
-        host.RunFrames(1);
+        host.RunFrames(2);
 
-        Assert.Equal(["r.Update@2", "r.next-frame@2", "r.LateUpdate@2", "draw@2", "r.end-of-frame@2"], _journal.Entries.Where(e => !e.Contains("Fixed")));
+        Assert.Equal(
+            ["r.Update@2", "r.LateUpdate@2", "draw@2", "r.Update@3", "r.next-frame@3", "r.LateUpdate@3", "draw@3", "r.end-of-frame@3"],
+            _journal.Entries.Where(e => !e.Contains("Fixed")));
     }
 
     public enum Ending
@@ -219,6 +221,17 @@ public sealed class RoutineTests
     {
         public int Count { get; set; }
 
+        /// <summary>A routine this component starts from inside its next Update.</summary>
+        public IEnumerator? StartOnNextUpdate { get; set; }
+
         public Routine Begin(IEnumerator body) => StartRoutine(body);
+
+        protected override void Update()
+        {
+            base.Update();
+            if (StartOnNextUpdate is null) return;
+            StartRoutine(StartOnNextUpdate);
+            StartOnNextUpdate = null;
+        }
     }
 }
