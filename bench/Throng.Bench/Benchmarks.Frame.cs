@@ -11,7 +11,7 @@ public static partial class Benchmarks
     private const int FramesPerRound = 100;
 
     /// <summary>
-    /// The per-frame cost of objects with an Update, the cost that as many objects without hooks
+    /// The per-frame cost of objects with an Update, the cost per frame that as many objects without hooks
     /// add (measured side by side against the same world without them), and the managed bytes a
     /// steady frame allocates with a thousand routines yielding null among them.
     /// </summary>
@@ -40,7 +40,7 @@ public static partial class Benchmarks
             var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FramesPerRound;
 
             report.Figure("frame.ns_per_updating_object", bestUpdating / FrameObjects, "ns");
-            report.Figure("frame.ns_idle_objects_added", Math.Max(0, bestWithIdle - bestUpdating), "ns/frame for 10000 objects");
+            report.Figure("frame.ns_idle_objects_added", Math.Max(0, bestWithIdle - bestUpdating), "ns");
             report.Figure("frame.bytes_per_frame", bytesPerFrame, "B");
         });
 
