@@ -61,15 +61,32 @@ public abstract class Component
         if (_gameObject is not null) World.Sync(this);
     }
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    /// <summary>Runs one hook; the world calls it only for hooks the type overrides.</summary>
+    internal void Invoke(Hooks hook, Collider? other)
+    {
+        switch (hook)
+        {
+            case Hooks.Awake: Awake(); break;
+            case Hooks.OnEnable: OnEnable(); break;
+            case Hooks.Start: Start(); break;
+            case Hooks.Update: Update(); break;
+            case Hooks.LateUpdate: LateUpdate(); break;
+            case Hooks.FixedUpdate: FixedUpdate(); break;
+            case Hooks.OnTriggerEnter: OnTriggerEnter(other!); break;
+            case Hooks.OnDisable: OnDisable(); break;
+            case Hooks.OnDestroy: OnDestroy(); break;
+        }
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();

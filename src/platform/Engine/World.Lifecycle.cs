@@ -130,18 +130,7 @@ public sealed partial class World
         if ((c.Hooks & hook) == 0) return;
         try
         {
-            switch (hook)
-            {
-                case Hooks.Awake: c.Awake(); break;
-                case Hooks.OnEnable: c.OnEnable(); break;
-                case Hooks.Start: c.Start(); break;
-                case Hooks.Update: c.Update(); break;
-                case Hooks.LateUpdate: c.LateUpdate(); break;
-                case Hooks.FixedUpdate: c.FixedUpdate(); break;
-                case Hooks.OnTriggerEnter: c.OnTriggerEnter(other!); break;
-                case Hooks.OnDisable: c.OnDisable(); break;
-                case Hooks.OnDestroy: c.OnDestroy(); break;
-            }
+            c.Invoke(hook, other);
         }
         catch (Exception e)
         {

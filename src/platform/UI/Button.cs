@@ -16,7 +16,7 @@ public sealed class Button : Behaviour
 
     public ScreenRect GetScreenRect() => RectTransform.ScreenRectOf(gameObject, gameObject.World.ScreenWidth, gameObject.World.ScreenHeight);
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected override void OnDisable() => IsPressed = false;
 }
 
 /// <summary>The click listeners of a button, called in the order added.</summary>

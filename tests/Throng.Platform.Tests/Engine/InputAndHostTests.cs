@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Throng.Platform.Tests.Engine;
+
+[Collection("Platform")]
+public sealed class InputAndHostTests
+{
+    public InputAndHostTests() => Platform.Reset();
+
+    [Fact]
+    public void Pointer_and_key_edges_last_one_frame_while_held_states_persist()
+    {
+        var host = new HeadlessHost();
+        var input = host.World.Input;
+        var seen = new List<string>();
+        void Note() => seen.Add($"{(input.PointerDown ? "down " : "")}{(input.PointerHeld ? "held " : "")}{(input.PointerUp ? "up " : "")}" +
+                                $"{(input.BackPressed ? "back " : "")}{(input.GetKey(Key.W) ? "W " : "")}{(input.GetKeyDown(Key.W) ? "W-down" : "")}".TrimEnd());
+
+        host.Press(10, 20);
+        host.PressKey(Key.Escape);
+        host.RunFrames(1);
+        Note();
+        host.HoldKey(Key.W, true);
+        host.RunFrames(1);
+        Note();
+        host.Release();
+        host.RunFrames(1);
+        Note();
+        host.HoldKey(Key.W, false);
+        host.RunFrames(1);
+        Note();
+
+        Assert.Equal(["down held back", "held W W-down", "up W", ""], seen);
+        Assert.Equal(new Vector2(10, 20), input.PointerPosition);
+    }
+
+    [Fact]
+    public void Run_until_reports_whether_the_condition_held_within_the_limit()
+    {
+        var host = new HeadlessHost(step: 0.1f);
+
+        Assert.True(host.RunUntil(() => host.World.Time.time >= 0.5f, 1f));
+        Assert.Equal(5, host.World.Time.frameCount);
+        Assert.False(host.RunUntil(() => false, 1f));
+        Assert.Equal(15, host.World.Time.frameCount);
+    }
+
+    [Fact]
+    public void Each_frame_pumps_the_dispatcher_and_advances_a_manual_clock()
+    {
+        var host = new HeadlessHost(step: 0.5f);
+        var ran = 0;
+        Platform.Dispatcher.Post(() => ran++);
+
+        host.RunSeconds(2f);
+
+        Assert.Equal(1, ran);
+        Assert.Equal(TimeSpan.FromSeconds(2).Ticks, Platform.Clock.NowTicks);
+        Assert.Equal(4, host.World.Time.frameCount);
+    }
+
+    [Fact]
+    public void Fixed_step_systems_run_after_fixed_update_in_every_step()
+    {
+        var host = new HeadlessHost(step: 0.04f);
+        var order = new List<string>();
+        host.World.AddFixedStepSystem(new RecordingSystem(order));
+        Spawn.Object(host.World, "mover", o => o.AddComponent<FixedRecorder>().Order = order);
+
+        host.RunFrames(1);
+
+        Assert.Equal(["fixed", "system 0.02", "fixed", "system 0.02"], order);
+    }
+
+    private sealed class RecordingSystem(List<string> order) : IFixedStepSystem
+    {
+        public void Step(float fixedDeltaTime) => order.Add(FormattableString.Invariant($"system {fixedDeltaTime}"));
+    }
+
+    private sealed class FixedRecorder : Behaviour
+    {
+        public List<string> Order { get; set; } = [];
+
+        protected override void FixedUpdate() => Order.Add("fixed");
+    }
+}
