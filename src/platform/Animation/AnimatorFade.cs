@@ -14,7 +14,7 @@ public sealed class AnimatorFade : Behaviour
     public float targetAlpha { get; set; }
     public float duration { get; set; } = 0.5f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (animator is not null && animator.ConsumeTrigger(trigger))
         {

@@ -20,7 +20,7 @@ public abstract class Collider : Component
     /// <summary>Its shape where its transform now puts it.</summary>
     internal abstract WorldShape GetWorldShape();
 
-    protected internal override void OnEnable() => World.Physics.Register(this);
+    protected override void OnEnable() => World.Physics.Register(this);
 
-    protected internal override void OnDisable() => World.Physics.Unregister(this);
+    protected override void OnDisable() => World.Physics.Unregister(this);
 }

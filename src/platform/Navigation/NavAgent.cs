@@ -80,9 +80,9 @@ public sealed class NavAgent : Behaviour
         velocity = Vector3.Zero;
     }
 
-    protected internal override void OnDisable() => velocity = Vector3.Zero;
+    protected override void OnDisable() => velocity = Vector3.Zero;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!hasDestination) return;
         var grid = World.Navigation.Grid;

@@ -31,9 +31,9 @@ public sealed class NavCarver : Behaviour
     /// <summary>Moves smaller than this keep the cells already carved.</summary>
     public float moveThreshold { get; set; } = 0.1f;
 
-    protected internal override void OnEnable() => World.Navigation.Add(this);
+    protected override void OnEnable() => World.Navigation.Add(this);
 
-    protected internal override void OnDisable() => World.Navigation.Remove(this);
+    protected override void OnDisable() => World.Navigation.Remove(this);
 
     internal void CarveIfMoved(NavGrid grid)
     {

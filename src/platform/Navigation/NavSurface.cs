@@ -18,7 +18,7 @@ public sealed class NavSurface : Behaviour
     public float stepHeight { get; set; } = 0.3f;
     public float agentHeight { get; set; } = 2f;
 
-    protected internal override void OnEnable() => Build();
+    protected override void OnEnable() => Build();
 
     /// <summary>Builds the grid from the colliders as they stand now and makes it the world's surface.</summary>
     public void Build()

@@ -6,7 +6,7 @@ namespace Throng.Platform;
 /// </summary>
 public sealed class KinematicBody : Behaviour
 {
-    protected internal override void OnEnable() => World.Physics.MarkMoving(this);
+    protected override void OnEnable() => World.Physics.MarkMoving(this);
 
-    protected internal override void OnDisable() => World.Physics.MarkMoving(this);
+    protected override void OnDisable() => World.Physics.MarkMoving(this);
 }

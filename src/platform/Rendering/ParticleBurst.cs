@@ -36,10 +36,10 @@ public sealed class ParticleBurst : Behaviour
 
     public void Clear() => simulation.Clear();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnEnable) Play();
     }
 
-    protected internal override void Update() => simulation.Step(Time.deltaTime, gravity);
+    protected override void Update() => simulation.Step(Time.deltaTime, gravity);
 }

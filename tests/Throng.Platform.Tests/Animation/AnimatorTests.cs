@@ -5,7 +5,7 @@ public class AnimatorTests
     private sealed class Fires : Behaviour
     {
         public Animator? Target;
-        protected internal override void Update() => Target!.SetTrigger("Fade");
+        protected override void Update() => Target!.SetTrigger("Fade");
     }
 
     private readonly HeadlessHost host = new();

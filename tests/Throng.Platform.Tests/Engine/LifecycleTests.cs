@@ -162,8 +162,8 @@ public sealed class LifecycleTests
     {
         var a = Spawn.Probe(World, _journal, "a");
         var b = Spawn.Probe(World, _journal, "b");
-        var colliderA = a.gameObject.AddComponent<TestCollider>();
-        var colliderB = b.gameObject.AddComponent<TestCollider>();
+        var colliderA = a.gameObject.AddComponent<SphereCollider>();
+        var colliderB = b.gameObject.AddComponent<SphereCollider>();
         _host.RunFrames(1);
         _journal.Entries.Clear();
 
@@ -200,5 +200,3 @@ public sealed class LifecycleTests
         protected override void Update() => throw new InvalidOperationException("boom");
     }
 }
-
-public sealed class TestCollider : Collider;

@@ -7,7 +7,7 @@ public class TriggerContactTests
     private sealed class Recorder : Behaviour
     {
         public readonly List<Collider> Entered = new();
-        protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other);
+        protected override void OnTriggerEnter(Collider other) => Entered.Add(other);
     }
 
     private readonly World world = new();
