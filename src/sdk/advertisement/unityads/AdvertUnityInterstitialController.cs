@@ -12,14 +12,20 @@ public class AdvertUnityInterstitialController : AdvertBaseController, IUnityAds
     private new const string TAG = "UnityIntersController adver";
     private const string FINISH_SKIPPED = "AdvertUnityInterstitial Skipped";
     private const string FINISH_FAILED = "AdvertUnityInterstitial Failed";
-    private const string FINISH_FINISHED = "AdvertUnityInterstitial Finished";
+    protected const string FINISH_FINISHED = "AdvertUnityInterstitial Finished";
 
     public AdvertUnityInterstitialController(JsonObject cfgObj, string? appName, string? appDesc, bool ifDebug)
+        : this(cfgObj, appName, appDesc, ifDebug, AdvertManager.ADTYPE_INTERSTITIAL, TAG)
+    {
+    }
+
+    /// <summary>For the rewarded video, which plays through the same client calls under its own type and tag.</summary>
+    protected AdvertUnityInterstitialController(JsonObject cfgObj, string? appName, string? appDesc, bool ifDebug, int type, string controllerName)
         : base(cfgObj, appName, appDesc, ifDebug)
     {
-        m_type = AdvertManager.ADTYPE_INTERSTITIAL;
+        m_type = type;
         m_source = AdvertManager.ADSOURCE_UNITY;
-        m_controllerName = TAG;
+        m_controllerName = controllerName;
         AdNetworks.UnityAds.AddListener(this);
     }
 
@@ -47,7 +53,7 @@ public class AdvertUnityInterstitialController : AdvertBaseController, IUnityAds
     // An error names no placement, so every controller of the client takes it as its own.
     public virtual void OnUnityAdsDidError(string message)
     {
-        POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, message);
+        POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, m_controllerName, message);
         baseOnError(message);
     }
 
@@ -68,9 +74,15 @@ public class AdvertUnityInterstitialController : AdvertBaseController, IUnityAds
                 baseOnError(FINISH_FAILED);
                 break;
             default:
+                onWatchedToEnd();
                 baseOnFinish(FINISH_FINISHED);
                 break;
         }
+    }
+
+    /// <summary>An interstitial watched to the end earns nothing.</summary>
+    protected virtual void onWatchedToEnd()
+    {
     }
 
     private bool isMine(string placementId) => string.Equals(placementId, ID, StringComparison.Ordinal);
