@@ -1,0 +1,136 @@
+namespace Throng.Platform;
+
+/// <summary>A scene object: a name, a tag, an active flag, a transform and components.</summary>
+public sealed class GameObject
+{
+    public const string DefaultTag = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private string _name;
+    private string _tag = DefaultTag;
+
+    internal GameObject(World world, string name, Transform? parent)
+    {
+        World = world;
+        _name = name;
+        transform = new Transform(this);
+        if (parent is not null) transform.AttachTo(parent);
+        activeInHierarchy = parent is null || parent.gameObject.activeInHierarchy;
+        world.Registry.AddObject(this);
+    }
+
+    public World World { get; }
+    public Transform transform { get; }
+
+    public string name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            World.Registry.Rename(this, _name, value);
+            _name = value;
+        }
+    }
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            World.Registry.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool activeSelf { get; private set; } = true;
+    public bool activeInHierarchy { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool RemovalFinished;
+    internal bool Kept;
+    internal int NameSlot = -1;
+    internal int TagSlot = -1;
+    internal int RootSlot = -1;
+    internal IReadOnlyList<Component> Components => _components;
+
+    /// <summary>A new object as the last child of this one.</summary>
+    public GameObject CreateChild(string childName) => World.CreateObject(childName, transform);
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to the removed object \"{name}\".");
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        World.Added(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in _components)
+            if (!component.Removed && component is T match) return match;
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        GetComponents(found);
+        return found;
+    }
+
+    /// <summary>Appends the matching components to <paramref name="results"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var component in _components)
+            if (!component.Removed && component is T match) results.Add(match);
+    }
+
+    /// <summary>The first match on this object or its descendants, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !activeInHierarchy)) return null;
+        if (GetComponent<T>() is { } own) return own;
+        for (var i = 0; i < transform.childCount; i++)
+            if (transform.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The first match on this object or its ancestors, nearest first.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        World.RefreshActivation(this);
+    }
+
+    /// <summary>
+    /// Calls OnTriggerEnter on this object's enabled components that override it; physics raises
+    /// it for both objects of a new trigger contact.
+    /// </summary>
+    public void RaiseTriggerEnter(Collider other)
+    {
+        if (IsDestroyed || !activeInHierarchy) return;
+        var count = _components.Count;
+        for (var i = 0; i < count && i < _components.Count; i++)
+        {
+            var component = _components[i];
+            if ((component.Hooks & Hooks.OnTriggerEnter) != 0 && component.IsActive && !component.IsDestroyed)
+                World.Call(component, Hooks.OnTriggerEnter, other);
+        }
+    }
+
+    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+
+    public override string ToString() => $"GameObject \"{name}\"";
+}

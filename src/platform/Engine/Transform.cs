@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Throng.Platform;
+
+/// <summary>
+/// Placement of a scene object: local position, rotation and scale under an optional parent, and
+/// ordered children (a new child goes last). The world matrix and rotation are cached and
+/// recomputed only after this transform or one of its parents changed. Y is up, +Z forward, +X right.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    // A dirty transform has dirty descendants too; a clean one has a clean parent.
+    private bool _dirty;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public int childCount => _children.Count;
+    public Transform root => parent?.root ?? this;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Clean();
+            return _localToWorld;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            Clean();
+            return _worldRotation;
+        }
+        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    public Vector3 forward => Vector3.Transform(VectorMath.Forward, rotation);
+    public Vector3 right => Vector3.Transform(VectorMath.Right, rotation);
+    public Vector3 up => Vector3.Transform(VectorMath.Up, rotation);
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 point) =>
+        Matrix4x4.Invert(localToWorldMatrix, out var worldToLocal) ? Vector3.Transform(point, worldToLocal) : Vector3.Zero;
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    /// <summary>Turns +Z towards <paramref name="target"/> with world up; nothing changes when it is here.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var direction = target - position;
+        if (VectorMath.Normalized(direction) != Vector3.Zero) rotation = VectorMath.LookRotation(direction);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (null: a root), as its last child.
+    /// With <paramref name="keepWorld"/> the world position and rotation stay; otherwise the local ones do.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        if (newParent is not null && !CanAdopt(newParent)) return;
+        var worldPosition = position;
+        var worldRotation = rotation;
+        Detach();
+        if (newParent is not null) AttachTo(newParent);
+        gameObject.World.Registry.ParentChanged(gameObject);
+        if (keepWorld)
+        {
+            position = worldPosition;
+            rotation = worldRotation;
+        }
+        MarkDirty();
+        gameObject.World.RefreshActivation(gameObject);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    internal void AttachTo(Transform newParent)
+    {
+        parent = newParent;
+        newParent._children.Add(this);
+        MarkDirty();
+    }
+
+    internal void Detach()
+    {
+        parent?._children.Remove(this);
+        parent = null;
+        MarkDirty();
+    }
+
+    private bool CanAdopt(Transform newParent)
+    {
+        if (newParent.gameObject.World != gameObject.World)
+        {
+            Platform.Log.Error($"SetParent: \"{gameObject.name}\" and \"{newParent.gameObject.name}\" belong to different worlds");
+            return false;
+        }
+        if (newParent.IsChildOf(this))
+        {
+            Platform.Log.Error($"SetParent: \"{newParent.gameObject.name}\" is \"{gameObject.name}\" or one of its descendants");
+            return false;
+        }
+        if (newParent.gameObject.IsDestroyed) return false;
+        return true;
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var child in _children) child.MarkDirty();
+    }
+
+    private void Clean()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * parent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(parent.rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+}
