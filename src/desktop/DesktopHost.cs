@@ -6,6 +6,7 @@ using Throng.Desktop.Rendering;
 namespace Throng.Desktop;
 
 using Throng.Platform;
+using Color = Raylib_cs.Color;
 
 /// <summary>
 /// The window's frame loop at the display rate: poll the pointer, advance the content, draw it,

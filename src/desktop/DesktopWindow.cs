@@ -5,6 +5,7 @@ using Throng.Desktop.Rendering;
 namespace Throng.Desktop;
 
 using Throng.Platform;
+using Color = Raylib_cs.Color;
 
 /// <summary>
 /// The native window: opened resizable and portrait, with vsync; Escape is the game's back key, so

@@ -7,6 +7,7 @@ using Throng.Sdk;
 namespace Throng.Desktop.Scenes;
 
 using Throng.Platform;
+using Color = Raylib_cs.Color;
 
 /// <summary>
 /// The scene the desktop opens with: a crowd running down a lit track past hammers, blocks and a
