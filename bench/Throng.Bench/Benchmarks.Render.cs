@@ -47,8 +47,8 @@ public static partial class Benchmarks
                     {
                         var bob = MathF.Abs(MathF.Sin(time * 11 + i)) * 0.08f;
                         var at = positions[i];
-                        renderer.AddMesh(MeshShape.Capsule, Matrix4x4.CreateScale(0.5f, 0.3f, 0.42f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.78f + bob, 0)), new Vector3(0.2f, 0.45f, 0.95f));
-                        renderer.AddMesh(MeshShape.Sphere, Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 1.27f + bob, 0)), new Vector3(1f, 0.8f, 0.62f));
+                        renderer.AddMesh(GpuShape.Capsule, Matrix4x4.CreateScale(0.5f, 0.3f, 0.42f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.78f + bob, 0)), new Vector3(0.2f, 0.45f, 0.95f));
+                        renderer.AddMesh(GpuShape.Sphere, Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 1.27f + bob, 0)), new Vector3(1f, 0.8f, 0.62f));
                         renderer.AddShadow(at, 0.42f);
                     }
                     renderer.Draw(camera, lighting);
@@ -59,12 +59,12 @@ public static partial class Benchmarks
                     Raylib.BeginMode3D(rawCamera);
                     window.Lit.SetScene(lighting with { Direction = lighting.Direction * new Vector3(1, 1, -1) }, rawCamera.Position);
                     Rlgl.SetCullFace(0);
-                    Raylib.DrawMeshInstanced(window.Meshes[MeshShape.Capsule], window.Lit.Material, bodies, bodies.Length);
-                    Raylib.DrawMeshInstanced(window.Meshes[MeshShape.Sphere], window.Lit.Material, heads, heads.Length);
+                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.Capsule], window.Lit.Material, bodies, bodies.Length);
+                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.Sphere], window.Lit.Material, heads, heads.Length);
                     Rlgl.SetCullFace(1);
                     Rlgl.DisableDepthMask();
                     Rlgl.DisableBackfaceCulling();
-                    Raylib.DrawMeshInstanced(window.Meshes[MeshShape.ShadowDisc], window.Shadow.Material, shadows, shadows.Length);
+                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.ShadowDisc], window.Shadow.Material, shadows, shadows.Length);
                     Rlgl.EnableBackfaceCulling();
                     Rlgl.EnableDepthMask();
                     Raylib.EndMode3D();

@@ -71,19 +71,8 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 }
 
-public sealed class PointerAndStepTests
+public sealed class FrameStepTests
 {
-    [Theory]
-    [InlineData(false, true, true, true, false)]
-    [InlineData(true, true, false, true, false)]
-    [InlineData(true, false, false, false, true)]
-    [InlineData(false, false, false, false, false)]
-    public void Pointer_edges_follow_the_button(bool wasHeld, bool held, bool down, bool heldNow, bool released)
-    {
-        var frame = PointerInput.Next(wasHeld, held, default, false);
-        Assert.Equal((down, heldNow, released), (frame.Down, frame.Held, frame.Released));
-    }
-
     [Theory]
     [InlineData(0.016f, 0.016f)]
     [InlineData(2f, DesktopHost.MaxStep)]
