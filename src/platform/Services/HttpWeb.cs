@@ -76,8 +76,9 @@ public sealed class HttpWeb : IWeb, IDisposable
             var error = $"request timed out after {_client.Timeout.TotalSeconds:0.#} s";
             publish = () => request.CompleteWithNetworkError(error);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the request must still complete, or a routine waiting on it hangs.
             var error = e.Message;
             publish = () => request.CompleteWithNetworkError(error);
         }

@@ -20,6 +20,7 @@ public sealed class HttpWebTests : IAsyncLifetime
         _server = await LoopbackServer.StartAsync(app =>
         {
             app.MapGet("/hello", () => "hello \u4e16\u754c");
+            app.MapGet("/slow", async (CancellationToken aborted) => await Task.Delay(Timeout.Infinite, aborted));
             app.MapGet("/broken", () => Results.Text("it broke", statusCode: 500));
             app.MapPost("/form", async (HttpRequest request) =>
             {
@@ -169,6 +170,20 @@ public sealed class HttpWebTests : IAsyncLifetime
         Assert.Equal("hello \u4e16\u754c", request.Text);
         Platform.Dispatcher.Pump();
         Assert.Equal(200, request.ResponseCode);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_times_out_as_a_network_error()
+    {
+        using var impatient = new HttpWeb(TimeSpan.FromMilliseconds(300));
+        var request = impatient.Get(_server.Address + "/slow");
+
+        Assert.False(request.Wait(TimeSpan.Zero));
+        PumpUntilDone(request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("timed out", request.Error);
+        Assert.Equal(0, request.ResponseCode);
     }
 
     private static int ClosedPort()
