@@ -80,3 +80,17 @@ public sealed class FrameStepTests
     [InlineData(float.NaN, 0f)]
     public void Frame_steps_are_clamped(float dt, float expected) => Assert.Equal(expected, DesktopHost.ClampStep(dt));
 }
+
+public sealed class LanguageOfCultureTests
+{
+    [Theory]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-Hans-SG", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("en-GB", SystemLanguage.English)]
+    [InlineData("de-DE", SystemLanguage.German)]
+    [InlineData("", SystemLanguage.English)]
+    public void Os_cultures_map_to_game_languages(string culture, SystemLanguage expected) =>
+        Assert.Equal(expected, DesktopBoot.LanguageOf(new System.Globalization.CultureInfo(culture)));
+}
