@@ -175,5 +175,14 @@ public static class POMIUtil
         }
     }
 
+    /// <summary>Sets every label to the localized text of its string id.</summary>
+    public static void setString(IDictionary<Text, string>? labels)
+    {
+        if (labels is null)
+            return;
+        foreach (var (label, id) in labels)
+            label.text = POMILocalization.getString(id);
+    }
+
     internal static string DecimalText(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

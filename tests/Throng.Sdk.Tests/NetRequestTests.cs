@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Throng.Platform;
@@ -105,5 +107,37 @@ public sealed class NetRequestTests : IDisposable
         Assert.Equal(Severity.Error, _log.Entries[2].Severity);
         Assert.StartsWith("POMIMSG POMIUtil Download file save failed " + file, _log.Lines[2], StringComparison.Ordinal);
         Assert.Equal("POMIMSG POMIUtil Download file return call", _log.Lines[^1]);
+    }
+
+    [Fact]
+    public async Task Download_runs_as_a_routine_of_a_component_in_the_frame_loop()
+    {
+        await using var server = await LoopbackServer.StartAsync(app =>
+            app.MapGet("/blob", () => Results.Bytes(Body, "application/octet-stream")));
+        var file = _folder.File("blob.bin");
+        var host = new HeadlessHost();
+        var downloader = host.World.CreateObject("Downloader").AddComponent<Downloader>();
+        host.RunFrames(1);
+
+        downloader.Download(server.Address + "/blob", file);
+        var watch = Stopwatch.StartNew();
+        while (!downloader.Done && watch.Elapsed < TimeSpan.FromSeconds(20))
+            host.RunFrames(1);
+
+        Assert.True(downloader.Done);
+        Assert.Equal(Body, File.ReadAllBytes(file));
+    }
+
+    private sealed class Downloader : Behaviour
+    {
+        public bool Done { get; private set; }
+
+        public void Download(string url, string file) => StartRoutine(Run(url, file));
+
+        private IEnumerator Run(string url, string file)
+        {
+            yield return StartRoutine(POMIUtil.netRequest(url, file));
+            Done = true;
+        }
     }
 }

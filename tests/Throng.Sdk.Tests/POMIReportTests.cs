@@ -111,6 +111,11 @@ public sealed class POMIReportTests
 
         POMIReport.reportEvent("level1_enter", null);
 
-        Assert.Equal("POMIMSG POMIUnityReport reportEvent name level1_enter param reporter,unity", _log.Lines[0]);
+        Assert.Equal(
+            [
+                (Severity.Info, "POMIMSG POMIUnityReport reportEvent name level1_enter param reporter,unity"),
+                (Severity.Warning, "Java class com.tovanta.rumbel.OrvaneInterfManager is not available here; call reportEvent ignored"),
+            ],
+            _log.Entries);
     }
 }
