@@ -1,0 +1,66 @@
+using System.Collections;
+
+namespace Throng.Sdk.Advertisement;
+
+/// <summary>The start-up ad routines, their close operations and the permission query.</summary>
+public partial class AdvertManager
+{
+    public const string PERMISSION_READ_PHONE_STATE = "android.permission.READ_PHONE_STATE";
+    public const string PERMISSION_WRITE_EXTERNAL_STORAGE = "android.permission.WRITE_EXTERNAL_STORAGE";
+
+    public IEnumerator LoadAndShowSplash(object? hostObject, AdvertListener? listener) =>
+        loadAndShowRoutine(ADPOSITION_DEFSPLASH, "LoadAndShowSplash can not find placement", hostObject, listener);
+
+    public IEnumerator LoadSetupBanner(object? hostObject, AdvertListener? listener) =>
+        loadAndShowRoutine(ADPOSITION_DEFSETUPBANNER, "LoadBanner can not find placement", hostObject, listener);
+
+    public IEnumerator LoadSetupInterstitial(object? hostObject, AdvertListener? listener) =>
+        loadAndShowRoutine(ADPOSITION_DEFSETUPRETINTERSTITIAL, "LoadSetupInterstitial can not find placement", hostObject, listener);
+
+    public virtual bool closeSplash() => closePlacement(ADPOSITION_DEFSPLASH, "closesplash can not find placement");
+
+    public virtual bool CloseSetupBanner() => closePlacement(ADPOSITION_DEFSETUPBANNER, "LoadBanner can not find placement");
+
+    public void addNeededPermission(List<string> permissions, string permission)
+    {
+        if (!permissions.Contains(permission)) permissions.Add(permission);
+    }
+
+    /// <summary>Extends the list with the Android permissions the source needs.</summary>
+    public virtual void getNeededPermissionByAdSource(string? source, List<string> permissions)
+    {
+        if (POMIUtil.AppRunCount < MinValidLaunchtime)
+        {
+            logInfo("getNeededPermissionByAdSource launchtime lower then min valid launch time");
+            return;
+        }
+        if (source is ADSOURCE_VIVO or ADSOURCE_GDT or ADSOURCE_TT)
+        {
+            addNeededPermission(permissions, PERMISSION_READ_PHONE_STATE);
+            addNeededPermission(permissions, PERMISSION_WRITE_EXTERNAL_STORAGE);
+        }
+    }
+
+    private static IEnumerator loadAndShowRoutine(string position, string notFound, object? hostObject, AdvertListener? listener)
+    {
+        var placement = Instance?.getPlacement(position);
+        if (placement is null)
+        {
+            logError(notFound);
+            yield break;
+        }
+        placement.internalLoad(hostObject, listener, true);
+        yield return null;
+    }
+
+    private bool closePlacement(string position, string notFound)
+    {
+        var placement = getPlacement(position);
+        if (placement is null)
+        {
+            logError(notFound);
+            return false;
+        }
+        return placement.close();
+    }
+}

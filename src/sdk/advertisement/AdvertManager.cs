@@ -1,0 +1,119 @@
+using Throng.Platform;
+
+namespace Throng.Sdk.Advertisement;
+
+/// <summary>
+/// The one process-wide object of the ad layer: the vendor registry, the placements of the applied
+/// ad configuration document, the server refresh of that document and the start-up ad routines.
+/// </summary>
+public partial class AdvertManager
+{
+    public const string TAG = "AdvertManager";
+    public const string LOCALPATHNAME = "Pomi/";
+
+    private static readonly Lock s_creationLock = new();
+    internal static AdvertManager? m_Instance;
+
+    protected string m_localPath;
+    protected string? m_appName;
+    protected string? m_appDesc;
+    protected bool m_ifDebug;
+    protected Dictionary<string, string?> m_vendorList = new(StringComparer.Ordinal);
+    protected OrderedDictionary<string, AdvertPlacement> m_placementList = new(StringComparer.Ordinal);
+    protected OrderedDictionary<string, AdvertPlacement>? m_bkplacementList;
+
+    protected AdvertManager(string? appName, string? appDesc, bool ifDebug)
+    {
+        m_appName = appName;
+        m_appDesc = appDesc;
+        m_ifDebug = ifDebug;
+        m_localPath = Path.Combine(Platform.Platform.Device.PersistentDataPath, LOCALPATHNAME);
+        Directory.CreateDirectory(m_localPath);
+    }
+
+    /// <summary>The instance, or null (logged) before <see cref="getInstance"/> has run.</summary>
+    public static AdvertManager? Instance
+    {
+        get
+        {
+            var instance = Volatile.Read(ref m_Instance);
+            if (instance is null) logError("getInstance return null");
+            return instance;
+        }
+    }
+
+    /// <summary>
+    /// The instance, created on first use, with the stored or shipped ad configuration applied.
+    /// A malformed document raises <see cref="AdvertConfigException"/> after the instance exists,
+    /// so a caller that survives the error still has a manager.
+    /// </summary>
+    public static AdvertManager getInstance(string? appName, string? appDesc, bool ifDebug)
+    {
+        var instance = Volatile.Read(ref m_Instance);
+        if (instance is null)
+        {
+            lock (s_creationLock)
+            {
+                instance = m_Instance;
+                if (instance is null)
+                {
+                    instance = new AdvertManager(appName, appDesc, ifDebug);
+                    Volatile.Write(ref m_Instance, instance);
+                }
+            }
+        }
+        if (appName is not null) instance.m_appName = appName;
+        if (appDesc is not null) instance.m_appDesc = appDesc;
+        instance.applyStoredOrShippedConfig();
+        return instance;
+    }
+
+    public virtual AdvertPlacement? createPlacement(int type, string? position, int showType, int validLaunchTimes, bool ifShow)
+    {
+        if (string.IsNullOrEmpty(position))
+        {
+            logError("createPlacement param error ");
+            return null;
+        }
+        if (m_placementList.TryGetValue(position, out var existing)) return existing;
+        var placement = new AdvertPlacement(type, position, showType, validLaunchTimes, ifShow, m_ifDebug);
+        m_placementList.Add(position, placement);
+        return placement;
+    }
+
+    /// <summary>The active placement of that name; a superseded placement is never found.</summary>
+    public virtual AdvertPlacement? getPlacement(string? position)
+    {
+        if (string.IsNullOrEmpty(position))
+        {
+            logError("createPlacement param error ");
+            return null;
+        }
+        return m_placementList.GetValueOrDefault(position);
+    }
+
+    public virtual string? AppName => m_appName;
+
+    public virtual string? AppDesc => m_appDesc;
+
+    /// <summary>The smallest launch gate of the active placements, -1 when there are none.</summary>
+    public int MinValidLaunchtime
+    {
+        get
+        {
+            var min = -1;
+            foreach (var placement in m_placementList.Values)
+            {
+                var launchTime = placement.ValidLaunchTime;
+                if (min < 0 || launchTime < min) min = launchTime;
+            }
+            return min;
+        }
+    }
+
+    internal IReadOnlyDictionary<string, AdvertPlacement>? SupersededPlacements => m_bkplacementList;
+
+    private static void logInfo(string message) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, message);
+
+    private static void logError(string message) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, message);
+}
