@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Reflection;
+using Throng.Desktop.SimulatedAds;
+using Throng.Desktop.StandIns;
 
 namespace Throng.Desktop;
 
@@ -22,6 +24,10 @@ public sealed class DesktopBoot : IDisposable
     public DesktopSettings Settings { get; }
     public string DataDirectory { get; }
     public string AssetsDirectory { get; }
+    /// <summary>The short messages the publisher bridge stand-in raises; the window shows them.</summary>
+    public DesktopNotices Notices { get; } = new();
+    public PublisherBridgeStandIn Bridge { get; }
+    public SimulatedAdNetworks Ads { get; }
 
     public DesktopBoot(DesktopOptions options)
     {
@@ -31,6 +37,15 @@ public sealed class DesktopBoot : IDisposable
         InstallServices();
         Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
         ApplySettings();
+        Bridge = PublisherBridgeStandIn.Register(Notices);
+        Ads = new SimulatedAdNetworks(new SimulatedAdSettings
+        {
+            FillRate = options.AdFill,
+            LatencySeconds = options.AdLatencySeconds,
+            FailingNetworks = options.AdFail.ToHashSet(StringComparer.OrdinalIgnoreCase),
+            Seed = options.Seed,
+        });
+        Ads.Install();
     }
 
     public static string DefaultDataDirectory() =>

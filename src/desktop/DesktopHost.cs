@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Throng.Desktop.Overlays;
 using Throng.Desktop.Rendering;
+using Throng.Desktop.SimulatedAds;
+using Throng.Desktop.StandIns;
 
 namespace Throng.Desktop;
 
@@ -9,8 +12,9 @@ using Throng.Platform;
 using Color = Raylib_cs.Color;
 
 /// <summary>
-/// The window's frame loop at the display rate: feed the pointer and keys into the world, run its
-/// frame (which draws through the world's draw callback), present. Closing the window ends it, and
+/// The window's frame loop at the display rate: advance the simulated ad networks, feed the pointer
+/// (unless an ad overlay takes it) and keys into the world, run its frame (which draws through the
+/// world's draw callback: scene, canvases, ad overlays, notices), present. Closing the window ends it, and
 /// so does the game's own quit. A screenshot request saves the frame drawn once the wanted time
 /// has passed and then ends the loop.
 /// </summary>
@@ -22,12 +26,18 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly DesktopSettings _settings;
     private readonly IEnumerable<string> _seedTexts;
+    private readonly SimulatedAdNetworks _ads;
+    private readonly DesktopNotices _notices;
+    private readonly PublisherBridgeStandIn _bridge;
 
-    public DesktopHost(DesktopOptions options, DesktopSettings settings, IEnumerable<string> seedTexts)
+    public DesktopHost(DesktopBoot boot)
     {
-        _options = options;
-        _settings = settings;
-        _seedTexts = seedTexts;
+        _options = boot.Options;
+        _settings = boot.Settings;
+        _seedTexts = boot.ShippedTexts();
+        _ads = boot.Ads;
+        _notices = boot.Notices;
+        _bridge = boot.Bridge;
     }
 
     public static float ClampStep(float dt) => float.IsFinite(dt) ? Math.Clamp(dt, 0f, MaxStep) : 0f;
@@ -42,6 +52,10 @@ public sealed class DesktopHost
         var worldRenderer = new WorldRenderer(scene);
         var canvases = new CanvasPainter(ui);
         var input = new PointerInput();
+        var ads = new AdOverlay(_ads.Screen);
+        var toasts = new NoticeToast(_notices);
+        _bridge.Clipboard = new RaylibClipboard();
+        if (_options.PreviewAd is { } preview) AdPreview.Show(preview, _ads, _notices);
         var clock = Stopwatch.StartNew();
         var screenshotTaken = false;
         var screenshotSaved = false;
@@ -49,6 +63,8 @@ public sealed class DesktopHost
         {
             worldRenderer.Draw(world);
             canvases.Draw(world);
+            ads.Draw(ui, window.Width, window.Height);
+            toasts.Draw(ui, window.Width, window.Height);
             if (_options.ShowFps) DrawFrameRate(ui, window.Width);
             if (_options.ScreenshotFile is { } file && clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
             {
@@ -60,7 +76,8 @@ public sealed class DesktopHost
         while (!window.CloseRequested && !Platform.IsQuitRequested)
         {
             var dt = ClampStep(Raylib.GetFrameTime());
-            input.Feed(world.Input);
+            _ads.Step(dt);
+            input.Feed(world.Input, (position, held) => ads.HandlePointer(position, held, window.Width, window.Height));
             world.ScreenWidth = window.Width;
             world.ScreenHeight = window.Height;
             Platform.Device.ScreenWidth = window.Width;

@@ -23,7 +23,11 @@ public sealed class PointerInput
     private readonly Key[] _held = new Key[Keys.Length];
     private Vector2 _lastPosition;
 
-    public void Feed(InputState input)
+    /// <summary>
+    /// Feeds this frame's input; when <paramref name="overlay"/> takes the pointer, the world sees it
+    /// released, so a press on an ad never reaches the game beneath.
+    /// </summary>
+    public void Feed(InputState input, Func<Vector2, bool, bool> overlay)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -31,6 +35,7 @@ public sealed class PointerInput
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         if (!held && input.PointerHeld && touching) position = _lastPosition;
         _lastPosition = position;
+        if (overlay(position, held)) held = false;
         var count = 0;
         foreach (var (raylib, game) in Keys)
             if (Raylib.IsKeyDown(raylib)) _held[count++] = game;

@@ -17,7 +17,7 @@ public static class Program
         try
         {
             if (options.Headless) return HeadlessRun.Run(world, options, boot.Settings);
-            return new DesktopHost(options, boot.Settings, boot.ShippedTexts()).Run(world);
+            return new DesktopHost(boot).Run(world);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

@@ -11,6 +11,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--lang fr", "fr")]
     [InlineData("--config-server ftp://host/x", "--config-server")]
     [InlineData("--quit-after -2", "--quit-after")]
+    [InlineData("--preview-ad popup", "popup")]
     public void Wrong_values_are_refused_with_the_flag_named(string arguments, string named)
     {
         var error = Assert.Throws<ArgumentException>(() => new DesktopCommandLine().Parse(arguments.Split(' ')));
@@ -36,13 +37,6 @@ public sealed class DesktopCommandLineTests
         Assert.True(options.ShowFps);
         Assert.False(options.Headless);
     }
-
-    [Theory]
-    [InlineData("all", "Unity", true)]
-    [InlineData("admob", "Admob", true)]
-    [InlineData("TopOn", "Admob", false)]
-    public void Failing_networks_match_by_name_or_all(string failing, string network, bool fails) =>
-        Assert.Equal(fails, new DesktopOptions { AdFail = [failing] }.FailsNetwork(network));
 }
 
 public sealed class DesktopSettingsTests : IDisposable
