@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Throng.Desktop.SimulatedAds;
 using Throng.Desktop.StandIns;
+using Throng.Sdk.Advertisement;
 
 namespace Throng.Desktop;
 
@@ -86,6 +87,7 @@ public sealed class DesktopBoot : IDisposable
     {
         Platform.Device.ScreenWidth = Settings.WindowWidth;
         Platform.Device.ScreenHeight = Settings.WindowHeight;
+        AdvertManager.ConfigServerUrl = Settings.ConfigServer;
     }
 
     /// <summary>The game's language for an OS culture: Chinese cultures by script, everything else English unless known.</summary>

@@ -85,7 +85,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<string> _previewAd = new("--preview-ad")
     {
-        Description = "Put a simulated ad on screen at start: interstitial, rewarded, banner-top or banner-bottom.",
+        Description = "Put a simulated ad on screen at start: interstitial, rewarded, banner-top, banner-bottom, or a notice toast.",
         HelpName = "KIND",
     };
 
