@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Reflection;
+using Throng.Desktop.SimulatedAds;
+using Throng.Desktop.StandIns;
+using Throng.Sdk.Advertisement;
+
+namespace Throng.Desktop;
+
+using Throng.Platform;
+
+/// <summary>
+/// Start-up of the desktop process: first the platform services the game and the SDK call (log
+/// sinks, preferences, shipped text, web, device id, the URL opener), then the device facts and the
+/// settings file, so that reading the settings can already log.
+/// </summary>
+public sealed class DesktopBoot : IDisposable
+{
+    /// <summary>The line that says the engine is up; the smoke test looks for it.</summary>
+    public const string StartedLineFormat = "Throng engine started (window {0}x{1})";
+    public const string PackageIdentifier = "com.throng.game";
+
+    private DesktopServices? _services;
+
+    public DesktopOptions Options { get; }
+    public DesktopSettings Settings { get; }
+    public string DataDirectory { get; }
+    public string AssetsDirectory { get; }
+    /// <summary>The short messages the publisher bridge stand-in raises; the window shows them.</summary>
+    public DesktopNotices Notices { get; } = new();
+    public PublisherBridgeStandIn Bridge { get; }
+    public SimulatedAdNetworks Ads { get; }
+
+    public DesktopBoot(DesktopOptions options)
+    {
+        Options = options;
+        DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
+        AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
+        InstallServices();
+        Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
+        ApplySettings();
+        Bridge = PublisherBridgeStandIn.Register(Notices);
+        Ads = new SimulatedAdNetworks(new SimulatedAdSettings
+        {
+            FillRate = options.AdFill,
+            LatencySeconds = options.AdLatencySeconds,
+            FailingNetworks = options.AdFail.ToHashSet(StringComparer.OrdinalIgnoreCase),
+            Seed = options.Seed,
+        });
+        Ads.Install();
+    }
+
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Throng");
+
+    public static string StartedLine(int width, int height) =>
+        string.Format(CultureInfo.InvariantCulture, StartedLineFormat, width, height);
+
+    /// <summary>Every text the shipped string tables hold, so the font atlas can carry their glyphs from the start.</summary>
+    public IEnumerable<string> ShippedTexts()
+    {
+        var resources = Path.Combine(AssetsDirectory, "Resources");
+        if (!Directory.Exists(resources)) yield break;
+        foreach (var file in Directory.EnumerateFiles(resources, "*.*", SearchOption.AllDirectories))
+            yield return File.ReadAllText(file);
+    }
+
+    public void Dispose()
+    {
+        _services?.Dispose();
+        _services = null;
+    }
+
+    private void InstallServices()
+    {
+        _services = DesktopServices.Install(new DesktopServiceSettings(
+            DataDirectory, Path.Combine(AssetsDirectory, "Resources"), Path.Combine(AssetsDirectory, "StreamingAssets")));
+        var device = Platform.Device;
+        device.PackageIdentifier = PackageIdentifier;
+        device.Version = ApplicationVersion();
+        device.Platform = RuntimePlatform.Desktop;
+        device.DetectedLanguage = LanguageOf(CultureInfo.CurrentUICulture);
+        device.LanguageOverride = Options.Language;
+        if (Options.Seed is { } seed) Platform.Random = new RandomSource(seed);
+    }
+
+    private void ApplySettings()
+    {
+        Platform.Device.ScreenWidth = Settings.WindowWidth;
+        Platform.Device.ScreenHeight = Settings.WindowHeight;
+        AdvertManager.ConfigServerUrl = Settings.ConfigServer;
+    }
+
+    /// <summary>The game's language for an OS culture: Chinese cultures by script, everything else English unless known.</summary>
+    public static SystemLanguage LanguageOf(CultureInfo culture)
+    {
+        var name = culture.Name;
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "zh" when name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name is "zh-TW" or "zh-HK" or "zh-MO" => SystemLanguage.ChineseTraditional,
+            "zh" => SystemLanguage.ChineseSimplified,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "ru" => SystemLanguage.Russian,
+            "es" => SystemLanguage.Spanish,
+            "pt" => SystemLanguage.Portuguese,
+            _ => SystemLanguage.English,
+        };
+    }
+
+    private static string ApplicationVersion()
+    {
+        var assembly = typeof(DesktopBoot).Assembly;
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (informational is not null) return informational.Split('+')[0];
+        return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+}
