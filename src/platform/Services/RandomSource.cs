@@ -7,6 +7,9 @@ public sealed class RandomSource
 
     public RandomSource(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
 
+    /// <summary>Draws from <paramref name="source"/>; lets a test fix the raw draws.</summary>
+    internal RandomSource(Random source) => _random = source;
+
     public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>Uniform over [min, max); min when the range is empty.</summary>

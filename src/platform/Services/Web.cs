@@ -20,6 +20,10 @@ public interface IWeb
 /// </summary>
 public sealed class WebRequest : IRoutineWait
 {
+    private readonly object _gate = new();
+    private readonly TaskCompletionSource _arrived = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Action? _unpublished;
+
     public WebRequest(string url) => Url = url;
 
     public string Url { get; }
@@ -41,6 +45,7 @@ public sealed class WebRequest : IRoutineWait
         IsHttpError = responseCode >= 400;
         Error = IsHttpError ? $"HTTP/1.1 {responseCode}" : null;
         IsDone = true;
+        _arrived.TrySetResult();
     }
 
     /// <summary>Publishes a failure to get an answer; call on the main thread.</summary>
@@ -49,5 +54,40 @@ public sealed class WebRequest : IRoutineWait
         IsNetworkError = true;
         Error = error;
         IsDone = true;
+        _arrived.TrySetResult();
+    }
+
+    /// <summary>
+    /// Blocks the main thread until the request completes or <paramref name="timeout"/> passes, and
+    /// publishes the outcome on the spot; true when it is done. Only for the rare caller that cannot
+    /// wait across frames: it needs no pump of the dispatcher, so it cannot wait on itself.
+    /// </summary>
+    public bool Wait(TimeSpan timeout)
+    {
+        if (!IsDone && _arrived.Task.Wait(timeout))
+            PublishArrived();
+        return IsDone;
+    }
+
+    /// <summary>
+    /// Hands over an outcome from a worker thread: it is published on the main thread by the next pump
+    /// of <paramref name="dispatcher"/>, or earlier by <see cref="Wait"/>, whichever comes first.
+    /// </summary>
+    internal void Arrive(Action publish, MainThreadDispatcher dispatcher)
+    {
+        lock (_gate) _unpublished = publish;
+        _arrived.TrySetResult();
+        dispatcher.Post(PublishArrived);
+    }
+
+    private void PublishArrived()
+    {
+        Action? publish;
+        lock (_gate)
+        {
+            publish = _unpublished;
+            _unpublished = null;
+        }
+        publish?.Invoke();
     }
 }

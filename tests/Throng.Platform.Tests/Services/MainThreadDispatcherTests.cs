@@ -1,0 +1,68 @@
+namespace Throng.Platform.Tests.Services;
+
+[Collection("Platform")]
+public sealed class MainThreadDispatcherTests
+{
+    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly MainThreadDispatcher _dispatcher = new();
+
+    [Fact]
+    public void Posts_from_many_threads_all_run_on_the_pumping_thread_in_order_per_thread()
+    {
+        const int threads = 8, perThread = 1000;
+        var pumpingThread = Environment.CurrentManagedThreadId;
+        var ran = new List<(int Poster, int Sequence, int RanOn)>();
+        var posters = Enumerable.Range(0, threads)
+            .Select(t => new Thread(() =>
+            {
+                for (var i = 0; i < perThread; i++)
+                {
+                    var sequence = i;
+                    _dispatcher.Post(() => ran.Add((t, sequence, Environment.CurrentManagedThreadId)));
+                }
+            }))
+            .ToList();
+
+        posters.ForEach(p => p.Start());
+        while (posters.Any(p => p.IsAlive))
+            _dispatcher.Pump();
+        _dispatcher.Pump();
+
+        Assert.Equal(threads * perThread, ran.Count);
+        Assert.All(ran, r => Assert.Equal(pumpingThread, r.RanOn));
+        for (var t = 0; t < threads; t++)
+            Assert.Equal(Enumerable.Range(0, perThread), ran.Where(r => r.Poster == t).Select(r => r.Sequence));
+        Assert.Equal(0, _dispatcher.Pending);
+    }
+
+    [Fact]
+    public void Work_posted_while_pumping_waits_for_the_next_pump()
+    {
+        var order = new List<string>();
+        _dispatcher.Post(() =>
+        {
+            order.Add("first");
+            _dispatcher.Post(() => order.Add("posted by first"));
+        });
+        _dispatcher.Post(() => order.Add("second"));
+
+        Assert.Equal(2, _dispatcher.Pump());
+        Assert.Equal(["first", "second"], order);
+        Assert.Equal(1, _dispatcher.Pump());
+        Assert.Equal(["first", "second", "posted by first"], order);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_rest_still_run()
+    {
+        var ran = new List<int>();
+        _dispatcher.Post(() => ran.Add(1));
+        _dispatcher.Post(() => throw new InvalidOperationException("boom"));
+        _dispatcher.Post(() => ran.Add(3));
+
+        _dispatcher.Pump();
+
+        Assert.Equal([1, 3], ran);
+        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("boom"));
+    }
+}
