@@ -1,0 +1,102 @@
+using Throng.Platform;
+
+namespace Throng.Sdk;
+
+using Platform = Throng.Platform.Platform;
+
+/// <summary>
+/// The user-visible texts of the game and the SDK panels in English or Chinese, read once from two
+/// shipped string tables. A lookup always yields a text: the current language, else English, else the id.
+/// </summary>
+/// <remarks>
+/// A table line is "id|English|Chinese". Lines are stripped of blanks and line breaks (not tabs);
+/// empty lines and lines beginning with "#" are skipped; "\n" in a text is a line break.
+/// </remarks>
+public static class POMILocalization
+{
+    public const string TAG = "POMILocalization adver";
+
+    public const int STRING_ENGLISH = 1;
+    public const int STRING_CHINESE = 2;
+    public const int STRING_DEFAULT = 1;
+
+    /// <summary>Read in this order; a later line replaces an earlier one with the same id.</summary>
+    public const string RESOURCE_SDK_STRINGS = "localizations/pomistring";
+    public const string RESOURCE_GAME_STRINGS = "localizations/string";
+
+    private static readonly char[] LineStrip = [' ', '\r', '\n'];
+
+    internal static Dictionary<string, string[]>? m_stringData;
+    internal static int m_currentLanguageIndex = STRING_DEFAULT;
+
+    public static string getString(string id)
+    {
+        if (m_stringData is null)
+            init();
+        if (!m_stringData!.TryGetValue(id, out var fields))
+        {
+            POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "can not find this id " + id);
+            return id;
+        }
+        var k = m_currentLanguageIndex;
+        if (k < fields.Length)
+        {
+            var text = FieldValue(fields[k]);
+            if (text.Length > 0)
+                return text;
+            POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "this language is empty " + id);
+        }
+        else
+        {
+            POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "can not find this language " + id);
+        }
+        return getDefault(id, fields);
+    }
+
+    public static void init()
+    {
+        m_stringData = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        parseStringData(POMIUtil.getStringFromAssets(RESOURCE_SDK_STRINGS));
+        parseStringData(POMIUtil.getStringFromAssets(RESOURCE_GAME_STRINGS));
+        m_currentLanguageIndex = IsChinese(Platform.Device.SystemLanguage) ? STRING_CHINESE : STRING_DEFAULT;
+    }
+
+    public static void parseStringData(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        m_stringData ??= new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var rawLine in text.Split('\n'))
+        {
+            var line = rawLine.Trim(LineStrip);
+            if (line.Length == 0 || line.StartsWith('#'))
+                continue;
+            var fields = line.Split('|');
+            m_stringData[fields[0].Trim()] = fields;
+        }
+    }
+
+    /// <summary>The English text when the line has a non-empty one, otherwise the id itself.</summary>
+    public static string getDefault(string id, string[] fields)
+    {
+        if (fields.Length > STRING_ENGLISH)
+        {
+            var english = FieldValue(fields[STRING_ENGLISH]);
+            if (english.Length > 0)
+                return english;
+        }
+        return id;
+    }
+
+    private static string FieldValue(string field) => field.Trim().Replace("\\n", "\n", StringComparison.Ordinal);
+
+    private static bool IsChinese(SystemLanguage language) =>
+        language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+
+    /// <summary>Forgets the table so that the next lookup reads the resources again; for tests.</summary>
+    internal static void ResetTable()
+    {
+        m_stringData = null;
+        m_currentLanguageIndex = STRING_DEFAULT;
+    }
+}

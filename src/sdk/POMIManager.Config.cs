@@ -1,0 +1,100 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Throng.Sdk;
+
+/// <summary>
+/// The SDK's static facade. This part applies the global configuration document and answers
+/// questions about it.
+/// </summary>
+public static partial class POMIManager
+{
+    public const string TAG = "POMIManager adver";
+
+    internal static string? m_appname = "";
+    internal static string? m_appdesc = "";
+    internal static string? m_channel = "";
+    internal static bool m_ifDebug;
+    internal static bool m_ifLocal;
+    internal static JsonObject? m_gbcfgJson;
+
+    public static bool ifDebug => m_ifDebug;
+
+    public static bool ifLocal => m_ifLocal;
+
+    public static string? channel => m_channel;
+
+    /// <summary>
+    /// Applies a global configuration document. A text that is not a JSON object is logged and
+    /// changes nothing, so a broken download never stops start-up or wipes a good document.
+    /// </summary>
+    public static void readGbConfig(string? text)
+    {
+        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + text);
+        if (string.IsNullOrEmpty(text))
+            return;
+        var document = ParseObject(text);
+        if (document is null)
+            return;
+        m_gbcfgJson = document;
+        m_appname = TextOf(document["appname"]);
+        m_appdesc = TextOf(document["appdesc"]);
+        m_channel = TextOf(document["channel"]);
+        ApplyFlag(document, "debug", ref m_ifDebug);
+        ApplyFlag(document, "uselocal", ref m_ifLocal);
+    }
+
+    /// <summary>The value of <paramref name="key"/> in the applied document as text; null when there is none.</summary>
+    public static string? getGBConfigString(string key) => TextOf(m_gbcfgJson?[key]);
+
+    private static JsonObject? ParseObject(string text)
+    {
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject document)
+            {
+                // Duplicate keys surface only when the object is first read; read it here.
+                _ = document.Count;
+                return document;
+            }
+            POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "read gbcfg ignored: the document is not a JSON object");
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "read gbcfg ignored: " + e.Message);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Only a JSON boolean sets a flag: a misread value would switch test ads on or off in a
+    /// release, so anything else keeps the flag as it was.
+    /// </summary>
+    private static void ApplyFlag(JsonObject document, string key, ref bool flag)
+    {
+        if (!document.TryGetPropertyValue(key, out var value))
+            return;
+        if (value?.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+            flag = value.GetValue<bool>();
+        else
+            POMIUtil.POMILog(POMIUtil.LOG_TYPE_WARNING, TAG, "read gbcfg ignored " + key + ": not a boolean " + (value?.ToJsonString() ?? "null"));
+    }
+
+    private static string? TextOf(JsonNode? value) => value switch
+    {
+        null => null,
+        JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
+        _ => value.ToJsonString(),
+    };
+
+    /// <summary>Back to the state of a fresh process; for tests.</summary>
+    internal static void ResetConfig()
+    {
+        m_appname = "";
+        m_appdesc = "";
+        m_channel = "";
+        m_ifDebug = false;
+        m_ifLocal = false;
+        m_gbcfgJson = null;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Text;
+using Throng.Platform;
+
+namespace Throng.Sdk;
+
+/// <summary>
+/// Analytics events: a name and an ordered map of text parameters, flattened into one parameter
+/// text and handed to the native bridge at once. Nothing is queued or retried.
+/// </summary>
+public static class POMIReport
+{
+    public const string TAG = "POMIUnityReport";
+    public const string VD_UMENG = "umeng";
+
+    public const string EVENTNAME_STARTBUTTONDOWN = "StartButtonDown";
+    public const string EVENTNAME_LEVELBUTTONDOWN = "LevelButtonDown";
+    public const string EVENTNAME_ADEVENT = "ADEVENT";
+    public const string EVENTNAME_ADSHOW = "ADSHOW";
+
+    public const string LEVEL_STATUS_ENTER = "0";
+    public const string LEVEL_STATUS_WIN = "1";
+    public const string LEVEL_STATUS_LOST = "-1";
+
+    public const int VIRCOIN_CHANNEL_REWARDVIDEO = 2;
+
+    public const string PARAM_PREFIX = "reporter,unity";
+    public const string PARAM_RUNCOUNT = "RunCount";
+
+    private static JavaClass? m_bridge;
+
+    private static JavaClass bridge => m_bridge ??= new JavaClass(POMIManager.BRIDGE_CLASS_NAME);
+
+    /// <summary>Reports an event; the parameters are written in the map's enumeration order (insertion order for a Dictionary that was only added to).</summary>
+    public static void reportEvent(string? eventName, IDictionary<string, string?>? param)
+    {
+        var paramText = ParamText(param);
+        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "reportEvent name " + eventName + " param " + paramText);
+        bridge.CallStatic("reportEvent", null, VD_UMENG, eventName, paramText);
+    }
+
+    /// <summary>
+    /// Reports an event with the current run count as its last parameter, added to the caller's map.
+    /// A "RunCount" the caller already put there is overwritten with the current count: the count
+    /// this operation promises is the SDK's own.
+    /// </summary>
+    public static void reportEventWithRunCount(string? eventName, IDictionary<string, string?>? param)
+    {
+        param ??= new Dictionary<string, string?>();
+        var runCount = POMIUtil.DecimalText(POMIUtil.AppRunCount);
+        if (param.TryGetValue(PARAM_RUNCOUNT, out var given))
+            POMIUtil.POMILog(POMIUtil.LOG_TYPE_WARNING, TAG, "reportEventWithRunCount replaces RunCount " + given + " with " + runCount);
+        param[PARAM_RUNCOUNT] = runCount;
+        reportEvent(eventName, param);
+    }
+
+    public static void reportLevel(string? level, string? status, string? duration, string? userLevel)
+    {
+        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "reportLevel level " + level + " status " + status + " duration " + duration + " user_level " + userLevel);
+        reportEvent("um_plus_game_level", new Dictionary<string, string?>
+        {
+            ["game_level"] = level,
+            ["game_status"] = status,
+            ["game_duration"] = duration,
+            ["game_user_level"] = userLevel,
+        });
+    }
+
+    public static void reportPay(int cash, int source, int coin, string? item, int amount, string? level, string? userLevel) =>
+        reportEvent("um_plus_game_pay", new Dictionary<string, string?>
+        {
+            ["game_cash"] = POMIUtil.DecimalText(cash),
+            ["game_source"] = POMIUtil.DecimalText(source),
+            ["game_coin"] = POMIUtil.DecimalText(coin),
+            ["game_item"] = item,
+            ["game_amount"] = POMIUtil.DecimalText(amount),
+            ["game_level"] = level,
+            ["game_user_level"] = userLevel,
+        });
+
+    public static void reportBuy(string? item, int amount, string? coin, string? level, string? userLevel) =>
+        reportEvent("um_plus_game_buy", ItemParams(item, amount, coin, level, userLevel));
+
+    public static void reportUse(string? item, int amount, string? coin, string? level, string? userLevel) =>
+        reportEvent("um_plus_game_use", ItemParams(item, amount, coin, level, userLevel));
+
+    public static void reportBouns(int source, int coin, string? level, string? userLevel) =>
+        reportEvent("um_plus_game_bonus", new Dictionary<string, string?>
+        {
+            ["game_bonus_source"] = POMIUtil.DecimalText(source),
+            ["game_coin"] = POMIUtil.DecimalText(coin),
+            ["game_level"] = level,
+            ["game_user_level"] = userLevel,
+        });
+
+    private static Dictionary<string, string?> ItemParams(string? item, int amount, string? coin, string? level, string? userLevel) => new()
+    {
+        ["game_item"] = item,
+        ["game_amount"] = POMIUtil.DecimalText(amount),
+        ["game_coin"] = coin,
+        ["game_level"] = level,
+        ["game_user_level"] = userLevel,
+    };
+
+    /// <summary>"reporter,unity" then "|key,value" per entry; nothing is escaped, the receiving side splits as it likes.</summary>
+    private static string ParamText(IDictionary<string, string?>? param)
+    {
+        if (param is null || param.Count == 0)
+            return PARAM_PREFIX;
+        var text = new StringBuilder(PARAM_PREFIX);
+        foreach (var (key, value) in param)
+            text.Append('|').Append(key).Append(',').Append(value);
+        return text.ToString();
+    }
+}

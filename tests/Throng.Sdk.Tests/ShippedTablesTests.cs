@@ -1,0 +1,71 @@
+using Throng.Platform;
+
+namespace Throng.Sdk.Tests;
+
+using Platform = Throng.Platform.Platform;
+
+/// <summary>The string tables the product ships, read from the desktop's assets folder.</summary>
+[Collection("Platform")]
+public sealed class ShippedTablesTests
+{
+    private static readonly string LocalizationFolder = FindLocalizationFolder();
+
+    private readonly MemoryShippedText _text = new();
+
+    public ShippedTablesTests()
+    {
+        Platform.Reset();
+        POMILocalization.ResetTable();
+        foreach (var name in new[] { "pomistring", "string" })
+            _text.Resources["localizations/" + name] = File.ReadAllText(Path.Combine(LocalizationFolder, name + ".txt"));
+        Platform.Text = _text;
+    }
+
+    [Theory]
+    [InlineData("localizations/pomistring", new[] { "Privacy", "Feedback" })]
+    [InlineData("localizations/string", new[] { "level", "hunter", "appname", "play", "continue", "mainmenu", "retry", "needmoremen", "awesome" })]
+    public void Every_id_the_screens_ask_for_is_in_its_table(string resource, string[] ids)
+    {
+        POMILocalization.parseStringData(_text.Resources[resource]);
+
+        Assert.All(ids, id => Assert.Contains(id, POMILocalization.m_stringData!.Keys));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, POMILocalization.STRING_ENGLISH)]
+    [InlineData(SystemLanguage.ChineseSimplified, POMILocalization.STRING_CHINESE)]
+    public void Every_id_has_its_own_text_in_both_languages(SystemLanguage language, int field)
+    {
+        var log = Platform.Reset();
+        Platform.Text = _text;
+        Platform.Device.DetectedLanguage = language;
+        POMILocalization.init();
+
+        foreach (var (id, fields) in POMILocalization.m_stringData!)
+        {
+            Assert.True(fields.Length == 3, $"{id} has {fields.Length} fields");
+            Assert.Equal(fields[field].Trim().Replace("\\n", "\n"), POMILocalization.getString(id));
+        }
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Chinese_texts_are_Chinese()
+    {
+        POMILocalization.init();
+
+        Assert.All(POMILocalization.m_stringData!.Values, fields =>
+            Assert.Contains(fields[POMILocalization.STRING_CHINESE], c => c >= '\u4e00' && c <= '\u9fff'));
+    }
+
+    private static string FindLocalizationFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "desktop", "assets", "Resources", "localizations");
+            if (Directory.Exists(candidate))
+                return candidate;
+        }
+        throw new DirectoryNotFoundException("the desktop's localization folder was not found above " + AppContext.BaseDirectory);
+    }
+}
