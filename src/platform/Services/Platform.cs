@@ -30,7 +30,7 @@ public static class Platform
 
     public static bool OpenUrl(string url) => Urls.Open(url);
 
-    /// <summary>Fresh in-memory services and a manual clock; returns the memory log sink.</summary>
+    /// <summary>Fresh in-memory services, a manual clock and no ad networks; returns the memory log sink.</summary>
     public static MemoryLogSink Reset()
     {
         Log = new Log();
@@ -45,6 +45,7 @@ public static class Platform
         Java = new JavaInterop();
         Dispatcher = new MainThreadDispatcher();
         Urls = new UrlOpener();
+        AdNetworks.Reset();
         QuitRequested = null;
         IsQuitRequested = false;
         return sink;

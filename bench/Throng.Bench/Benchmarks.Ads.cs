@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Throng.Platform;
+using Throng.Sdk.Advertisement;
+
+namespace Throng.Bench;
+
+/// <summary>
+/// The ad layer's hot paths on real AdMob interstitial controllers over an in-process AdMob client that
+/// fills at once: a level-end show on a placement of 20 loaded units, and one network callback carried
+/// through the main-thread queue, the controller, the placement, the game listener and the analytics
+/// report to the native bridge.
+/// </summary>
+public static partial class Benchmarks
+{
+    public static Benchmark Ads => new("ads", ["ads.show_us_20", "ads.event_us"], MeasureAds);
+
+    private static void MeasureAds(Report report)
+    {
+        var client = new InstantAdMob();
+        var placement = AdsPlacementOf(20, client);
+        var listener = new CountingListener();
+        Require(placement.load(null, listener), "the placement refused to load");
+        Platform.Platform.Dispatcher.Pump();
+        Require(placement.isLoaded, "the placement did not load");
+
+        report.Figure("ads.show_us_20", MicrosecondsPerCall(20_000, () => Require(placement.isLoaded && placement.show(null, null), "show failed")), "us");
+
+        var clicksBefore = listener.Clicks;
+        var unit = client.Interstitials[0];
+        const int events = 50_000;
+        var perEvent = MicrosecondsPerCall(events, () =>
+        {
+            unit.RaiseLeavingApplication();
+            Platform.Platform.Dispatcher.Pump();
+        });
+        Require(listener.Clicks - clicksBefore >= events, "callbacks did not reach the game listener");
+        report.Figure("ads.event_us", perEvent, "us");
+    }
+
+    private static AdvertPlacement AdsPlacementOf(int units, InstantAdMob client)
+    {
+        // Lines are still built and written; only the in-memory sink that would grow without bound is dropped.
+        Platform.Platform.Log.RemoveSink(Platform.Platform.Reset());
+        Platform.Platform.Java.Register(Throng.Sdk.POMIManager.BRIDGE_CLASS_NAME, new SilentBridge());
+        AdNetworks.AdMob = client;
+        var ads = new JsonArray();
+        for (var i = 0; i < units; i++)
+            ads.Add(new JsonObject { ["source"] = "Admob", ["adid"] = "unit-" + i, ["loadSecond"] = 3600, ["showTimes"] = 0 });
+        var document = new JsonObject
+        {
+            ["vendorList"] = new JsonArray(new JsonObject { ["name"] = "Admob", ["appid"] = "app", ["notinit"] = true }),
+            ["placeList"] = new JsonArray(new JsonObject { ["name"] = "levelend_it", ["type"] = "Interstitial", ["launchTime"] = 0, ["show"] = true, ["adList"] = ads }),
+        };
+        Throng.Sdk.POMIUtil.setPreferenceString(Throng.Sdk.POMIUtil.PREFERENCE_TAG_ADCONFIG, document.ToJsonString());
+        var manager = AdvertManager.getInstance("Throng", null, false);
+        return manager.getPlacement("levelend_it")!;
+    }
+
+    private static double MicrosecondsPerCall(int calls, Action call)
+    {
+        for (var i = 0; i < calls / 10; i++) call();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < calls; i++) call();
+        return watch.Elapsed.TotalMicroseconds / calls;
+    }
+
+    private static void Require(bool condition, string what)
+    {
+        if (!condition) throw new InvalidOperationException(what);
+    }
+
+    private sealed class CountingListener : AdvertListener
+    {
+        public int Clicks { get; private set; }
+
+        public void onAdLoaded(int type, string position) { }
+        public void onAdShowed(int type, string position) { }
+        public void onAdClicked(int type, string position) => Clicks++;
+        public void onAdRewarded(int type, string position) { }
+        public void onAdError(int type, string position, string? error) { }
+        public void onAdFinished(int type, string position) { }
+    }
+
+    private sealed class SilentBridge : IJavaClassStandIn
+    {
+        public object? CallStatic(string method, object?[] args) => null;
+        public object? GetStatic(string field) => null;
+        public IJavaObjectStandIn Construct(object?[] args) => throw new NotSupportedException();
+    }
+
+    /// <summary>An AdMob client whose interstitials fill as soon as they are asked and stay ready.</summary>
+    private sealed class InstantAdMob : IAdMobClient
+    {
+        public List<InstantInterstitial> Interstitials { get; } = [];
+
+        public void Initialize(Action<AdMobInitializationStatus> onComplete) => onComplete(new AdMobInitializationStatus(true, "bench"));
+        public IAdMobBanner CreateBanner(string adUnitId, AdMobAdSize size, AdMobAdPosition position) => throw new NotSupportedException();
+        public IAdMobRewarded CreateRewarded(string adUnitId) => throw new NotSupportedException();
+        public AdMobRequest BuildRequest() => new();
+
+        public IAdMobInterstitial CreateInterstitial(string adUnitId)
+        {
+            var ad = new InstantInterstitial();
+            Interstitials.Add(ad);
+            return ad;
+        }
+    }
+
+    private sealed class InstantInterstitial : IAdMobInterstitial
+    {
+        private bool _loaded;
+
+        public event EventHandler? OnAdLoaded;
+        public event EventHandler<AdMobError>? OnAdFailedToLoad { add { } remove { } }
+        public event EventHandler? OnAdOpening { add { } remove { } }
+        public event EventHandler? OnAdClosed { add { } remove { } }
+        public event EventHandler? OnAdLeavingApplication;
+
+        public void LoadAd(AdMobRequest request)
+        {
+            _loaded = true;
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        }
+
+        public bool IsLoaded() => _loaded;
+        public void Show() { }
+        public void Destroy() => _loaded = false;
+
+        public void RaiseLeavingApplication() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+    }
+}

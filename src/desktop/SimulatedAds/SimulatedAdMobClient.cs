@@ -1,0 +1,140 @@
+using Throng.Platform;
+
+namespace Throng.Desktop.SimulatedAds;
+
+/// <summary>AdMob on the desktop: banners put themselves on screen when loaded; full-screen ads are house ads.</summary>
+public sealed class SimulatedAdMobClient : IAdMobClient
+{
+    private readonly SimulatedAdNetworks _networks;
+
+    internal SimulatedAdMobClient(SimulatedAdNetworks networks) => _networks = networks;
+
+    public void Initialize(Action<AdMobInitializationStatus> onComplete) =>
+        _networks.AfterLatency(() =>
+        {
+            var failed = _networks.Settings.Fails(SimulatedAdNetworks.AdMobName);
+            onComplete(new AdMobInitializationStatus(!failed, failed ? SimulatedAdNetworks.FailureMessage : "simulated"));
+        });
+
+    public IAdMobBanner CreateBanner(string adUnitId, AdMobAdSize size, AdMobAdPosition position) =>
+        new Banner(_networks, adUnitId, position == AdMobAdPosition.Top ? SimulatedBannerPosition.Top : SimulatedBannerPosition.Bottom);
+
+    public IAdMobInterstitial CreateInterstitial(string adUnitId) => new Interstitial(_networks, adUnitId);
+
+    public IAdMobRewarded CreateRewarded(string adUnitId) => new Rewarded(_networks, adUnitId);
+
+    public AdMobRequest BuildRequest() => new();
+
+    /// <summary>Loading shared by the three kinds: one outcome per request, after the latency.</summary>
+    private abstract class Ad(SimulatedAdNetworks networks, string unitId)
+    {
+        protected SimulatedAdNetworks Networks { get; } = networks;
+        protected string UnitId { get; } = unitId;
+        protected bool Ready { get; set; }
+        protected bool Destroyed { get; set; }
+
+        public bool IsLoaded() => Ready && !Destroyed;
+
+        protected void Request(Action loaded, Action<string> failed) =>
+            Networks.AfterLatency(() =>
+            {
+                if (Destroyed) return;
+                if (Networks.Refusal(SimulatedAdNetworks.AdMobName) is { } refusal)
+                {
+                    failed(refusal);
+                    return;
+                }
+                Ready = true;
+                loaded();
+            });
+
+        /// <summary>Presents the loaded ad; false when there is none or the screen is taken.</summary>
+        protected bool Present(SimulatedAdKind kind, Action opening, PresentedAdEvents events)
+        {
+            if (!IsLoaded() || Networks.Screen.IsBusy) return false;
+            Ready = false;
+            Networks.Screen.Present(new PresentedAd(kind, SimulatedAdNetworks.AdMobName, UnitId, SimulatedAdNetworks.SecondsOf(kind), events));
+            opening();
+            return true;
+        }
+    }
+
+    private sealed class Banner(SimulatedAdNetworks networks, string unitId, SimulatedBannerPosition position)
+        : Ad(networks, unitId), IAdMobBanner
+    {
+        public event EventHandler? OnAdLoaded;
+        public event EventHandler<AdMobError>? OnAdFailedToLoad;
+        public event EventHandler? OnAdOpening;
+        public event EventHandler? OnAdClosed;
+        public event EventHandler? OnAdLeavingApplication;
+
+        public void LoadAd(AdMobRequest request) => Request(
+            () =>
+            {
+                Networks.Screen.PutBanner(new ShownBanner(SimulatedAdNetworks.AdMobName, UnitId, position, false) { Clicked = Clicked });
+                OnAdLoaded?.Invoke(this, EventArgs.Empty);
+            },
+            message => OnAdFailedToLoad?.Invoke(this, new AdMobError(message)));
+
+        public void Destroy()
+        {
+            Destroyed = true;
+            Networks.Screen.RemoveBanners(b => b.Network == SimulatedAdNetworks.AdMobName && b.UnitId == UnitId);
+        }
+
+        // A tapped banner opens its landing page outside the game and the person comes back.
+        private void Clicked()
+        {
+            OnAdOpening?.Invoke(this, EventArgs.Empty);
+            OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+            OnAdClosed?.Invoke(this, EventArgs.Empty);
+        }
+    }
+
+    private sealed class Interstitial(SimulatedAdNetworks networks, string unitId) : Ad(networks, unitId), IAdMobInterstitial
+    {
+        public event EventHandler? OnAdLoaded;
+        public event EventHandler<AdMobError>? OnAdFailedToLoad;
+        public event EventHandler? OnAdOpening;
+        public event EventHandler? OnAdClosed;
+        public event EventHandler? OnAdLeavingApplication;
+
+        public void LoadAd(AdMobRequest request) => Request(
+            () => OnAdLoaded?.Invoke(this, EventArgs.Empty),
+            message => OnAdFailedToLoad?.Invoke(this, new AdMobError(message)));
+
+        public void Show() => Present(
+            SimulatedAdKind.Interstitial,
+            () => OnAdOpening?.Invoke(this, EventArgs.Empty),
+            new PresentedAdEvents(
+                Clicked: () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty),
+                Closed: _ => OnAdClosed?.Invoke(this, EventArgs.Empty)));
+
+        public void Destroy() => Destroyed = true;
+    }
+
+    private sealed class Rewarded(SimulatedAdNetworks networks, string unitId) : Ad(networks, unitId), IAdMobRewarded
+    {
+        public event EventHandler? OnAdLoaded;
+        public event EventHandler<AdMobError>? OnAdFailedToLoad;
+        public event EventHandler? OnAdOpening;
+        public event EventHandler<AdMobError>? OnAdFailedToShow;
+        public event EventHandler<AdMobReward>? OnUserEarnedReward;
+        public event EventHandler? OnAdClosed;
+
+        public void LoadAd(AdMobRequest request) => Request(
+            () => OnAdLoaded?.Invoke(this, EventArgs.Empty),
+            message => OnAdFailedToLoad?.Invoke(this, new AdMobError(message)));
+
+        public void Show()
+        {
+            var shown = Present(
+                SimulatedAdKind.RewardedVideo,
+                () => OnAdOpening?.Invoke(this, EventArgs.Empty),
+                new PresentedAdEvents(
+                    Completed: () => OnUserEarnedReward?.Invoke(this, new AdMobReward("coins", 1)),
+                    Closed: _ => OnAdClosed?.Invoke(this, EventArgs.Empty)));
+            if (!shown) OnAdFailedToShow?.Invoke(this, new AdMobError("ad not ready"));
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using Throng.Platform;
+
+namespace Throng.Desktop.SimulatedAds;
+
+/// <summary>
+/// Unity Ads on the desktop. Once initialized it prepares every placement it knows (the configured ones
+/// and any it has been asked about) and announces each to every listener when it fills; an unfilled
+/// placement is tried again after the latency, and a shown one is prepared afresh.
+/// </summary>
+public sealed class SimulatedUnityAdsClient : IUnityAdsClient
+{
+    private readonly SimulatedAdNetworks _networks;
+    private readonly List<IUnityAdsListener> _listeners = [];
+    private readonly HashSet<string> _known = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _preparing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loadedBanners = new(StringComparer.Ordinal);
+    private SimulatedBannerPosition _bannerPosition = SimulatedBannerPosition.Bottom;
+    private UnityBannerOptions? _shownBannerOptions;
+
+    internal SimulatedUnityAdsClient(SimulatedAdNetworks networks) => _networks = networks;
+
+    public bool Initialized { get; private set; }
+    public bool TestMode { get; private set; }
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        Initialized = true;
+        TestMode = testMode;
+        if (_networks.Settings.Fails(SimulatedAdNetworks.UnityName))
+        {
+            _networks.AfterLatency(() => _listeners.ForEach(l => l.OnUnityAdsDidError(SimulatedAdNetworks.FailureMessage)));
+            return;
+        }
+        foreach (var placement in _networks.Settings.UnityPlacements.Concat(_known).ToList()) Learn(placement);
+    }
+
+    public void AddListener(IUnityAdsListener listener) => _listeners.Add(listener);
+
+    public bool IsReady(string placementId)
+    {
+        Learn(placementId);
+        return _ready.Contains(placementId) || _loadedBanners.Contains(placementId);
+    }
+
+    public void Show(string placementId)
+    {
+        Learn(placementId);
+        if (_networks.Screen.IsBusy || !_ready.Remove(placementId))
+        {
+            _listeners.ForEach(l => l.OnUnityAdsDidFinish(placementId, UnityShowResult.Failed));
+            return;
+        }
+        var kind = SimulatedAdKind.RewardedVideo;
+        _networks.Screen.Present(new PresentedAd(kind, SimulatedAdNetworks.UnityName, placementId, SimulatedAdNetworks.SecondsOf(kind),
+            new PresentedAdEvents(Closed: completed =>
+            {
+                var result = completed ? UnityShowResult.Finished : UnityShowResult.Skipped;
+                _listeners.ForEach(l => l.OnUnityAdsDidFinish(placementId, result));
+                Prepare(placementId);
+            })));
+        _listeners.ForEach(l => l.OnUnityAdsDidStart(placementId));
+    }
+
+    public void SetBannerPosition(UnityBannerPosition position) =>
+        _bannerPosition = position is UnityBannerPosition.TopLeft or UnityBannerPosition.TopCenter or UnityBannerPosition.TopRight
+            ? SimulatedBannerPosition.Top
+            : SimulatedBannerPosition.Bottom;
+
+    public void LoadBanner(string placementId, UnityBannerLoadOptions options) =>
+        _networks.AfterLatency(() =>
+        {
+            if (_networks.Refusal(SimulatedAdNetworks.UnityName) is { } refusal)
+            {
+                options.ErrorCallback?.Invoke(refusal);
+                return;
+            }
+            _loadedBanners.Add(placementId);
+            options.LoadCallback?.Invoke();
+        });
+
+    public void ShowBanner(string placementId, UnityBannerOptions options)
+    {
+        if (!_loadedBanners.Contains(placementId)) return;
+        _networks.Screen.PutBanner(new ShownBanner(SimulatedAdNetworks.UnityName, placementId, _bannerPosition, false)
+        {
+            Clicked = options.ClickCallback,
+        });
+        _shownBannerOptions = options;
+        options.ShowCallback?.Invoke();
+    }
+
+    public void HideBanner(bool destroy)
+    {
+        var shown = _networks.Screen.Banners.Where(b => b.Network == SimulatedAdNetworks.UnityName).ToList();
+        _networks.Screen.RemoveBanners(b => b.Network == SimulatedAdNetworks.UnityName);
+        if (destroy) shown.ForEach(b => _loadedBanners.Remove(b.UnitId));
+        if (shown.Count == 0) return;
+        _shownBannerOptions?.HideCallback?.Invoke();
+        _shownBannerOptions = null;
+    }
+
+    // Banner placements are loaded on request, never prepared.
+    private void Learn(string placementId)
+    {
+        _known.Add(placementId);
+        if (Initialized && !_networks.Settings.Fails(SimulatedAdNetworks.UnityName) && !_loadedBanners.Contains(placementId))
+            Prepare(placementId);
+    }
+
+    private void Prepare(string placementId)
+    {
+        if (_ready.Contains(placementId) || !_preparing.Add(placementId)) return;
+        _networks.AfterLatency(() =>
+        {
+            _preparing.Remove(placementId);
+            if (_networks.Refusal(SimulatedAdNetworks.UnityName) is not null)
+            {
+                // Never sooner than a second, so a zero latency with no fill cannot spin within one step.
+                _networks.Timeline.After(Math.Max(1, _networks.Settings.LatencySeconds), () => Prepare(placementId));
+                return;
+            }
+            _ready.Add(placementId);
+            _listeners.ForEach(l => l.OnUnityAdsReady(placementId));
+        });
+    }
+}

@@ -1,0 +1,113 @@
+namespace Throng.Platform;
+
+/// <summary>
+/// The AdMob network's client library: initialization, and one ad object per load. An object raises
+/// its events on a thread of the client's choosing; <see cref="AdNetworks"/> hands them on to the
+/// main thread.
+/// </summary>
+public interface IAdMobClient
+{
+    /// <summary>Starts the client; <paramref name="onComplete"/> is called once with the outcome.</summary>
+    void Initialize(Action<AdMobInitializationStatus> onComplete);
+
+    /// <summary>A banner that puts itself on screen once its ad has loaded.</summary>
+    IAdMobBanner CreateBanner(string adUnitId, AdMobAdSize size, AdMobAdPosition position);
+
+    IAdMobInterstitial CreateInterstitial(string adUnitId);
+
+    IAdMobRewarded CreateRewarded(string adUnitId);
+
+    /// <summary>An empty request: no keywords, targeting or extras.</summary>
+    AdMobRequest BuildRequest();
+}
+
+public interface IAdMobBanner
+{
+    event EventHandler? OnAdLoaded;
+    event EventHandler<AdMobError>? OnAdFailedToLoad;
+    event EventHandler? OnAdOpening;
+    event EventHandler? OnAdClosed;
+    event EventHandler? OnAdLeavingApplication;
+
+    /// <summary>Requests an ad; the outcome arrives as <see cref="OnAdLoaded"/> or <see cref="OnAdFailedToLoad"/>.</summary>
+    void LoadAd(AdMobRequest request);
+
+    /// <summary>Takes the banner off the screen; it raises no further events.</summary>
+    void Destroy();
+}
+
+public interface IAdMobInterstitial
+{
+    event EventHandler? OnAdLoaded;
+    event EventHandler<AdMobError>? OnAdFailedToLoad;
+    event EventHandler? OnAdOpening;
+    event EventHandler? OnAdClosed;
+    event EventHandler? OnAdLeavingApplication;
+
+    void LoadAd(AdMobRequest request);
+
+    /// <summary>True while the object holds an ad ready to be shown; false again once it has been shown.</summary>
+    bool IsLoaded();
+
+    void Show();
+
+    /// <summary>Discards the object; it raises no further events.</summary>
+    void Destroy();
+}
+
+public interface IAdMobRewarded
+{
+    event EventHandler? OnAdLoaded;
+    event EventHandler<AdMobError>? OnAdFailedToLoad;
+    event EventHandler? OnAdOpening;
+    event EventHandler<AdMobError>? OnAdFailedToShow;
+    event EventHandler<AdMobReward>? OnUserEarnedReward;
+    event EventHandler? OnAdClosed;
+
+    void LoadAd(AdMobRequest request);
+
+    bool IsLoaded();
+
+    void Show();
+}
+
+/// <summary>An ad request. The SDK never adds targeting, so the request carries nothing.</summary>
+public sealed class AdMobRequest
+{
+    public override string ToString() => "AdRequest";
+}
+
+public readonly record struct AdMobAdSize(int Width, int Height)
+{
+    /// <summary>The standard banner, 320 × 50.</summary>
+    public static AdMobAdSize Banner { get; } = new(320, 50);
+}
+
+public enum AdMobAdPosition
+{
+    Top,
+    Bottom,
+}
+
+public sealed class AdMobError(string message) : EventArgs
+{
+    public string Message { get; } = message;
+
+    public override string ToString() => Message;
+}
+
+public sealed class AdMobReward(string type, double amount) : EventArgs
+{
+    public string Type { get; } = type;
+    public double Amount { get; } = amount;
+
+    public override string ToString() => $"Reward {Type} {Amount.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+}
+
+public sealed class AdMobInitializationStatus(bool ready, string description) : EventArgs
+{
+    public bool Ready { get; } = ready;
+    public string Description { get; } = description;
+
+    public override string ToString() => $"{(Ready ? "Ready" : "NotReady")} {Description}";
+}

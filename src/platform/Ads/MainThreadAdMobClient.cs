@@ -1,0 +1,129 @@
+namespace Throng.Platform;
+
+/// <summary>
+/// Hands every event of an AdMob client's objects to the main thread. An object destroyed before a
+/// posted event is delivered drops it, as a destroyed object raises nothing more.
+/// </summary>
+internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
+{
+    public void Initialize(Action<AdMobInitializationStatus> onComplete) =>
+        inner.Initialize(status => Platform.Dispatcher.Post(() => onComplete(status)));
+
+    public IAdMobBanner CreateBanner(string adUnitId, AdMobAdSize size, AdMobAdPosition position) =>
+        new Banner(inner.CreateBanner(adUnitId, size, position));
+
+    public IAdMobInterstitial CreateInterstitial(string adUnitId) => new Interstitial(inner.CreateInterstitial(adUnitId));
+
+    public IAdMobRewarded CreateRewarded(string adUnitId) => new Rewarded(inner.CreateRewarded(adUnitId));
+
+    public AdMobRequest BuildRequest() => inner.BuildRequest();
+
+    /// <summary>Posts a raise to the main thread unless the object has been destroyed by then.</summary>
+    private abstract class Relay
+    {
+        protected bool Destroyed { get; set; }
+
+        protected EventHandler<T> Later<T>(Func<EventHandler<T>?> target) where T : EventArgs =>
+            (_, args) => Platform.Dispatcher.Post(() =>
+            {
+                if (!Destroyed) target()?.Invoke(this, args);
+            });
+
+        protected EventHandler Later(Func<EventHandler?> target) =>
+            (_, args) => Platform.Dispatcher.Post(() =>
+            {
+                if (!Destroyed) target()?.Invoke(this, args);
+            });
+    }
+
+    private sealed class Banner : Relay, IAdMobBanner
+    {
+        private readonly IAdMobBanner _inner;
+
+        public Banner(IAdMobBanner inner)
+        {
+            _inner = inner;
+            inner.OnAdLoaded += Later(() => OnAdLoaded);
+            inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
+            inner.OnAdOpening += Later(() => OnAdOpening);
+            inner.OnAdClosed += Later(() => OnAdClosed);
+            inner.OnAdLeavingApplication += Later(() => OnAdLeavingApplication);
+        }
+
+        public event EventHandler? OnAdLoaded;
+        public event EventHandler<AdMobError>? OnAdFailedToLoad;
+        public event EventHandler? OnAdOpening;
+        public event EventHandler? OnAdClosed;
+        public event EventHandler? OnAdLeavingApplication;
+
+        public void LoadAd(AdMobRequest request) => _inner.LoadAd(request);
+
+        public void Destroy()
+        {
+            Destroyed = true;
+            _inner.Destroy();
+        }
+    }
+
+    private sealed class Interstitial : Relay, IAdMobInterstitial
+    {
+        private readonly IAdMobInterstitial _inner;
+
+        public Interstitial(IAdMobInterstitial inner)
+        {
+            _inner = inner;
+            inner.OnAdLoaded += Later(() => OnAdLoaded);
+            inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
+            inner.OnAdOpening += Later(() => OnAdOpening);
+            inner.OnAdClosed += Later(() => OnAdClosed);
+            inner.OnAdLeavingApplication += Later(() => OnAdLeavingApplication);
+        }
+
+        public event EventHandler? OnAdLoaded;
+        public event EventHandler<AdMobError>? OnAdFailedToLoad;
+        public event EventHandler? OnAdOpening;
+        public event EventHandler? OnAdClosed;
+        public event EventHandler? OnAdLeavingApplication;
+
+        public void LoadAd(AdMobRequest request) => _inner.LoadAd(request);
+
+        public bool IsLoaded() => !Destroyed && _inner.IsLoaded();
+
+        public void Show() => _inner.Show();
+
+        public void Destroy()
+        {
+            Destroyed = true;
+            _inner.Destroy();
+        }
+    }
+
+    private sealed class Rewarded : Relay, IAdMobRewarded
+    {
+        private readonly IAdMobRewarded _inner;
+
+        public Rewarded(IAdMobRewarded inner)
+        {
+            _inner = inner;
+            inner.OnAdLoaded += Later(() => OnAdLoaded);
+            inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
+            inner.OnAdOpening += Later(() => OnAdOpening);
+            inner.OnAdFailedToShow += Later(() => OnAdFailedToShow);
+            inner.OnUserEarnedReward += Later(() => OnUserEarnedReward);
+            inner.OnAdClosed += Later(() => OnAdClosed);
+        }
+
+        public event EventHandler? OnAdLoaded;
+        public event EventHandler<AdMobError>? OnAdFailedToLoad;
+        public event EventHandler? OnAdOpening;
+        public event EventHandler<AdMobError>? OnAdFailedToShow;
+        public event EventHandler<AdMobReward>? OnUserEarnedReward;
+        public event EventHandler? OnAdClosed;
+
+        public void LoadAd(AdMobRequest request) => _inner.LoadAd(request);
+
+        public bool IsLoaded() => _inner.IsLoaded();
+
+        public void Show() => _inner.Show();
+    }
+}

@@ -1,0 +1,216 @@
+using System.Text.Json.Nodes;
+using Throng.Platform;
+
+namespace Throng.Sdk.Advertisement;
+
+/// <summary>
+/// One ad unit of one network. The base keeps the unit's configuration and load state, expires stale
+/// ads by age and show count, and turns network events into state changes, listener calls and
+/// analytics events. Network subclasses set type, source, name and test id right after construction.
+/// </summary>
+public class AdvertBaseController
+{
+    public const string TAG = "AdvertBaseController";
+    public const string EVENT_TAG_ADID = "ad-id";
+    public const string EVENT_TAG_NAME = "event-name";
+    public const string EVENT_TAG_VALUE = "event-value";
+    public const string CFG_TAG_ADID = "adid";
+    public const string CFG_TAG_ADLOADSECOND = "loadSecond";
+    public const string CFG_TAG_ADSHOWTIMES = "showTimes";
+    public const int STATE_IDLE = 0;
+    public const int STATE_LOADING = 1;
+    public const int STATE_LOADED = 2;
+    public const int STATE_ERROR = -1;
+
+    protected string m_controllerName = "";
+    protected JsonObject m_cfgObj;
+    protected object? m_hostObject;
+    protected string? m_appName;
+    protected string? m_appDesc;
+    protected int m_type;
+    protected string m_source = "";
+    protected string? m_id;
+    protected string? m_testid;
+    protected int m_validShowTimes;
+    protected int m_validLoadSeconds;
+    protected bool m_ifDebug;
+    protected AdvertControllerListener? m_listener;
+    protected bool m_ifLoadAndShow;
+    protected DateTime m_loadDate = DateTime.MinValue;
+    protected int m_showTimes;
+    protected int m_state = STATE_IDLE;
+
+    public AdvertBaseController(JsonObject cfgObj, string? appName, string? appDesc, bool ifDebug)
+    {
+        m_cfgObj = cfgObj;
+        m_appName = appName;
+        m_appDesc = appDesc;
+        m_id = AdvertConfig.ReadString(cfgObj, CFG_TAG_ADID);
+        m_validLoadSeconds = AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADLOADSECOND);
+        m_validShowTimes = AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADSHOWTIMES);
+        m_ifDebug = ifDebug;
+    }
+
+    public string Name => m_controllerName;
+
+    public string EventTagName => m_source + "-" + AdvertManager.getAdTtypeString(m_type);
+
+    public virtual bool load(object? hostObject, AdvertControllerListener? listener)
+    {
+        logInfo(" load called");
+        remember(hostObject, listener);
+        return true;
+    }
+
+    public virtual bool Loaded
+    {
+        get
+        {
+            logInfo(" isload called");
+            if (m_type is AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) return true;
+            if (m_validLoadSeconds <= 0) return true;
+            var ageSeconds = (now() - m_loadDate).Ticks / TimeSpan.TicksPerSecond;
+            if (ageSeconds <= m_validLoadSeconds) return true;
+            logError(" CacheTime touch, reload");
+            load(m_hostObject, m_listener);
+            return false;
+        }
+    }
+
+    public virtual bool show(object? hostObject, AdvertControllerListener? listener)
+    {
+        logInfo(" show called");
+        remember(hostObject, listener);
+        return Loaded;
+    }
+
+    public virtual bool loadAndShow(object? hostObject, AdvertControllerListener? listener)
+    {
+        logInfo(" loadandshow called");
+        remember(hostObject, listener);
+        m_ifLoadAndShow = true;
+        return Loaded ? show(hostObject, listener) : load(hostObject, listener);
+    }
+
+    public virtual bool close()
+    {
+        logInfo(" close called");
+        m_hostObject = null;
+        return true;
+    }
+
+    /// <summary>Same unit: same type, source and configured id (never the test id).</summary>
+    public virtual bool Equals(AdvertBaseController? other) =>
+        other is not null && m_type == other.m_type && m_source == other.m_source && m_id == other.m_id;
+
+    public override bool Equals(object? obj) => obj is AdvertBaseController other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(m_type, m_source, m_id);
+
+    public virtual string? ID => m_ifDebug && m_testid is not null ? m_testid : m_id;
+
+    public virtual bool ifLoadAndShow() => m_ifLoadAndShow;
+
+    public virtual void baseOnRequest()
+    {
+        logInfo(" baseOnRequest");
+        report("request", null);
+    }
+
+    public virtual void baseOnLoaded()
+    {
+        logInfo(" baseOnLoaded ");
+        m_loadDate = now();
+        m_showTimes = 0;
+        m_state = STATE_LOADED;
+        m_listener?.onAdLoaded(this);
+        report("onAdReady", null);
+        if (m_ifLoadAndShow) show(m_hostObject, m_listener);
+    }
+
+    public virtual void baseOnShowed()
+    {
+        logInfo(" baseOnShowed ");
+        m_ifLoadAndShow = false;
+        m_showTimes++;
+        m_listener?.onAdShowed(this);
+        report("onAdShow", null);
+        if (expiresByShows() && m_showTimes >= m_validShowTimes)
+        {
+            logInfo(" showDate touch, reload");
+            load(m_hostObject, m_listener);
+        }
+    }
+
+    public virtual void baseOnClicked()
+    {
+        logInfo(" baseOnClicked ");
+        m_listener?.onAdClicked(this);
+        report("onAdClick", null);
+    }
+
+    public virtual void baseOnRewarded(string? message)
+    {
+        logInfo(" baseOnRewarded ");
+        m_listener?.onAdRewarded(this, message);
+        report("onAdRewarded", null);
+    }
+
+    public virtual void baseOnError(string? error)
+    {
+        logError(" baseOnError " + error);
+        m_state = STATE_ERROR;
+        m_listener?.onAdError(this, error);
+        m_ifLoadAndShow = false;
+        m_hostObject = null;
+        report("onAdFailed", error);
+    }
+
+    public virtual void baseOnFinish(string? info)
+    {
+        logInfo(" baseOnFinish " + info);
+        m_listener?.onAdFinish(this);
+        m_ifLoadAndShow = false;
+        m_hostObject = null;
+        report("onAdClosed", info);
+    }
+
+    public virtual void baseOnDislike(string? info)
+    {
+        logInfo(" baseOnDislike " + info);
+        if (info is not null)
+        {
+            m_listener?.onAdFinish(this);
+            m_hostObject = null;
+        }
+        report("onSelected dislike", info);
+    }
+
+    private bool expiresByShows() =>
+        m_type is not (AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) && m_validShowTimes >= 1;
+
+    private void remember(object? hostObject, AdvertControllerListener? listener)
+    {
+        if (hostObject is not null) m_hostObject = hostObject;
+        if (listener is not null) m_listener = listener;
+    }
+
+    private static DateTime now() => new(Platform.Platform.Clock.NowTicks);
+
+    private string logPrefix => m_controllerName + " ID " + ID + " source " + m_source;
+
+    private void logInfo(string suffix) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, logPrefix + suffix);
+
+    private void logError(string suffix) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, logPrefix + suffix);
+
+    private void report(string eventName, string? eventValue)
+    {
+        var param = new Dictionary<string, string?>
+        {
+            [EVENT_TAG_ADID] = ID,
+            [EVENT_TAG_NAME] = eventName,
+        };
+        if (eventValue is not null) param[EVENT_TAG_VALUE] = eventValue;
+        POMIReport.reportEvent(EventTagName, param);
+    }
+}

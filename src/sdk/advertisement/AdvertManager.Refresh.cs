@@ -1,0 +1,54 @@
+using System.Collections;
+using Throng.Platform;
+
+namespace Throng.Sdk.Advertisement;
+
+/// <summary>Fetching a newer ad configuration document from the publisher's configuration server.</summary>
+public partial class AdvertManager
+{
+    public const string ADCONFIG_SERVER_PATH = "appserver/index.php/GetADConfig";
+
+    /// <summary>
+    /// The configuration server's address ("https://config.example.com/"), set by the host. Without
+    /// one the refresh does nothing.
+    /// </summary>
+    public static string? ConfigServerUrl { get; set; }
+
+    /// <summary>
+    /// A routine that asks the server for the ad configuration and applies and stores an answer that
+    /// differs from the stored copy. Only a document applied in full is stored.
+    /// </summary>
+    public IEnumerator updateRemoteConfig(string? channel)
+    {
+        if (string.IsNullOrEmpty(ConfigServerUrl))
+        {
+            logInfo("updateRemoteConfig no config server set, keeping the local config");
+            yield break;
+        }
+        var form = POMIUtil.getWebRequestParam(channel);
+        var url = ConfigServerUrl.EndsWith('/') ? ConfigServerUrl + ADCONFIG_SERVER_PATH : ConfigServerUrl + "/" + ADCONFIG_SERVER_PATH;
+        logInfo("updateRemoteConfig " + url);
+        var request = Platform.Platform.Web.PostForm(url, form);
+        yield return request;
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            logError("get remote config netRequest error " + request.Error);
+            yield break;
+        }
+        var stored = POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG);
+        var body = request.Text;
+        if (string.IsNullOrEmpty(body))
+        {
+            logError("get remote config error");
+            yield break;
+        }
+        if (stored is not null && stored == body)
+        {
+            logInfo("get remote config same with local");
+            yield break;
+        }
+        logInfo("get remote config " + maskAppKeysInDocument(body));
+        if (libInitByJConfig(AdvertConfig.Parse(body)))
+            POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, body);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.RegularExpressions;
+using Throng.Platform;
+
+namespace Throng.Sdk.Advertisement;
+
+/// <summary>The vendor registry and the initialization of the three networks.</summary>
+public partial class AdvertManager
+{
+    /// <summary>Records a vendor's application id and, unless told not to, initializes its network.</summary>
+    public void initVendorByAppID(string? source, string? appId, bool notinit)
+    {
+        logInfo("initVendor source " + source + " appId " + maskAppKey(appId) + " notinit " + (notinit ? "True" : "False"));
+        if (string.IsNullOrEmpty(source))
+        {
+            logError("initVendor error source");
+            return;
+        }
+        if (!notinit) initNetwork(source, appId);
+        m_vendorList[source] = appId;
+    }
+
+    /// <summary>Registers a vendor from a parameter map, without initializing its network.</summary>
+    public void initVendor(string? source, IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>>? parameters)
+    {
+        if (string.IsNullOrEmpty(source))
+        {
+            logError("initVendor error source " + source);
+            return;
+        }
+        if (parameters is not null && parameters.TryGetValue(source, out var vendor) && vendor.TryGetValue(ADAPPID, out var appId))
+            initVendorByAppID(source, appId, true);
+        else
+            logError("initVendor param error source " + source);
+    }
+
+    private void initNetwork(string source, string? appId)
+    {
+        switch (source)
+        {
+            case ADSOURCE_TOPON:
+                initTopOn(appId);
+                break;
+            case ADSOURCE_UNITY:
+                AdNetworks.UnityAds.Initialize(appId ?? "", m_ifDebug);
+                break;
+            case ADSOURCE_ADMOB:
+                AdNetworks.AdMob.Initialize(status => logInfo("initVendor init admob status " + status));
+                break;
+            default:
+                logError("initVendor unknow adname " + source);
+                break;
+        }
+    }
+
+    private void initTopOn(string? appId)
+    {
+        var parts = (appId ?? throw new AdvertConfigException("the \"TopOn\" vendor has no \"appid\"")).Split('|');
+        if (parts.Length < 2)
+            throw new AdvertConfigException("the \"appid\" of \"TopOn\" must hold the application id and key joined by \"|\"");
+        var channel = POMIManager.channel ?? "";
+        AdNetworks.TopOn.SetChannel(channel);
+        AdNetworks.TopOn.SetLogDebug(m_ifDebug);
+        AdNetworks.TopOn.Initialize(parts[0], parts[1]);
+        logInfo("initVendor init TopOn channel " + channel + " appid " + parts[0] + " appkey " + maskSecret(parts[1])
+            + " ifdebug " + (m_ifDebug ? "True" : "False"));
+    }
+
+    // The application key after the "|" of an "appid" is a credential: logs show only its last four characters.
+    private static readonly Regex s_appIdInDocument = new("(\"appid\"\\s*:\\s*\")((?:[^\"\\\\]|\\\\.)*)(\")", RegexOptions.CultureInvariant);
+
+    internal static string maskSecret(string secret) =>
+        secret.Length <= 4 ? new string('*', secret.Length) : new string('*', secret.Length - 4) + secret[^4..];
+
+    internal static string? maskAppKey(string? appId)
+    {
+        if (appId is null) return null;
+        var bar = appId.IndexOf('|');
+        return bar < 0 ? appId : appId[..(bar + 1)] + maskSecret(appId[(bar + 1)..]);
+    }
+
+    internal static string maskAppKeysInDocument(string document) =>
+        s_appIdInDocument.Replace(document, m => m.Groups[1].Value + maskAppKey(m.Groups[2].Value) + m.Groups[3].Value);
+}

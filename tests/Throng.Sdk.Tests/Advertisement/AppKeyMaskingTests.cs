@@ -1,0 +1,88 @@
+using Throng.Platform;
+using Throng.Sdk.Advertisement;
+using Throng.Sdk.Tests.Fakes;
+
+namespace Throng.Sdk.Tests.Advertisement;
+
+[Collection("Platform")]
+public sealed class AppKeyMaskingTests
+{
+    private const string MaskedKey = "****************************e5f6";
+    private readonly MemoryLogSink _log = AdTest.Reset();
+    private readonly FakeTopOnClient _topOn = new();
+
+    public AppKeyMaskingTests()
+    {
+        AdNetworks.AdMob = new FakeAdMobClient();
+        AdNetworks.TopOn = _topOn;
+        AdNetworks.UnityAds = new FakeUnityAdsClient();
+    }
+
+    private void AssertKeyNeverLogged()
+    {
+        Assert.NotEmpty(_log.Lines);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains(AdDocuments.TopOnKey, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Applying_a_document_logs_the_TopOn_key_masked_yet_hands_it_to_the_client_in_full()
+    {
+        POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, AdDocuments.Standard);
+
+        AdvertManager.getInstance("Throng", null, true);
+
+        AssertKeyNeverLogged();
+        var lines = AdTest.Lines(_log, AdvertManager.TAG);
+        Assert.Contains("initVendor source TopOn appId a5f0c1d2e3b4a|" + MaskedKey + " notinit False", lines);
+        Assert.Contains("initVendor init TopOn channel  appid a5f0c1d2e3b4a appkey " + MaskedKey + " ifdebug True", lines);
+        Assert.Contains(lines, l => l.StartsWith("Init config by ", StringComparison.Ordinal) && l.Contains("a5f0c1d2e3b4a|" + MaskedKey));
+        Assert.Contains("Initialize a5f0c1d2e3b4a " + AdDocuments.TopOnKey, _topOn.Calls.All);
+    }
+
+    [Fact]
+    public void A_vendor_registered_without_initialization_logs_the_key_masked()
+    {
+        AdvertManager.getInstance("Throng", null, false).initVendorByAppID("TopOn", "id|" + AdDocuments.TopOnKey, true);
+
+        AssertKeyNeverLogged();
+        Assert.Empty(_topOn.Calls.All);
+    }
+
+    [Fact]
+    public void The_served_document_is_logged_with_the_key_masked()
+    {
+        var web = new ServingWeb(AdDocuments.Standard.Replace("\n", "\r\n"));
+        Platform.Platform.Web = web;
+        AdvertManager.ConfigServerUrl = "https://config.example.com/";
+        var manager = AdvertManager.getInstance("Throng", null, false);
+
+        AdTest.Run(manager.updateRemoteConfig("google"));
+
+        AssertKeyNeverLogged();
+        Assert.Contains(AdTest.Lines(_log, AdvertManager.TAG), l => l.StartsWith("get remote config {", StringComparison.Ordinal) && l.Contains(MaskedKey));
+    }
+
+    [Theory]
+    [InlineData("""{"appid":"id|abcdefgh"}""", """{"appid":"id|****efgh"}""")]
+    [InlineData("""{ "appid" :  "id|ab\"cdefgh", "x": 1 }""", """{ "appid" :  "id|******efgh", "x": 1 }""")]
+    [InlineData("""{"appid":"4411223"}""", """{"appid":"4411223"}""")]
+    [InlineData("""{"appid":"id|k1|k2"}""", """{"appid":"id|*1|k2"}""")]
+    [InlineData("""{"appid":"id|abc"}""", """{"appid":"id|***"}""")]
+    [InlineData("""[{"appid":"a|12345"},{"appid":"b|67890"}]""", """[{"appid":"a|*2345"},{"appid":"b|*7890"}]""")]
+    [InlineData("not json, \"appid\": \"x|secretkey\"", "not json, \"appid\": \"x|*****tkey\"")]
+    public void Every_appid_in_a_document_shows_only_the_last_four_characters_of_its_key(string document, string logged) =>
+        Assert.Equal(logged, AdvertManager.maskAppKeysInDocument(document));
+
+    /// <summary>Answers every POST at once with one body, as a server would.</summary>
+    private sealed class ServingWeb(string body) : IWeb
+    {
+        public WebRequest Get(string url) => throw new NotSupportedException();
+
+        public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
+        {
+            var request = new WebRequest(url);
+            request.CompleteWithResponse(200, System.Text.Encoding.UTF8.GetBytes(body));
+            return request;
+        }
+    }
+}
