@@ -10,11 +10,11 @@ public static class HeadlessRun
     public const double DefaultSeconds = 3;
     public const float Step = 1f / 60f;
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, SdkSession? sdk = null)
     {
         var seconds = options.QuitAfterSeconds ?? DefaultSeconds;
         Platform.Log.Info(DesktopBoot.StartedLine(Platform.Device.ScreenWidth, Platform.Device.ScreenHeight) + " headless");
-        var scene = new ShowcaseScene();
+        var scene = new ShowcaseScene(sdk: sdk);
         var none = new PointerFrame();
         var frames = 0;
         for (var t = 0.0; t < seconds && !Platform.IsQuitRequested; t += Step, frames++)

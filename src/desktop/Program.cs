@@ -14,8 +14,9 @@ public static class Program
         using var boot = new DesktopBoot(options);
         try
         {
-            if (options.Headless) return HeadlessRun.Run(options);
-            return new DesktopHost(options, boot.Settings, boot.ShippedTexts()).Run(() => new ShowcaseScene());
+            var sdk = SdkSession.Install(options, boot.Settings);
+            if (options.Headless) return HeadlessRun.Run(options, sdk);
+            return new DesktopHost(options, boot.Settings, boot.ShippedTexts()).Run(() => new ShowcaseScene(sdk: sdk));
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

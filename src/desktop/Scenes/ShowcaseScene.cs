@@ -36,6 +36,7 @@ public sealed class ShowcaseScene : IDesktopContent
     private readonly Runner[] _runners = new Runner[MaxRunners];
     private readonly ConfettiBurst _confetti = new(400);
     private readonly RandomSource _random;
+    private readonly SdkSession? _sdk;
     private int _runnerCount;
     private float _time;
     private float _distance;
@@ -43,9 +44,10 @@ public sealed class ShowcaseScene : IDesktopContent
     private UiButton _runButton;
     private UiButton _addButton;
 
-    public ShowcaseScene(int runners = 40, RandomSource? random = null)
+    public ShowcaseScene(int runners = 40, RandomSource? random = null, SdkSession? sdk = null)
     {
         _random = random ?? Platform.Random;
+        _sdk = sdk;
         AddRunners(runners);
     }
 
@@ -70,6 +72,7 @@ public sealed class ShowcaseScene : IDesktopContent
     public void Update(float dt, in PointerFrame pointer, int width, int height)
     {
         _time += dt;
+        _sdk?.Step(dt);
         if (_running) _distance += RunSpeed * dt;
         _confetti.Update(dt);
         Layout(width, height);
