@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Throng.Desktop.SimulatedAds;
 using Throng.Desktop.StandIns;
+using Throng.Sdk;
 using Throng.Sdk.Advertisement;
 
 namespace Throng.Desktop;
@@ -88,7 +89,13 @@ public sealed class DesktopBoot : IDisposable
         Platform.Device.ScreenWidth = Settings.WindowWidth;
         Platform.Device.ScreenHeight = Settings.WindowHeight;
         AdvertManager.ConfigServerUrl = Settings.ConfigServer;
+        PomiAbout.FeedbackAddress = MailRecipient(Settings.FeedbackAddress);
+        PomiAbout.PrivacyAddress = Settings.PrivacyAddress;
     }
+
+    /// <summary>The settings file may give the feedback mailbox as a mailto address; the SDK wants the mailbox.</summary>
+    private static string MailRecipient(string address) =>
+        address.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) ? address["mailto:".Length..] : address;
 
     /// <summary>The game's language for an OS culture: Chinese cultures by script, everything else English unless known.</summary>
     public static SystemLanguage LanguageOf(CultureInfo culture)

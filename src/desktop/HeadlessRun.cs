@@ -7,15 +7,19 @@ public static class HeadlessRun
 {
     public const float DefaultSeconds = 3;
 
-    public static int Run(World world, DesktopOptions options, DesktopSettings settings)
+    public static int Run(World world, DesktopBoot boot)
     {
-        world.ScreenWidth = settings.WindowWidth;
-        world.ScreenHeight = settings.WindowHeight;
-        var seconds = (float?)options.QuitAfterSeconds ?? DefaultSeconds;
+        world.ScreenWidth = boot.Settings.WindowWidth;
+        world.ScreenHeight = boot.Settings.WindowHeight;
+        var seconds = (float?)boot.Options.QuitAfterSeconds ?? DefaultSeconds;
         var host = new HeadlessHost(world);
         Platform.Log.Info(DesktopBoot.StartedLine(world.ScreenWidth, world.ScreenHeight) + " headless");
         if (world.Scenes.Count > 0) world.Scenes.Load(0);
-        host.RunUntil(() => Platform.IsQuitRequested, seconds);
+        for (var frames = 0; frames * host.Step < seconds && !Platform.IsQuitRequested; frames++)
+        {
+            boot.Ads.Step(host.Step);
+            host.RunFrames(1);
+        }
         Platform.Log.Info($"Headless run ended at {world.Time.time:0.00} s of game time in scene {world.Scenes.ActiveName}");
         return 0;
     }

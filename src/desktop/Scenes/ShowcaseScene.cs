@@ -27,6 +27,7 @@ public static class ShowcaseScene
 
     public static void Build(World world)
     {
+        world.CreateObject("Adcontrol").AddComponent<Adcontrol>();
         AddCameraAndLight(world);
         var crowd = world.CreateObject("Crowd").AddComponent<ShowcaseCrowd>();
         crowd.transform.position = new Vector3(0, 0, 3.5f);
