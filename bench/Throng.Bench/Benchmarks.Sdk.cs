@@ -10,57 +10,56 @@ using Platform = Throng.Platform.Platform;
 public static partial class Benchmarks
 {
     /// <summary>
-    /// Start-up with the shipped documents as a fresh process meets it: the benchmark starts this
-    /// executable again with <c>--sdk-init-child</c>, whose first act is <c>init</c>, and reads the
-    /// figures back. The parse time of both documents by System.Text.Json alone is measured in that
-    /// same child right after, on first use as well (a second document model type is not warm yet).
+    /// Start-up with the shipped documents as a fresh process meets it, against System.Text.Json
+    /// parsing both documents as a fresh process meets it: each is measured first thing in a child
+    /// process of its own (this executable started again with <c>--sdk-init-child</c>), so both pay
+    /// their first-use costs and neither warms the other.
     /// </summary>
-    public static Benchmark Sdk => new("sdk", ["sdk.init_ms", "sdk.init_vs_parse_ratio"], report =>
+    public static Benchmark Sdk => new("sdk", ["sdk.init_ms", "sdk.parse_ms", "sdk.init_vs_parse_ratio"], report =>
     {
-        var host = Environment.ProcessPath!;
-        string[] arguments = Path.GetFileNameWithoutExtension(host) == "dotnet"
-            ? [typeof(Benchmarks).Assembly.Location, SdkInitChild.Flag]
-            : [SdkInitChild.Flag];
-        var child = Process.Start(new ProcessStartInfo(host, arguments)
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
-        var lines = child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        child.WaitForExit();
-        var init = SdkInitChild.Read(lines, "init");
-        var parse = SdkInitChild.Read(lines, "parse");
+        var init = Median(5, () => SdkInitChild.Measure("init"));
+        var parse = Median(5, () => SdkInitChild.Measure("parse"));
         report.Figure("sdk.init_ms", init, "ms");
+        report.Figure("sdk.parse_ms", parse, "ms");
         report.Figure("sdk.init_vs_parse_ratio", init / parse, "x");
     });
+
+    private static double Median(int runs, Func<double> measure)
+    {
+        var values = Enumerable.Range(0, runs).Select(_ => measure()).Order().ToArray();
+        return values[runs / 2];
+    }
 }
 
-/// <summary>The child process of the start-up benchmark.</summary>
+/// <summary>The child process of the start-up benchmark: it measures one thing, first thing, and prints it.</summary>
 public static class SdkInitChild
 {
     public const string Flag = "--sdk-init-child";
 
-    public static int Run()
+    public static double Measure(string what)
     {
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var host = Environment.ProcessPath!;
+        string[] arguments = Path.GetFileNameWithoutExtension(host) == "dotnet"
+            ? [typeof(Benchmarks).Assembly.Location, Flag, what]
+            : [Flag, what];
+        using var child = Process.Start(new ProcessStartInfo(host, arguments)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var output = child.StandardOutput.ReadToEnd().Trim();
+        child.WaitForExit();
+        return double.Parse(output, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static int Run(string what)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
         var data = Directory.CreateTempSubdirectory("throng-bench-init-").FullName;
         try
         {
-            Platform.Preferences = new MemoryPreferenceStore();
-            Platform.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
-            Platform.Device.PersistentDataPath = data;
-            var watch = Stopwatch.StartNew();
-            POMIManager.init();
-            var init = watch.Elapsed.TotalMilliseconds;
-
-            var gb = File.ReadAllText(Path.Combine(assets, "StreamingAssets", "gbcfg.json"));
-            var ad = File.ReadAllText(Path.Combine(assets, "StreamingAssets", "adcfg.json"));
-            watch.Restart();
-            var parsed = JsonNode.Parse(gb)!.AsObject().Count + JsonNode.Parse(ad)!.AsObject().Count;
-            var parse = watch.Elapsed.TotalMilliseconds;
-            GC.KeepAlive(parsed);
-            Console.WriteLine(FormattableString.Invariant($"init {init}"));
-            Console.WriteLine(FormattableString.Invariant($"parse {parse}"));
+            var elapsed = what == "init" ? TimeInit(assets, data) : TimeParse(assets);
+            Console.WriteLine(FormattableString.Invariant($"{elapsed}"));
             return 0;
         }
         finally
@@ -69,6 +68,24 @@ public static class SdkInitChild
         }
     }
 
-    public static double Read(string[] lines, string name) =>
-        double.Parse(lines.Single(l => l.StartsWith(name + " ", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+    private static double TimeInit(string assets, string data)
+    {
+        Platform.Preferences = new MemoryPreferenceStore();
+        Platform.Text = new FolderShippedText(Path.Combine(Path.GetDirectoryName(assets)!, "Resources"), assets);
+        Platform.Device.PersistentDataPath = data;
+        var watch = Stopwatch.StartNew();
+        POMIManager.init();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static double TimeParse(string assets)
+    {
+        var watch = Stopwatch.StartNew();
+        var gb = File.ReadAllText(Path.Combine(assets, "gbcfg.json"));
+        var ad = File.ReadAllText(Path.Combine(assets, "adcfg.json"));
+        var parsed = JsonNode.Parse(gb)!.AsObject().Count + JsonNode.Parse(ad)!.AsObject().Count;
+        var elapsed = watch.Elapsed.TotalMilliseconds;
+        GC.KeepAlive(parsed);
+        return elapsed;
+    }
 }

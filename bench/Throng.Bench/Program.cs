@@ -8,8 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is [SdkInitChild.Flag, ..])
-            return SdkInitChild.Run();
+        if (args is [SdkInitChild.Flag, var measure])
+            return SdkInitChild.Run(measure);
         var selected = Benchmarks.All
             .Where(b => args.Length == 0 || args.Any(a => b.Group == a || b.Figures.Contains(a)))
             .ToList();
