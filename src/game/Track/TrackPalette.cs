@@ -12,9 +12,7 @@ public static class TrackPalette
     public static readonly Color HazardFrame = new(1f, 0.55f, 0.1f);
     public static readonly Color LaserPost = new(0.25f, 0.27f, 0.33f);
     public static readonly Color LaserBeam = new(1f, 0.12f, 0.2f);
-    public static readonly Color Cage = new(0.16f, 0.42f, 0.98f);
-    public static readonly Color Runner = new(1f, 0.78f, 0.12f);
-    public static readonly Color Skin = new(1f, 0.86f, 0.7f);
+    public static readonly Color Cage = new(0.1f, 0.22f, 0.72f);
     public static readonly Color FinishLight = Color.White;
     public static readonly Color FinishDark = new(0.1f, 0.1f, 0.12f);
     public static readonly Color FinishArch = new(0.2f, 0.8f, 0.35f);

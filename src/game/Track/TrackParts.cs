@@ -31,7 +31,7 @@ internal static class TrackParts
     public static GameObject Hazard(GameObject parent, string name, MeshShape shape, Color color, Vector3 position, Vector3 scale, Vector3? colliderSize = null)
     {
         var part = Shape(parent, name, shape, color, position, scale);
-        part.tag = TrackTags.Obstacle;
+        part.tag = GameTags.Obstacle;
         var volume = part.AddComponent<BoxCollider>();
         volume.size = colliderSize ?? Vector3.One;
         volume.isTrigger = true;

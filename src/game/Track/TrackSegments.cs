@@ -20,8 +20,8 @@ public static class TrackSegments
     public const float FinishLength = 12f;
 
     public const string EndMarkerName = "End";
-    public const string CrowdName = "LivePlayer";
     public const string FinishName = "Finish";
+    public const string OffTrackName = "OffTrack";
 
     private const float HalfWidth = Width / 2f;
 
@@ -32,9 +32,9 @@ public static class TrackSegments
         {
             Road(root, -StartLength, StartLength);
             TrackParts.Solid(root, "BackWall", TrackPalette.Wall, new Vector3(0, 1f, -StartLength - 0.25f), new Vector3(Width + 1f, 2f, 0.5f));
-            var crowd = root.CreateChild(CrowdName);
+            var crowd = root.CreateChild(ObjectNames.LivePlayer);
             crowd.transform.localPosition = new Vector3(0, 0, -StartLength / 2f);
-            for (var i = 0; i < runners; i++) TrackRunners.Live(crowd, FormationSpot(i));
+            for (var i = 0; i < runners; i++) Figure(crowd, "Runner", FormationSpot(i), captive: false);
         });
     }
 
@@ -116,8 +116,7 @@ public static class TrackSegments
             {
                 var x = captives == 1 ? 0f : -2f + 4f * i / (captives - 1);
                 var z = length * (i % 2 == 0 ? 0.35f : 0.65f);
-                var captive = TrackRunners.Captive(root, new Vector3(x, 0, z));
-                Cage(captive);
+                Cage(Figure(root, "Captive", new Vector3(x, 0, z), captive: true));
             }
         });
     }
@@ -136,7 +135,7 @@ public static class TrackSegments
             foreach (var side in new[] { -1f, 1f })
                 TrackParts.Shape(root, "ArchPost", MeshShape.Cylinder, TrackPalette.FinishArch, new Vector3(side * (HalfWidth + 0.3f), 2.5f, line), new Vector3(0.35f, 2.5f, 0.35f));
             TrackParts.Shape(root, "Banner", MeshShape.Cube, TrackPalette.FinishArch, new Vector3(0, 5f, line), new Vector3(Width + 1f, 0.8f, 0.3f));
-            TrackParts.Volume(root, FinishName, new Vector3(0, 1.5f, line), new Vector3(Width, 3f, 1.5f));
+            TrackParts.Volume(root, FinishName, new Vector3(0, 1.5f, line), new Vector3(Width, 3f, 1.5f)).AddComponent<Checker>();
             TrackParts.Solid(root, "EndWall", TrackPalette.Wall, new Vector3(0, 1f, length + 0.25f), new Vector3(Width + 1f, 2f, 0.5f));
         });
 
@@ -154,10 +153,15 @@ public static class TrackSegments
         });
     }
 
-    /// <summary>The road surface from <paramref name="from"/> over <paramref name="length"/> along Z, with edge lines.</summary>
+    /// <summary>
+    /// The road surface from <paramref name="from"/> over <paramref name="length"/> along Z, with edge
+    /// lines, and a removal zone beside each edge that takes any runner stepping off the road.
+    /// </summary>
     private static void Road(GameObject root, float from, float length)
     {
         var middle = from + length / 2f;
+        foreach (var side in new[] { -1f, 1f })
+            TrackParts.Volume(root, OffTrackName, new Vector3(side * (HalfWidth + 2.4f), 0f, middle), new Vector3(4f, 6f, length)).AddComponent<Destroyer>();
         TrackParts.Solid(root, "Road", TrackPalette.Road, new Vector3(0, -0.25f, middle), new Vector3(Width, 0.5f, length));
         foreach (var side in new[] { -1f, 1f })
             TrackParts.Shape(root, "Edge", MeshShape.Cube, TrackPalette.RoadEdge, new Vector3(side * (HalfWidth - 0.1f), 0.005f, middle), new Vector3(0.2f, 0.02f, length), shadow: false);
@@ -166,11 +170,19 @@ public static class TrackSegments
     private static void Cage(GameObject captive)
     {
         var cage = TrackParts.Volume(captive, "Cage", new Vector3(0, 1.1f, 0), new Vector3(1.6f, 2.2f, 1.6f));
-        cage.tag = TrackTags.Cage;
+        cage.tag = GameTags.Cage;
         foreach (var (x, z) in new[] { (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f) })
             TrackParts.Shape(cage, "Bar", MeshShape.Cylinder, TrackPalette.Cage, new Vector3(x, 0f, z), new Vector3(0.12f, 1.1f, 0.12f));
         TrackParts.Shape(cage, "Roof", MeshShape.Cube, TrackPalette.Cage, new Vector3(0, 1.15f, 0), new Vector3(1.6f, 0.12f, 1.6f));
         TrackParts.Shape(cage, "Floor", MeshShape.Cube, TrackPalette.Cage, new Vector3(0, -1.08f, 0), new Vector3(1.6f, 0.05f, 1.6f), shadow: false);
+    }
+
+    private static GameObject Figure(GameObject parent, string name, Vector3 position, bool captive)
+    {
+        var runner = parent.CreateChild(name);
+        runner.transform.localPosition = position;
+        Runner.Build(runner, captive);
+        return runner;
     }
 
     /// <summary>Where the i-th starting runner stands: rows of three (middle, left, right), going back.</summary>
