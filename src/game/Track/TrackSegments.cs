@@ -25,18 +25,18 @@ public static class TrackSegments
 
     private const float HalfWidth = Width / 2f;
 
-    public static Template StartBlock(int runners = 1)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(runners, 1);
-        return new Template("Start", root =>
+    /// <summary>
+    /// The start with the crowd's one runner: the live crowd counts from 1 whatever the template
+    /// holds, so every other runner of a level waits in a cage.
+    /// </summary>
+    public static Template StartBlock() => new("Start", root =>
         {
             Road(root, -StartLength, StartLength);
             TrackParts.Solid(root, "BackWall", TrackPalette.Wall, new Vector3(0, 1f, -StartLength - 0.25f), new Vector3(Width + 1f, 2f, 0.5f));
             var crowd = root.CreateChild(ObjectNames.LivePlayer);
             crowd.transform.localPosition = new Vector3(0, 0, -StartLength / 2f);
-            for (var i = 0; i < runners; i++) Figure(crowd, "Runner", FormationSpot(i), captive: false);
+            Figure(crowd, "Runner", Vector3.Zero, captive: false);
         });
-    }
 
     public static Template Blank(float length = 8f, int endMarker = 0) =>
         Segment("Blank", length, endMarker, (_, _) => { });
@@ -183,12 +183,5 @@ public static class TrackSegments
         runner.transform.localPosition = position;
         Runner.Build(runner, captive);
         return runner;
-    }
-
-    /// <summary>Where the i-th starting runner stands: rows of three (middle, left, right), going back.</summary>
-    private static Vector3 FormationSpot(int i)
-    {
-        float[] columns = [0f, -1.1f, 1.1f];
-        return new Vector3(columns[i % 3], 0, -(i / 3) * 1.1f);
     }
 }
