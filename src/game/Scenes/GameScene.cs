@@ -21,8 +21,14 @@ public static class GameScene
     private static readonly Color BaseColour = new(1f, 1f, 1f, 0.35f);
     private static readonly Color KnobColour = new(1f, 1f, 1f, 0.85f);
 
+    /// <summary>
+    /// The run controller comes first: it builds the level when it starts, and the camera and the
+    /// runners look up the crowd and the joystick when they start after it.
+    /// </summary>
     public static void Build(World world, IEnumerable<Template> levels)
     {
+        var run = world.CreateObject("GameManager").AddComponent<GameManager2>();
+        run.Levels = [.. levels];
         AddCamera(world);
         AddLight(world);
         var canvas = world.CreateObject("Canvas");
@@ -31,11 +37,9 @@ public static class GameScene
         var crowdLabel = AddLabel(canvas, "HunterInfo", -180f, 60f);
         var go = AddGo(canvas);
         AddJoystick(canvas);
-        var run = world.CreateObject("GameManager").AddComponent<GameManager2>();
         run.CurrentLevelText = levelLabel;
         run.HunterInfo = crowdLabel;
         run.Go = go;
-        run.Levels = [.. levels];
     }
 
     private static void AddCamera(World world)
