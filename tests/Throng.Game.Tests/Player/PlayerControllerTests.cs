@@ -1,0 +1,157 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game.Tests.Player;
+
+[Collection("Platform")]
+public sealed class PlayerControllerTests
+{
+    private static readonly Vector2 Press = new(500f, 1000f);
+
+    [Theory]
+    [InlineData(60f, 0f, 0.8f, 0f)]
+    [InlineData(0f, -60f, 0f, 1f)]
+    [InlineData(-60f, 0f, -0.8f, 0f)]
+    public void Every_live_runner_moves_with_the_joystick_and_faces_its_way(float dx, float dy, float perSpeedX, float perSpeedZ)
+    {
+        var w = new JoystickWorld();
+        var runners = new[] { w.AddRunner(Vector3.Zero), w.AddRunner(new Vector3(2f, 0f, 0f)) };
+        w.Drag(Press, Press + new Vector2(dx, dy));
+        var before = runners.Select(r => r.transform.position).ToArray();
+        const int frames = 30;
+        w.Host.RunFrames(frames);
+
+        var seconds = frames * w.Host.Step;
+        for (var i = 0; i < runners.Length; i++)
+        {
+            var moved = runners[i].transform.position - before[i];
+            Assert.Equal(perSpeedX * Runner.SPEED * seconds, moved.X, 2);
+            Assert.Equal(perSpeedZ * Runner.SPEED * seconds, moved.Z, 2);
+            var facing = Vector3.Normalize(new Vector3(perSpeedX, 0f, perSpeedZ));
+            Assert.True(Vector3.Distance(facing, runners[i].transform.forward) < 1e-3f);
+            Assert.True(runners[i].GetComponent<Animator>()!.GetBool(PlayerController.MOVING));
+        }
+    }
+
+    [Fact]
+    public void At_rest_a_runner_keeps_its_facing_and_only_sinks_by_gravity_times_the_step_squared()
+    {
+        var w = new JoystickWorld(ground: false);
+        var runner = w.AddRunner(new Vector3(0f, 10f, 0f));
+        var turned = VectorMath.LookRotation(Vector3.UnitX);
+        runner.transform.rotation = turned;
+        w.Host.RunFrames(1);
+        var start = runner.transform.position;
+        w.Host.RunFrames(10);
+
+        var dt = w.Host.Step;
+        Assert.Equal(start.Y - 10 * Runner.GRAVITY * dt * dt, runner.transform.position.Y, 4);
+        Assert.Equal(start.X, runner.transform.position.X);
+        Assert.Equal(start.Z, runner.transform.position.Z);
+        Assert.Equal(turned, runner.transform.rotation);
+        Assert.False(runner.GetComponent<Animator>()!.GetBool(PlayerController.MOVING));
+    }
+
+    [Fact]
+    public void Touching_a_cage_frees_its_captive_into_the_crowd_which_then_moves_with_it()
+    {
+        var w = new JoystickWorld();
+        w.AddRunner(Vector3.Zero);
+        var captive = TrialLevel.AddCaptive(w.World.CreateObject("Track"), "Captive", new Vector3(0f, 0f, 3f));
+        var cage = captive.transform.GetChild(captive.transform.childCount - 1).gameObject;
+        var controller = captive.GetComponent<PlayerController>()!;
+        w.Drag(Press, Press + new Vector2(0f, -60f));
+        Assert.True(w.Host.RunUntil(() => w.Run.recount == 2, 3f));
+
+        Assert.Same(w.Crowd.transform, captive.transform.parent);
+        Assert.Same(captive.transform, w.Crowd.transform.GetChild(w.Crowd.transform.childCount - 1));
+        Assert.True(controller.enabled);
+        Assert.True(captive.GetComponent<CharacterMover>()!.enabled);
+        Assert.True(cage.IsDestroyed);
+        Assert.Equal(RunnerLook.CrowdColour, captive.transform.GetChild(0).gameObject.GetComponent<MeshRenderer>()!.color);
+        var freedAt = captive.transform.position;
+        w.Host.RunFrames(10);
+        Assert.True(captive.transform.position.Z > freedAt.Z + 0.5f);
+        Assert.Equal(2, w.Run.recount);
+    }
+
+    [Fact]
+    public void A_captive_stays_put_and_ignores_obstacles_until_freed()
+    {
+        var w = new JoystickWorld();
+        var captive = TrialLevel.AddCaptive(w.World.CreateObject("Track"), "Captive", new Vector3(0f, 0f, 3f));
+        var spike = w.World.CreateObject("Spike");
+        spike.tag = GameTags.Obstacle;
+        spike.transform.position = new Vector3(0f, 1f, 3f);
+        spike.AddComponent<BoxCollider>().isTrigger = true;
+        w.Drag(Press, Press + new Vector2(0f, -60f));
+        w.Host.RunFrames(20);
+
+        Assert.False(captive.IsDestroyed);
+        Assert.Equal(new Vector3(0f, 0f, 3f), captive.transform.position);
+        Assert.Equal(1, w.Run.recount);
+    }
+
+    [Fact]
+    public void A_cage_whose_captive_has_no_controller_or_mover_is_still_consumed()
+    {
+        var w = new JoystickWorld();
+        w.AddRunner(Vector3.Zero);
+        var prisoner = w.World.CreateObject("Prisoner");
+        prisoner.transform.position = new Vector3(0f, 0f, 3f);
+        var cage = prisoner.CreateChild("Cage");
+        cage.tag = GameTags.Cage;
+        var trigger = cage.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1f, 0f);
+        w.Drag(Press, Press + new Vector2(0f, -60f));
+        Assert.True(w.Host.RunUntil(() => w.Run.recount == 2, 3f));
+
+        Assert.Same(w.Crowd.transform, prisoner.transform.parent);
+        Assert.Equal(new Vector3(0f, 0f, 3f), prisoner.transform.position);
+        Assert.True(cage.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Safe_state_hides_the_target_indicator(bool safe, bool indicatorShown)
+    {
+        var w = new JoystickWorld();
+        var runner = w.AddRunner(Vector3.Zero);
+        var controller = runner.GetComponent<PlayerController>()!;
+        controller.targetIndicator = runner.CreateChild("Indicator").transform;
+        controller.targetIndicator.gameObject.SetActive(!indicatorShown);
+        controller.SwitchSafeState(safe);
+
+        Assert.Equal(safe, controller.safe);
+        Assert.Equal(indicatorShown, controller.targetIndicator.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Bullets_come_back_in_the_order_they_were_returned_and_an_empty_store_gives_none()
+    {
+        var w = new JoystickWorld();
+        var controller = w.AddRunner(Vector3.Zero).GetComponent<PlayerController>()!;
+        var bullets = Enumerable.Range(0, 3).Select(i => w.World.CreateObject("Bullet" + i)).ToArray();
+        foreach (var bullet in bullets) controller.DisableBullet(bullet);
+        Assert.All(bullets, b => Assert.False(b.activeSelf));
+
+        Assert.Equal(bullets, [controller.recycleBullet()!, controller.recycleBullet()!, controller.recycleBullet()!]);
+        Assert.All(bullets, b => Assert.True(b.activeSelf));
+        Assert.Null(controller.recycleBullet());
+    }
+
+    [Fact]
+    public void Die_leaves_the_blood_effect_above_the_character_and_removes_it()
+    {
+        var w = new JoystickWorld();
+        var runner = w.AddRunner(new Vector3(1f, 0f, 2f));
+        var controller = runner.GetComponent<PlayerController>()!;
+        controller.bloodEffect = new Template("Blood", _ => { });
+        controller.Die();
+
+        Assert.True(runner.IsDestroyed);
+        Assert.Equal(new Vector3(1f, PlayerController.BLOOD_HEIGHT, 2f), w.World.Find("Blood")!.transform.position);
+    }
+}
