@@ -9,7 +9,7 @@ namespace Throng.Platform.Navigation;
 /// </summary>
 public sealed class GridPathfinder
 {
-    private static readonly float Diagonal = MathF.Sqrt(2f);
+    private const float Diagonal = 1.41421356f;
 
     private readonly NavGrid grid;
     private readonly float[] cost;
@@ -120,6 +120,8 @@ public sealed class GridPathfinder
             Array.Clear(closed);
             generation = 1;
         }
+        var walkable = grid.Walkable;
+        int width = grid.Width, depth = grid.Depth;
         int gx = grid.X(goal), gz = grid.Z(goal);
         open.Clear();
         seen[start] = generation;
@@ -132,27 +134,42 @@ public sealed class GridPathfinder
             if (closed[cell] == generation) continue;
             closed[cell] = generation;
             if (cell == goal) break;
-            int x = grid.X(cell), z = grid.Z(cell);
-            for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                if ((dx | dz) == 0 || !grid.CanStep(x, z, dx, dz)) continue;
-                var next = cell + dz * grid.Width + dx;
-                if (closed[next] == generation) continue;
-                var g = cost[cell] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                if (seen[next] == generation && g >= cost[next]) continue;
-                seen[next] = generation;
-                cost[next] = g;
-                parent[next] = cell;
-                open.Push(next, g + Heuristic(x + dx, z + dz, gx, gz));
-            }
+            int x = cell % width, z = cell / width;
+            var g = cost[cell];
+            var west = x > 0 && walkable[cell - 1];
+            var east = x < width - 1 && walkable[cell + 1];
+            var south = z > 0 && walkable[cell - width];
+            var north = z < depth - 1 && walkable[cell + width];
+            if (west) Relax(cell, cell - 1, g + 1f, x - 1, z);
+            if (east) Relax(cell, cell + 1, g + 1f, x + 1, z);
+            if (south) Relax(cell, cell - width, g + 1f, x, z - 1);
+            if (north) Relax(cell, cell + width, g + 1f, x, z + 1);
+            // A diagonal step needs both cells beside it free, so paths never clip a corner.
+            if (south && west && walkable[cell - width - 1]) Relax(cell, cell - width - 1, g + Diagonal, x - 1, z - 1);
+            if (south && east && walkable[cell - width + 1]) Relax(cell, cell - width + 1, g + Diagonal, x + 1, z - 1);
+            if (north && west && walkable[cell + width - 1]) Relax(cell, cell + width - 1, g + Diagonal, x - 1, z + 1);
+            if (north && east && walkable[cell + width + 1]) Relax(cell, cell + width + 1, g + Diagonal, x + 1, z + 1);
         }
 
         var count = 0;
         for (var cell = goal; cell >= 0; cell = parent[cell]) cellPath[count++] = cell;
         Array.Reverse(cellPath, 0, count);
         return count;
+
+        void Relax(int from, int next, float g, int nx, int nz)
+        {
+            if (closed[next] == generation || (seen[next] == generation && g >= cost[next])) return;
+            seen[next] = generation;
+            cost[next] = g;
+            parent[next] = from;
+            open.Push(next, g + Heuristic(nx, nz, gx, gz) * TieBreak);
+        }
     }
+
+    // Weighting the estimate a hair above the true distance makes A* prefer, among equally good cells, the one
+    // nearer the goal, so on open ground it walks a line instead of flooding every cell of equal cost; paths stay
+    // within a thousandth of the shortest.
+    private const float TieBreak = 1.001f;
 
     private static float Heuristic(int x, int z, int gx, int gz)
     {
@@ -161,16 +178,37 @@ public sealed class GridPathfinder
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 
-    /// <summary>Keeps a cell centre as a corner only where the straight line from the last corner would leave walkable cells.</summary>
+    /// <summary>
+    /// Walks the cell path's turning points (a straight run of cells needs no corner of its own) and keeps one as a
+    /// corner only where the straight line from the last corner to the next turning point would leave walkable cells.
+    /// </summary>
     private void Smooth(Vector3 startPoint, int count, NavPath path)
     {
+        var turns = KeepTurningPoints(count);
         var anchor = startPoint;
-        for (var i = 1; i < count - 1; i++)
+        for (var i = 1; i < turns - 1; i++)
         {
             if (LineOfSight(anchor, grid.CellCenter(cellPath[i + 1]))) continue;
             anchor = grid.CellCenter(cellPath[i]);
             path.AddCorner(anchor);
         }
+    }
+
+    /// <summary>Packs the first and last cell and every cell where the path changes direction to the front of <see cref="cellPath"/>.</summary>
+    private int KeepTurningPoints(int count)
+    {
+        if (count <= 2) return count;
+        var kept = 1;
+        var step = cellPath[1] - cellPath[0];
+        for (var i = 1; i < count - 1; i++)
+        {
+            var next = cellPath[i + 1] - cellPath[i];
+            if (next == step) continue;
+            cellPath[kept++] = cellPath[i];
+            step = next;
+        }
+        cellPath[kept++] = cellPath[count - 1];
+        return kept;
     }
 
     /// <summary>True when every cell the segment passes through is walkable; a segment through a cell corner needs both side cells.</summary>

@@ -11,6 +11,8 @@ public sealed class NavGrid
 {
     private readonly bool[] blocked;
     private readonly ushort[] carved;
+    // Kept in step with the two above so the search reads one array per cell.
+    private readonly bool[] walkable;
     private readonly int[] region;
     private readonly int[] floodQueue;
     private bool regionsDirty = true;
@@ -25,6 +27,8 @@ public sealed class NavGrid
         CellSize = cellSize;
         blocked = new bool[width * depth];
         carved = new ushort[width * depth];
+        walkable = new bool[width * depth];
+        Array.Fill(walkable, true);
         region = new int[width * depth];
         floodQueue = new int[width * depth];
     }
@@ -39,7 +43,10 @@ public sealed class NavGrid
     /// <summary>Rises with every change of walkability; agents repath when it moves.</summary>
     public int Version { get; private set; }
 
-    public bool IsWalkable(int cell) => !blocked[cell] && carved[cell] == 0;
+    public bool IsWalkable(int cell) => walkable[cell];
+
+    /// <summary>Walkability of every cell, row by row along X.</summary>
+    internal ReadOnlySpan<bool> Walkable => walkable;
 
     public bool IsWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && IsWalkable(z * Width + x);
 
@@ -47,7 +54,7 @@ public sealed class NavGrid
     {
         if (blocked[cell] == value) return;
         blocked[cell] = value;
-        Changed();
+        Changed(cell);
     }
 
     /// <summary>Adds or removes one carver's cover of a cell; carvers may overlap.</summary>
@@ -55,7 +62,8 @@ public sealed class NavGrid
     {
         if (add) carved[cell]++;
         else if (carved[cell] > 0) carved[cell]--;
-        Changed();
+        else return;
+        Changed(cell);
     }
 
     public int X(int cell) => cell % Width;
@@ -87,8 +95,11 @@ public sealed class NavGrid
         return region[cell];
     }
 
-    private void Changed()
+    private void Changed(int cell)
     {
+        var now = !blocked[cell] && carved[cell] == 0;
+        if (walkable[cell] == now) return;
+        walkable[cell] = now;
         Version++;
         regionsDirty = true;
     }
