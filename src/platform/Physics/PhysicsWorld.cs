@@ -35,6 +35,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     internal void Register(Collider collider)
     {
         if (collider.PhysicsId < 0) collider.PhysicsId = nextId++;
+        if (collider.PhysicsSlot >= 0) return;
+        collider.PhysicsSlot = colliders.Count;
         colliders.Add(collider);
         RefreshMoving(collider);
         stale = true;
@@ -42,7 +44,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void Unregister(Collider collider)
     {
-        colliders.Remove(collider);
+        var slot = collider.PhysicsSlot;
+        if (slot < 0) return;
+        var last = colliders[^1];
+        colliders[slot] = last;
+        last.PhysicsSlot = slot;
+        colliders.RemoveAt(colliders.Count - 1);
+        collider.PhysicsSlot = -1;
         moving.Remove(collider);
         stale = true;
     }
