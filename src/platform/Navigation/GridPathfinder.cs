@@ -111,7 +111,12 @@ public sealed class GridPathfinder
         }
     }
 
-    /// <summary>Runs A* from start to a reachable goal; leaves the cells from start to goal in <see cref="cellPath"/> and returns their number.</summary>
+    /// <summary>
+    /// Runs A* from start to a reachable goal with jump points: from each cell it runs straight or diagonally past
+    /// every cell that offers no turn a shorter path could not take elsewhere, and only the cells where a turn opens up
+    /// (or the goal) enter the open list. Leaves the jump points from start to goal in <see cref="cellPath"/> and
+    /// returns their number; consecutive ones are joined by straight or diagonal runs of walkable cells.
+    /// </summary>
     private int Search(int start, int goal)
     {
         if (++generation == int.MaxValue)
@@ -120,95 +125,130 @@ public sealed class GridPathfinder
             Array.Clear(closed);
             generation = 1;
         }
-        var walkable = grid.Walkable;
-        int width = grid.Width, depth = grid.Depth;
-        int gx = grid.X(goal), gz = grid.Z(goal);
+        goalX = grid.X(goal);
+        goalZ = grid.Z(goal);
         open.Clear();
         seen[start] = generation;
         cost[start] = 0f;
         parent[start] = -1;
-        open.Push(start, Heuristic(grid.X(start), grid.Z(start), gx, gz));
+        open.Push(start, 0f);
         while (open.Count > 0)
         {
             var cell = open.Pop();
             if (closed[cell] == generation) continue;
             closed[cell] = generation;
             if (cell == goal) break;
-            int x = cell % width, z = cell / width;
-            var g = cost[cell];
-            var west = x > 0 && walkable[cell - 1];
-            var east = x < width - 1 && walkable[cell + 1];
-            var south = z > 0 && walkable[cell - width];
-            var north = z < depth - 1 && walkable[cell + width];
-            if (west) Relax(cell, cell - 1, g + 1f, x - 1, z);
-            if (east) Relax(cell, cell + 1, g + 1f, x + 1, z);
-            if (south) Relax(cell, cell - width, g + 1f, x, z - 1);
-            if (north) Relax(cell, cell + width, g + 1f, x, z + 1);
-            // A diagonal step needs both cells beside it free, so paths never clip a corner.
-            if (south && west && walkable[cell - width - 1]) Relax(cell, cell - width - 1, g + Diagonal, x - 1, z - 1);
-            if (south && east && walkable[cell - width + 1]) Relax(cell, cell - width + 1, g + Diagonal, x + 1, z - 1);
-            if (north && west && walkable[cell + width - 1]) Relax(cell, cell + width - 1, g + Diagonal, x - 1, z + 1);
-            if (north && east && walkable[cell + width + 1]) Relax(cell, cell + width + 1, g + Diagonal, x + 1, z + 1);
+            ExpandFrom(cell);
         }
 
         var count = 0;
         for (var cell = goal; cell >= 0; cell = parent[cell]) cellPath[count++] = cell;
         Array.Reverse(cellPath, 0, count);
         return count;
-
-        void Relax(int from, int next, float g, int nx, int nz)
-        {
-            if (closed[next] == generation || (seen[next] == generation && g >= cost[next])) return;
-            seen[next] = generation;
-            cost[next] = g;
-            parent[next] = from;
-            open.Push(next, g + Heuristic(nx, nz, gx, gz) * TieBreak);
-        }
     }
 
-    // Weighting the estimate a hair above the true distance makes A* prefer, among equally good cells, the one
-    // nearer the goal, so on open ground it walks a line instead of flooding every cell of equal cost; paths stay
-    // within a thousandth of the shortest.
-    private const float TieBreak = 1.001f;
+    private int goalX;
+    private int goalZ;
 
-    private static float Heuristic(int x, int z, int gx, int gz)
+    /// <summary>Jumps in every direction worth trying from a cell: all eight at the start, else those its arrival direction leaves open.</summary>
+    private void ExpandFrom(int cell)
     {
-        var dx = Math.Abs(x - gx);
-        var dz = Math.Abs(z - gz);
-        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+        int x = grid.X(cell), z = grid.Z(cell);
+        var from = parent[cell];
+        if (from < 0)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+                if ((dx | dz) != 0 && grid.CanStep(x, z, dx, dz)) JumpTowards(cell, x, z, dx, dz);
+            return;
+        }
+        var sx = Math.Sign(x - grid.X(from));
+        var sz = Math.Sign(z - grid.Z(from));
+        if (sx != 0 && sz != 0)
+        {
+            var alongZ = Open(x, z + sz);
+            var alongX = Open(x + sx, z);
+            if (alongZ) JumpTowards(cell, x, z, 0, sz);
+            if (alongX) JumpTowards(cell, x, z, sx, 0);
+            if (alongZ && alongX) JumpTowards(cell, x, z, sx, sz);
+            return;
+        }
+        // Straight on, and the turns to either side (diagonally only where both cells beside the step are free).
+        int px = sz, pz = sx;
+        var ahead = Open(x + sx, z + sz);
+        var left = Open(x + px, z + pz);
+        var right = Open(x - px, z - pz);
+        if (ahead) JumpTowards(cell, x, z, sx, sz);
+        if (ahead && left) JumpTowards(cell, x, z, sx + px, sz + pz);
+        if (ahead && right) JumpTowards(cell, x, z, sx - px, sz - pz);
+        if (left) JumpTowards(cell, x, z, px, pz);
+        if (right) JumpTowards(cell, x, z, -px, -pz);
+    }
+
+    private void JumpTowards(int cell, int x, int z, int dx, int dz)
+    {
+        var point = Jump(x + dx, z + dz, dx, dz);
+        if (point < 0 || closed[point] == generation) return;
+        int jx = grid.X(point), jz = grid.Z(point);
+        var g = cost[cell] + Octile(jx - x, jz - z);
+        if (seen[point] == generation && g >= cost[point]) return;
+        seen[point] = generation;
+        cost[point] = g;
+        parent[point] = cell;
+        open.Push(point, g + Octile(jx - goalX, jz - goalZ) * TieBreak);
     }
 
     /// <summary>
-    /// Walks the cell path's turning points (a straight run of cells needs no corner of its own) and keeps one as a
-    /// corner only where the straight line from the last corner to the next turning point would leave walkable cells.
+    /// Runs from (x, z) in a direction and returns the first cell where a path may need to turn (the goal, or a cell
+    /// beside which an obstacle just ended), or -1 where the run meets a wall first.
     /// </summary>
+    private int Jump(int x, int z, int dx, int dz)
+    {
+        while (true)
+        {
+            if (!Open(x, z)) return -1;
+            if (x == goalX && z == goalZ) return z * grid.Width + x;
+            if (dx != 0 && dz != 0)
+            {
+                if (Jump(x + dx, z, dx, 0) >= 0 || Jump(x, z + dz, 0, dz) >= 0) return z * grid.Width + x;
+                if (!Open(x + dx, z) || !Open(x, z + dz)) return -1;
+            }
+            else if (dx != 0)
+            {
+                if ((Open(x, z - 1) && !Open(x - dx, z - 1)) || (Open(x, z + 1) && !Open(x - dx, z + 1))) return z * grid.Width + x;
+            }
+            else if ((Open(x - 1, z) && !Open(x - 1, z - dz)) || (Open(x + 1, z) && !Open(x + 1, z - dz)))
+            {
+                return z * grid.Width + x;
+            }
+            x += dx;
+            z += dz;
+        }
+    }
+
+    private bool Open(int x, int z) => grid.IsWalkable(x, z);
+
+    // Weighting the estimate a hair above the true distance makes A* prefer, among equally good cells, the one
+    // nearer the goal, so it does not open every cell of equal cost; paths stay within a thousandth of the shortest.
+    private const float TieBreak = 1.001f;
+
+    private static float Octile(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
+        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+    }
+
+    /// <summary>Keeps a jump point as a corner only where the straight line from the last corner to the next one would leave walkable cells.</summary>
     private void Smooth(Vector3 startPoint, int count, NavPath path)
     {
-        var turns = KeepTurningPoints(count);
         var anchor = startPoint;
-        for (var i = 1; i < turns - 1; i++)
+        for (var i = 1; i < count - 1; i++)
         {
             if (LineOfSight(anchor, grid.CellCenter(cellPath[i + 1]))) continue;
             anchor = grid.CellCenter(cellPath[i]);
             path.AddCorner(anchor);
         }
-    }
-
-    /// <summary>Packs the first and last cell and every cell where the path changes direction to the front of <see cref="cellPath"/>.</summary>
-    private int KeepTurningPoints(int count)
-    {
-        if (count <= 2) return count;
-        var kept = 1;
-        var step = cellPath[1] - cellPath[0];
-        for (var i = 1; i < count - 1; i++)
-        {
-            var next = cellPath[i + 1] - cellPath[i];
-            if (next == step) continue;
-            cellPath[kept++] = cellPath[i];
-            step = next;
-        }
-        cellPath[kept++] = cellPath[count - 1];
-        return kept;
     }
 
     /// <summary>True when every cell the segment passes through is walkable; a segment through a cell corner needs both side cells.</summary>

@@ -11,7 +11,7 @@ public sealed class NavGrid
 {
     private readonly bool[] blocked;
     private readonly ushort[] carved;
-    // Kept in step with the two above so the search reads one array per cell.
+    // Kept in step with the two above so a search reads one array per cell.
     private readonly bool[] walkable;
     private readonly int[] region;
     private readonly int[] floodQueue;
@@ -44,9 +44,6 @@ public sealed class NavGrid
     public int Version { get; private set; }
 
     public bool IsWalkable(int cell) => walkable[cell];
-
-    /// <summary>Walkability of every cell, row by row along X.</summary>
-    internal ReadOnlySpan<bool> Walkable => walkable;
 
     public bool IsWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && IsWalkable(z * Width + x);
 
