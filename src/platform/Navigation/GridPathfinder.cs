@@ -127,6 +127,7 @@ public sealed class GridPathfinder
         }
         goalX = grid.X(goal);
         goalZ = grid.Z(goal);
+        goalPadded = grid.Padded(goal);
         open.Clear();
         seen[start] = generation;
         cost[start] = 0f;
@@ -149,6 +150,7 @@ public sealed class GridPathfinder
 
     private int goalX;
     private int goalZ;
+    private int goalPadded;
 
     /// <summary>Jumps in every direction worth trying from a cell: all eight at the start, else those its arrival direction leaves open.</summary>
     private void ExpandFrom(int cell)
@@ -166,8 +168,8 @@ public sealed class GridPathfinder
         var sz = Math.Sign(z - grid.Z(from));
         if (sx != 0 && sz != 0)
         {
-            var alongZ = Open(x, z + sz);
-            var alongX = Open(x + sx, z);
+            var alongZ = grid.IsWalkable(x, z + sz);
+            var alongX = grid.IsWalkable(x + sx, z);
             if (alongZ) JumpTowards(cell, x, z, 0, sz);
             if (alongX) JumpTowards(cell, x, z, sx, 0);
             if (alongZ && alongX) JumpTowards(cell, x, z, sx, sz);
@@ -175,9 +177,9 @@ public sealed class GridPathfinder
         }
         // Straight on, and the turns to either side (diagonally only where both cells beside the step are free).
         int px = sz, pz = sx;
-        var ahead = Open(x + sx, z + sz);
-        var left = Open(x + px, z + pz);
-        var right = Open(x - px, z - pz);
+        var ahead = grid.IsWalkable(x + sx, z + sz);
+        var left = grid.IsWalkable(x + px, z + pz);
+        var right = grid.IsWalkable(x - px, z - pz);
         if (ahead) JumpTowards(cell, x, z, sx, sz);
         if (ahead && left) JumpTowards(cell, x, z, sx + px, sz + pz);
         if (ahead && right) JumpTowards(cell, x, z, sx - px, sz - pz);
@@ -187,8 +189,13 @@ public sealed class GridPathfinder
 
     private void JumpTowards(int cell, int x, int z, int dx, int dz)
     {
-        var point = Jump(x + dx, z + dz, dx, dz);
-        if (point < 0 || closed[point] == generation) return;
+        var from = grid.Padded(cell);
+        var reached = dx == 0 ? JumpZ(from + dz * grid.PaddedWidth, dz * grid.PaddedWidth)
+            : dz == 0 ? JumpX(from + dx, dx)
+            : JumpDiagonal(from + dz * grid.PaddedWidth + dx, dx, dz * grid.PaddedWidth);
+        if (reached < 0) return;
+        var point = grid.Unpadded(reached);
+        if (closed[point] == generation) return;
         int jx = grid.X(point), jz = grid.Z(point);
         var g = cost[cell] + Octile(jx - x, jz - z);
         if (seen[point] == generation && g >= cost[point]) return;
@@ -198,35 +205,49 @@ public sealed class GridPathfinder
         open.Push(point, g + Octile(jx - goalX, jz - goalZ) * TieBreak);
     }
 
-    /// <summary>
-    /// Runs from (x, z) in a direction and returns the first cell where a path may need to turn (the goal, or a cell
-    /// beside which an obstacle just ended), or -1 where the run meets a wall first.
-    /// </summary>
-    private int Jump(int x, int z, int dx, int dz)
+    // The jumps below work on padded indices (see NavGrid.Padded): the unwalkable border ends every run, and the
+    // neighbours of a walkable cell are always inside the array. Each returns the first cell where a path may need to
+    // turn (the goal, or one beside which an obstacle just ended), or -1 where the run meets a wall first.
+
+    /// <summary>Runs along X by <paramref name="dx"/> (±1).</summary>
+    private int JumpX(int p, int dx)
     {
-        while (true)
+        var walkable = grid.PaddedWalkable;
+        var row = grid.PaddedWidth;
+        while (walkable[p])
         {
-            if (!Open(x, z)) return -1;
-            if (x == goalX && z == goalZ) return z * grid.Width + x;
-            if (dx != 0 && dz != 0)
-            {
-                if (Jump(x + dx, z, dx, 0) >= 0 || Jump(x, z + dz, 0, dz) >= 0) return z * grid.Width + x;
-                if (!Open(x + dx, z) || !Open(x, z + dz)) return -1;
-            }
-            else if (dx != 0)
-            {
-                if ((Open(x, z - 1) && !Open(x - dx, z - 1)) || (Open(x, z + 1) && !Open(x - dx, z + 1))) return z * grid.Width + x;
-            }
-            else if ((Open(x - 1, z) && !Open(x - 1, z - dz)) || (Open(x + 1, z) && !Open(x + 1, z - dz)))
-            {
-                return z * grid.Width + x;
-            }
-            x += dx;
-            z += dz;
+            if (p == goalPadded) return p;
+            if ((walkable[p - row] && !walkable[p - row - dx]) || (walkable[p + row] && !walkable[p + row - dx])) return p;
+            p += dx;
         }
+        return -1;
     }
 
-    private bool Open(int x, int z) => grid.IsWalkable(x, z);
+    /// <summary>Runs along Z by <paramref name="dz"/> (± one padded row).</summary>
+    private int JumpZ(int p, int dz)
+    {
+        var walkable = grid.PaddedWalkable;
+        while (walkable[p])
+        {
+            if (p == goalPadded) return p;
+            if ((walkable[p - 1] && !walkable[p - 1 - dz]) || (walkable[p + 1] && !walkable[p + 1 - dz])) return p;
+            p += dz;
+        }
+        return -1;
+    }
+
+    /// <summary>Runs diagonally; stops where a straight run from the cell finds something, and only goes on past two free side cells.</summary>
+    private int JumpDiagonal(int p, int dx, int dz)
+    {
+        var walkable = grid.PaddedWalkable;
+        while (walkable[p])
+        {
+            if (p == goalPadded || JumpX(p + dx, dx) >= 0 || JumpZ(p + dz, dz) >= 0) return p;
+            if (!walkable[p + dx] || !walkable[p + dz]) return -1;
+            p += dx + dz;
+        }
+        return -1;
+    }
 
     // Weighting the estimate a hair above the true distance makes A* prefer, among equally good cells, the one
     // nearer the goal, so it does not open every cell of equal cost; paths stay within a thousandth of the shortest.
