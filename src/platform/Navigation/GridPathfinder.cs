@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Throng.Platform.Navigation;
 
 /// <summary>
-/// A* over a <see cref="NavGrid"/> with an octile heuristic. Per-cell arrays are allocated once and
-/// marked with a generation stamp instead of being cleared, so a query costs only the cells it visits.
-/// The cell path is then pulled tight: a corner is kept only where line of sight breaks.
+/// A* over a <see cref="NavGrid"/> with an octile heuristic, expanding only jump points. Per-cell arrays are
+/// allocated once and marked with a generation stamp instead of being cleared, so a query costs only the cells
+/// it visits. The path is then pulled tight: a corner is kept only where line of sight breaks.
 /// </summary>
 public sealed class GridPathfinder
 {
