@@ -7,14 +7,19 @@ namespace Throng.Bench;
 
 public static partial class Benchmarks
 {
-    public static Benchmark Navigation => new("nav", ["nav.query_us", "nav.frame_ms_200"], report =>
+    public static Benchmark Navigation => new("nav", ["nav.query_us", "nav.query_us_searched", "nav.frame_ms_200"], report =>
     {
-        report.Figure("nav.query_us", MedianQueryMicroseconds(), "us");
+        var (all, searched) = MedianQueryMicroseconds();
+        report.Figure("nav.query_us", all, "us");
+        report.Figure("nav.query_us_searched", searched, "us");
         report.Figure("nav.frame_ms_200", NavigationBench.FrameMilliseconds(200), "ms");
     });
 
-    /// <summary>A 60 m × 60 m surface at 0.5 m cells with 20 round carvers; random queries between walkable points.</summary>
-    private static double MedianQueryMicroseconds()
+    /// <summary>
+    /// A 60 m × 60 m surface at 0.5 m cells with 20 round carvers; random queries between points. Gives the median
+    /// of all queries and the median of those whose ends do not see each other, so that a search had to run.
+    /// </summary>
+    private static (double All, double Searched) MedianQueryMicroseconds()
     {
         var grid = new NavGrid(Vector3.Zero, 120, 120, 0.5f);
         var random = new Random(7);
@@ -31,6 +36,7 @@ public static partial class Benchmarks
         var path = new NavPath();
         const int Queries = 4000;
         var samples = new double[Queries];
+        var searched = new List<double>(Queries);
         for (var warm = 0; warm < 500; warm++) finder.FindPath(RandomPoint(random), RandomPoint(random), path);
         for (var q = 0; q < Queries; q++)
         {
@@ -39,9 +45,11 @@ public static partial class Benchmarks
             var started = Stopwatch.GetTimestamp();
             finder.FindPath(from, to, path);
             samples[q] = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+            if (!finder.LineOfSight(from, to)) searched.Add(samples[q]);
         }
         Array.Sort(samples);
-        return samples[Queries / 2];
+        searched.Sort();
+        return (samples[Queries / 2], searched[searched.Count / 2]);
 
         static Vector3 RandomPoint(Random random) => new(random.NextSingle() * 60f, 0f, random.NextSingle() * 60f);
     }

@@ -2,7 +2,7 @@ namespace Throng.Platform;
 
 /// <summary>
 /// On its trigger, fades the alpha of the object's UI graphic or mesh colour to <see cref="targetAlpha"/>
-/// over <see cref="duration"/> seconds.
+/// over <see cref="duration"/> seconds. It looks after every Update, so a trigger set in any Update counts.
 /// </summary>
 public sealed class AnimatorFade : Behaviour
 {
@@ -14,7 +14,7 @@ public sealed class AnimatorFade : Behaviour
     public float targetAlpha { get; set; }
     public float duration { get; set; } = 0.5f;
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (animator is not null && animator.ConsumeTrigger(trigger))
         {

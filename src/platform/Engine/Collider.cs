@@ -17,6 +17,9 @@ public abstract class Collider : Component
     /// <summary>Names the collider in contact pairs for as long as it lives.</summary>
     internal int PhysicsId = -1;
 
+    /// <summary>Its place in the physics world's list while registered, so leaving it is a swap, not a search.</summary>
+    internal int PhysicsSlot = -1;
+
     /// <summary>Its shape where its transform now puts it.</summary>
     internal abstract WorldShape GetWorldShape();
 

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Throng.Platform.Navigation;
 
 /// <summary>
-/// A* over a <see cref="NavGrid"/> with an octile heuristic. Per-cell arrays are allocated once and
-/// marked with a generation stamp instead of being cleared, so a query costs only the cells it visits.
-/// The cell path is then pulled tight: a corner is kept only where line of sight breaks.
+/// A* over a <see cref="NavGrid"/> with an octile heuristic, expanding only jump points. Per-cell arrays are
+/// allocated once and marked with a generation stamp instead of being cleared, so a query costs only the cells
+/// it visits. The path is then pulled tight: a corner is kept only where line of sight breaks.
 /// </summary>
 public sealed class GridPathfinder
 {
-    private static readonly float Diagonal = MathF.Sqrt(2f);
+    private const float Diagonal = 1.41421356f;
 
     private readonly NavGrid grid;
     private readonly float[] cost;
@@ -111,7 +111,12 @@ public sealed class GridPathfinder
         }
     }
 
-    /// <summary>Runs A* from start to a reachable goal; leaves the cells from start to goal in <see cref="cellPath"/> and returns their number.</summary>
+    /// <summary>
+    /// Runs A* from start to a reachable goal with jump points: from each cell it runs straight or diagonally past
+    /// every cell that offers no turn a shorter path could not take elsewhere, and only the cells where a turn opens up
+    /// (or the goal) enter the open list. Leaves the jump points from start to goal in <see cref="cellPath"/> and
+    /// returns their number; consecutive ones are joined by straight or diagonal runs of walkable cells.
+    /// </summary>
     private int Search(int start, int goal)
     {
         if (++generation == int.MaxValue)
@@ -120,32 +125,21 @@ public sealed class GridPathfinder
             Array.Clear(closed);
             generation = 1;
         }
-        int gx = grid.X(goal), gz = grid.Z(goal);
+        goalX = grid.X(goal);
+        goalZ = grid.Z(goal);
+        goalPadded = grid.Padded(goal);
         open.Clear();
         seen[start] = generation;
         cost[start] = 0f;
         parent[start] = -1;
-        open.Push(start, Heuristic(grid.X(start), grid.Z(start), gx, gz));
+        open.Push(start, 0f);
         while (open.Count > 0)
         {
             var cell = open.Pop();
             if (closed[cell] == generation) continue;
             closed[cell] = generation;
             if (cell == goal) break;
-            int x = grid.X(cell), z = grid.Z(cell);
-            for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                if ((dx | dz) == 0 || !grid.CanStep(x, z, dx, dz)) continue;
-                var next = cell + dz * grid.Width + dx;
-                if (closed[next] == generation) continue;
-                var g = cost[cell] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                if (seen[next] == generation && g >= cost[next]) continue;
-                seen[next] = generation;
-                cost[next] = g;
-                parent[next] = cell;
-                open.Push(next, g + Heuristic(x + dx, z + dz, gx, gz));
-            }
+            ExpandFrom(cell);
         }
 
         var count = 0;
@@ -154,14 +148,119 @@ public sealed class GridPathfinder
         return count;
     }
 
-    private static float Heuristic(int x, int z, int gx, int gz)
+    private int goalX;
+    private int goalZ;
+    private int goalPadded;
+
+    /// <summary>Jumps in every direction worth trying from a cell: all eight at the start, else those its arrival direction leaves open.</summary>
+    private void ExpandFrom(int cell)
     {
-        var dx = Math.Abs(x - gx);
-        var dz = Math.Abs(z - gz);
+        int x = grid.X(cell), z = grid.Z(cell);
+        var from = parent[cell];
+        if (from < 0)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+                if ((dx | dz) != 0 && grid.CanStep(x, z, dx, dz)) JumpTowards(cell, x, z, dx, dz);
+            return;
+        }
+        var sx = Math.Sign(x - grid.X(from));
+        var sz = Math.Sign(z - grid.Z(from));
+        if (sx != 0 && sz != 0)
+        {
+            var alongZ = grid.IsWalkable(x, z + sz);
+            var alongX = grid.IsWalkable(x + sx, z);
+            if (alongZ) JumpTowards(cell, x, z, 0, sz);
+            if (alongX) JumpTowards(cell, x, z, sx, 0);
+            if (alongZ && alongX) JumpTowards(cell, x, z, sx, sz);
+            return;
+        }
+        // Straight on, and the turns to either side (diagonally only where both cells beside the step are free).
+        int px = sz, pz = sx;
+        var ahead = grid.IsWalkable(x + sx, z + sz);
+        var left = grid.IsWalkable(x + px, z + pz);
+        var right = grid.IsWalkable(x - px, z - pz);
+        if (ahead) JumpTowards(cell, x, z, sx, sz);
+        if (ahead && left) JumpTowards(cell, x, z, sx + px, sz + pz);
+        if (ahead && right) JumpTowards(cell, x, z, sx - px, sz - pz);
+        if (left) JumpTowards(cell, x, z, px, pz);
+        if (right) JumpTowards(cell, x, z, -px, -pz);
+    }
+
+    private void JumpTowards(int cell, int x, int z, int dx, int dz)
+    {
+        var from = grid.Padded(cell);
+        var reached = dx == 0 ? JumpZ(from + dz * grid.PaddedWidth, dz * grid.PaddedWidth)
+            : dz == 0 ? JumpX(from + dx, dx)
+            : JumpDiagonal(from + dz * grid.PaddedWidth + dx, dx, dz * grid.PaddedWidth);
+        if (reached < 0) return;
+        var point = grid.Unpadded(reached);
+        if (closed[point] == generation) return;
+        int jx = grid.X(point), jz = grid.Z(point);
+        var g = cost[cell] + Octile(jx - x, jz - z);
+        if (seen[point] == generation && g >= cost[point]) return;
+        seen[point] = generation;
+        cost[point] = g;
+        parent[point] = cell;
+        open.Push(point, g + Octile(jx - goalX, jz - goalZ) * TieBreak);
+    }
+
+    // The jumps below work on padded indices (see NavGrid.Padded): the unwalkable border ends every run, and the
+    // neighbours of a walkable cell are always inside the array. Each returns the first cell where a path may need to
+    // turn (the goal, or one beside which an obstacle just ended), or -1 where the run meets a wall first.
+
+    /// <summary>Runs along X by <paramref name="dx"/> (±1).</summary>
+    private int JumpX(int p, int dx)
+    {
+        var walkable = grid.PaddedWalkable;
+        var row = grid.PaddedWidth;
+        while (walkable[p])
+        {
+            if (p == goalPadded) return p;
+            if ((walkable[p - row] && !walkable[p - row - dx]) || (walkable[p + row] && !walkable[p + row - dx])) return p;
+            p += dx;
+        }
+        return -1;
+    }
+
+    /// <summary>Runs along Z by <paramref name="dz"/> (± one padded row).</summary>
+    private int JumpZ(int p, int dz)
+    {
+        var walkable = grid.PaddedWalkable;
+        while (walkable[p])
+        {
+            if (p == goalPadded) return p;
+            if ((walkable[p - 1] && !walkable[p - 1 - dz]) || (walkable[p + 1] && !walkable[p + 1 - dz])) return p;
+            p += dz;
+        }
+        return -1;
+    }
+
+    /// <summary>Runs diagonally; stops where a straight run from the cell finds something, and only goes on past two free side cells.</summary>
+    private int JumpDiagonal(int p, int dx, int dz)
+    {
+        var walkable = grid.PaddedWalkable;
+        while (walkable[p])
+        {
+            if (p == goalPadded || JumpX(p + dx, dx) >= 0 || JumpZ(p + dz, dz) >= 0) return p;
+            if (!walkable[p + dx] || !walkable[p + dz]) return -1;
+            p += dx + dz;
+        }
+        return -1;
+    }
+
+    // Weighting the estimate a hair above the true distance makes A* prefer, among equally good cells, the one
+    // nearer the goal, so it does not open every cell of equal cost; paths stay within a thousandth of the shortest.
+    private const float TieBreak = 1.001f;
+
+    private static float Octile(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 
-    /// <summary>Keeps a cell centre as a corner only where the straight line from the last corner would leave walkable cells.</summary>
+    /// <summary>Keeps a jump point as a corner only where the straight line from the last corner to the next one would leave walkable cells.</summary>
     private void Smooth(Vector3 startPoint, int count, NavPath path)
     {
         var anchor = startPoint;

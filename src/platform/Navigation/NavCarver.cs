@@ -13,11 +13,12 @@ public enum NavCarverShape
 /// <summary>
 /// An obstacle that makes the surface cells it covers unwalkable while it is active and enabled. A box
 /// of <see cref="size"/> or an upright cylinder of <see cref="radius"/> and <see cref="height"/> around
-/// <see cref="center"/>; when it moves, its cells follow before the next path query.
+/// <see cref="center"/>; when it moves, its cells follow at the end of the frame.
 /// </summary>
 public sealed class NavCarver : Behaviour
 {
-    private readonly List<int> carved = new();
+    private List<int> carved = new();
+    private List<int> covering = new();
     private Vector3 carvedAt;
     private Quaternion carvedRotation;
     private bool hasCarved;
@@ -35,19 +36,23 @@ public sealed class NavCarver : Behaviour
 
     protected override void OnDisable() => World.Navigation.Remove(this);
 
+    protected override void LateUpdate()
+    {
+        if (World.Navigation.Grid is { } grid) CarveIfMoved(grid);
+    }
+
     internal void CarveIfMoved(NavGrid grid)
     {
         var t = transform;
         var position = t.position;
         var rotation = t.rotation;
         if (hasCarved && Vector3.Distance(position, carvedAt) < moveThreshold && rotation == carvedRotation) return;
-        Uncarve(grid);
-        var world = WorldShape();
-        NavFootprint.Apply(grid, world, grid.Origin.Y - 1000f, grid.Origin.Y + 1000f, 0f, cell =>
-        {
-            grid.Carve(cell, add: true);
-            carved.Add(cell);
-        });
+        // The new cover goes on before the old comes off, so cells under both never flicker walkable.
+        covering.Clear();
+        NavFootprint.Collect(grid, WorldShape(), grid.Origin.Y - 1000f, grid.Origin.Y + 1000f, 0f, covering);
+        foreach (var cell in covering) grid.Carve(cell, add: true);
+        foreach (var cell in carved) grid.Carve(cell, add: false);
+        (carved, covering) = (covering, carved);
         carvedAt = position;
         carvedRotation = rotation;
         hasCarved = true;

@@ -7,7 +7,8 @@ namespace Throng.Platform;
 /// <summary>The cells a shape covers: those whose centre column, between two heights, comes within a margin of it.</summary>
 internal static class NavFootprint
 {
-    public static void Apply(NavGrid grid, in WorldShape shape, float low, float high, float margin, Action<int> cover)
+    /// <summary>Appends the covered cells to <paramref name="cells"/>.</summary>
+    public static void Collect(NavGrid grid, in WorldShape shape, float low, float high, float margin, List<int> cells)
     {
         var bounds = shape.Bounds;
         if (bounds.Max.Y < low || bounds.Min.Y > high) return;
@@ -19,7 +20,7 @@ internal static class NavFootprint
             var cell = z * grid.Width + x;
             var c = grid.CellCenter(cell);
             var column = WorldShape.Capsule(new Vector3(c.X, low, c.Z), new Vector3(c.X, high, c.Z), margin);
-            if (ShapeQueries.Overlaps(column, shape)) cover(cell);
+            if (ShapeQueries.Overlaps(column, shape)) cells.Add(cell);
         }
     }
 }

@@ -11,6 +11,9 @@ public sealed class NavGrid
 {
     private readonly bool[] blocked;
     private readonly ushort[] carved;
+    // Kept in step with the two above so a search reads one array per cell. It has a border of unwalkable
+    // cells all round, so a search can look at any neighbour of a walkable cell without a bounds check.
+    private readonly bool[] walkable;
     private readonly int[] region;
     private readonly int[] floodQueue;
     private bool regionsDirty = true;
@@ -25,6 +28,8 @@ public sealed class NavGrid
         CellSize = cellSize;
         blocked = new bool[width * depth];
         carved = new ushort[width * depth];
+        walkable = new bool[(width + 2) * (depth + 2)];
+        for (var z = 1; z <= depth; z++) Array.Fill(walkable, true, z * (width + 2) + 1, width);
         region = new int[width * depth];
         floodQueue = new int[width * depth];
     }
@@ -39,7 +44,17 @@ public sealed class NavGrid
     /// <summary>Rises with every change of walkability; agents repath when it moves.</summary>
     public int Version { get; private set; }
 
-    public bool IsWalkable(int cell) => !blocked[cell] && carved[cell] == 0;
+    public bool IsWalkable(int cell) => walkable[Padded(cell)];
+
+    /// <summary>Walkability by padded index (see <see cref="Padded"/>); the border is never walkable.</summary>
+    internal ReadOnlySpan<bool> PaddedWalkable => walkable;
+
+    internal int PaddedWidth => Width + 2;
+
+    /// <summary>A cell's index in the bordered walkability array.</summary>
+    internal int Padded(int cell) => cell + Width + 3 + 2 * (cell / Width);
+
+    internal int Unpadded(int padded) => padded - Width - 3 - 2 * (padded / (Width + 2) - 1);
 
     public bool IsWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && IsWalkable(z * Width + x);
 
@@ -47,7 +62,7 @@ public sealed class NavGrid
     {
         if (blocked[cell] == value) return;
         blocked[cell] = value;
-        Changed();
+        Changed(cell);
     }
 
     /// <summary>Adds or removes one carver's cover of a cell; carvers may overlap.</summary>
@@ -55,7 +70,8 @@ public sealed class NavGrid
     {
         if (add) carved[cell]++;
         else if (carved[cell] > 0) carved[cell]--;
-        Changed();
+        else return;
+        Changed(cell);
     }
 
     public int X(int cell) => cell % Width;
@@ -87,8 +103,11 @@ public sealed class NavGrid
         return region[cell];
     }
 
-    private void Changed()
+    private void Changed(int cell)
     {
+        var now = !blocked[cell] && carved[cell] == 0;
+        if (walkable[Padded(cell)] == now) return;
+        walkable[Padded(cell)] = now;
         Version++;
         regionsDirty = true;
     }

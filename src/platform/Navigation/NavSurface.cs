@@ -27,12 +27,14 @@ public sealed class NavSurface : Behaviour
         var depth = Math.Max(1, (int)MathF.Ceiling(size.Z / cellSize));
         var origin = new Vector3(center.X - width * cellSize * 0.5f, center.Y, center.Z - depth * cellSize * 0.5f);
         var grid = new NavGrid(origin, width, depth, cellSize);
+        var covered = new List<int>();
         foreach (var collider in World.Physics.Colliders)
         {
             if (collider.isTrigger || collider is CharacterMover) continue;
             var shape = collider.GetWorldShape();
-            NavFootprint.Apply(grid, shape, center.Y + stepHeight, center.Y + agentHeight, agentRadius, cell => grid.SetBlocked(cell, true));
+            NavFootprint.Collect(grid, shape, center.Y + stepHeight, center.Y + agentHeight, agentRadius, covered);
         }
+        foreach (var cell in covered) grid.SetBlocked(cell, true);
         World.Navigation.UseGrid(grid);
     }
 }

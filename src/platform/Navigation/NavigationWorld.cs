@@ -4,13 +4,14 @@ using Throng.Platform.Navigation;
 namespace Throng.Platform;
 
 /// <summary>
-/// The world's walkable surface, its carvers and the path queries on it. Carvers are brought up to
-/// date before every query, so a carver switched on, off or moved counts at once.
+/// The world's walkable surface, its carvers and the path queries on it. A carver switched on or off
+/// counts from the next query; one that moves re-carves itself at the end of the frame it moved in.
 /// </summary>
 public sealed class NavigationWorld
 {
     private readonly List<NavCarver> carvers = new();
     private GridPathfinder? pathfinder;
+    private bool carversPending;
 
     public NavGrid? Grid { get; private set; }
 
@@ -19,9 +20,14 @@ public sealed class NavigationWorld
         Grid = grid;
         pathfinder = new GridPathfinder(grid);
         foreach (var carver in carvers) carver.Forget();
+        carversPending = true;
     }
 
-    internal void Add(NavCarver carver) => carvers.Add(carver);
+    internal void Add(NavCarver carver)
+    {
+        carvers.Add(carver);
+        carversPending = true;
+    }
 
     internal void Remove(NavCarver carver)
     {
@@ -38,14 +44,13 @@ public sealed class NavigationWorld
             path.ClearCorners();
             return false;
         }
-        Refresh();
+        if (carversPending) CarveAll();
         return pathfinder.FindPath(from, to, path) != NavPathStatus.Invalid;
     }
 
-    /// <summary>Re-carves every carver that moved since it last carved.</summary>
-    public void Refresh()
+    private void CarveAll()
     {
-        if (Grid is null) return;
-        foreach (var carver in carvers) carver.CarveIfMoved(Grid);
+        foreach (var carver in carvers) carver.CarveIfMoved(Grid!);
+        carversPending = false;
     }
 }

@@ -16,6 +16,9 @@ public sealed class CharacterMover : Collider
     /// <summary>The gap kept between the capsule and solids.</summary>
     public float skinWidth { get; set; } = 0.01f;
 
+    /// <summary>The highest ledge it climbs when a move runs into one; 0 climbs nothing.</summary>
+    public float stepOffset { get; set; } = 0.3f;
+
     /// <summary>The steepest surface, in degrees, that counts as ground.</summary>
     public float slopeLimit { get; set; } = 45f;
 

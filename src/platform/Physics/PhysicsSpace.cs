@@ -103,6 +103,4 @@ public sealed class PhysicsSpace
             if (entries[index].Owner != excludeOwner) gathered[n++] = entries[index].Shape;
         return gathered.AsSpan(0, n);
     }
-
-    public void ForgetContacts() => contacts.Clear();
 }

@@ -35,6 +35,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     internal void Register(Collider collider)
     {
         if (collider.PhysicsId < 0) collider.PhysicsId = nextId++;
+        if (collider.PhysicsSlot >= 0) return;
+        collider.PhysicsSlot = colliders.Count;
         colliders.Add(collider);
         RefreshMoving(collider);
         stale = true;
@@ -42,7 +44,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void Unregister(Collider collider)
     {
-        colliders.Remove(collider);
+        var slot = collider.PhysicsSlot;
+        if (slot < 0) return;
+        var last = colliders[^1];
+        colliders[slot] = last;
+        last.PhysicsSlot = slot;
+        colliders.RemoveAt(colliders.Count - 1);
+        collider.PhysicsSlot = -1;
         moving.Remove(collider);
         stale = true;
     }
@@ -79,12 +87,33 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (stale) Place();
         var capsule = mover.GetWorldShape();
-        var reach = capsule.Bounds.Union(capsule.Translated(motion).Bounds).Inflated(mover.skinWidth * 2f);
+        var across = new Vector3(motion.X, 0f, motion.Z);
+        var lift = new Vector3(0f, MathF.Max(mover.stepOffset, 0f), 0f);
+        var reach = capsule.Bounds.Union(capsule.Translated(motion).Bounds).Union(capsule.Translated(lift + across).Bounds)
+            .Inflated(mover.skinWidth * 2f);
         var own = owners.TryGetValue(mover.gameObject, out var id) ? id : -1;
         var solids = space.SolidsNear(reach, own);
         var groundCosine = MathF.Cos(mover.slopeLimit * MathF.PI / 180f);
-        return CapsuleSweep.MoveAndSlide(capsule, motion, solids, mover.skinWidth, groundCosine);
+        var plain = CapsuleSweep.MoveAndSlide(capsule, motion, solids, mover.skinWidth, groundCosine);
+        if (lift.Y <= 0f || !plain.Hit || Flat(plain.Moved) >= across.Length() - 1e-4f) return plain;
+        return StepUp(capsule, motion, lift, solids, mover.skinWidth, groundCosine) is { } stepped && Flat(stepped.Moved) > Flat(plain.Moved) + 1e-4f
+            ? stepped
+            : plain;
     }
+
+    /// <summary>Climbs a step no higher than the lift: up, across, then down onto ground; null when it lands on none.</summary>
+    private static SweepResult? StepUp(in WorldShape capsule, Vector3 motion, Vector3 lift, ReadOnlySpan<WorldShape> solids,
+        float skin, float groundCosine)
+    {
+        var up = CapsuleSweep.MoveAndSlide(capsule, lift, solids, skin, groundCosine).Moved;
+        var raised = capsule.Translated(up);
+        var across = CapsuleSweep.MoveAndSlide(raised, new Vector3(motion.X, 0f, motion.Z), solids, skin, groundCosine).Moved;
+        var drop = new Vector3(0f, -up.Y + MathF.Min(motion.Y, 0f), 0f);
+        var down = CapsuleSweep.MoveAndSlide(raised.Translated(across), drop, solids, skin, groundCosine);
+        return down.Grounded ? new SweepResult(up + across + down.Moved, Hit: true, Grounded: true) : null;
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     private void Place()
     {

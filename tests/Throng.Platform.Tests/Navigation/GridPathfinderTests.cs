@@ -134,4 +134,71 @@ public class GridPathfinderTests
 
         Assert.Equal(NavPathStatus.Partial, new GridPathfinder(grid).FindPath(new Vector3(0.5f, 0, 0.5f), new Vector3(3.5f, 0, 3.5f), path));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Paths_through_scattered_blocks_are_walkable_and_no_longer_than_the_shortest_cell_walk(int seed)
+    {
+        var grid = OpenField();
+        var random = new Random(seed);
+        for (var i = 0; i < 25; i++)
+        {
+            float x = random.Next(0, 38) * 0.5f, z = random.Next(0, 38) * 0.5f;
+            Block(grid, x, z, x + random.Next(0, 6) * 0.5f, z + random.Next(0, 6) * 0.5f);
+        }
+        var finder = new GridPathfinder(grid);
+        var path = new NavPath();
+
+        for (var query = 0; query < 40; query++)
+        {
+            var from = grid.CellCenter(RandomWalkableCell());
+            var to = grid.CellCenter(RandomWalkableCell());
+            var shortest = ShortestCellWalk(grid, grid.CellAt(from), grid.CellAt(to));
+
+            var status = finder.FindPath(from, to, path);
+
+            Assert.Equal(shortest < float.MaxValue ? NavPathStatus.Complete : NavPathStatus.Partial, status);
+            AssertWalkableThroughout(grid, finder, path);
+            if (status == NavPathStatus.Complete) Assert.True(path.length <= shortest + 1e-3f, $"seed {seed} query {query}: {path.length} > {shortest}");
+        }
+
+        int RandomWalkableCell()
+        {
+            while (true)
+            {
+                var cell = random.Next(grid.CellCount);
+                if (grid.IsWalkable(cell)) return cell;
+            }
+        }
+    }
+
+    /// <summary>Dijkstra over every cell with the same moves as agents: the length of the best unsmoothed walk.</summary>
+    private static float ShortestCellWalk(NavGrid grid, int from, int to)
+    {
+        var best = new float[grid.CellCount];
+        Array.Fill(best, float.MaxValue);
+        best[from] = 0f;
+        var queue = new PriorityQueue<int, float>();
+        queue.Enqueue(from, 0f);
+        while (queue.TryDequeue(out var cell, out var distance))
+        {
+            if (distance > best[cell]) continue;
+            if (cell == to) return distance * grid.CellSize;
+            int x = grid.X(cell), z = grid.Z(cell);
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if ((dx | dz) == 0 || !grid.CanStep(x, z, dx, dz)) continue;
+                var next = cell + dz * grid.Width + dx;
+                var d = distance + (dx != 0 && dz != 0 ? MathF.Sqrt(2f) : 1f);
+                if (d >= best[next]) continue;
+                best[next] = d;
+                queue.Enqueue(next, d);
+            }
+        }
+        return float.MaxValue;
+    }
 }

@@ -40,6 +40,7 @@ public class NavAgentTests
 
         carver.gameObject.SetActive(true);
         carver.transform.position = new Vector3(-5, 0, 5);
+        host.RunFrames(1);
         agent.CalculatePath(new Vector3(5, 0, 5), path);
         Assert.Equal(NavPathStatus.Complete, path.status);
         agent.CalculatePath(new Vector3(-5, 0, 5), path);

@@ -72,4 +72,34 @@ public class CharacterMoverTests
 
         Assert.Equal(new Vector3(0, 1, 0), mover.transform.position);
     }
+
+    [Theory]
+    [InlineData(0.3f, 0.35f, true)]
+    [InlineData(0.34f, 0.35f, true)]
+    [InlineData(0.3f, 0f, false)]
+    [InlineData(0.5f, 0.35f, false)]
+    public void Climbs_a_ledge_no_higher_than_its_step_offset(float ledge, float stepOffset, bool climbs)
+    {
+        // Thin enough that its round bottom cannot ride over these ledges by sliding alone.
+        Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box(new Vector3(5, ledge * 0.5f, 0), new Vector3(8, ledge, 4));
+        var mover = Mover(new Vector3(0, 1.02f, 0));
+        mover.stepOffset = stepOffset;
+        mover.radius = 0.2f;
+
+        for (var frame = 0; frame < 20; frame++) mover.Move(new Vector3(0.2f, -0.1f, 0));
+
+        var p = mover.transform.position;
+        Assert.True(mover.isGrounded, $"at {p}");
+        if (climbs)
+        {
+            Assert.InRange(p.X, 3f, 4.01f);
+            Assert.InRange(p.Y, 1f + ledge, 1.02f + ledge);
+        }
+        else
+        {
+            Assert.InRange(p.X, 0.78f, 0.8f); // the ledge face at x 1, radius 0.2
+            Assert.InRange(p.Y, 1f, 1.02f);
+        }
+    }
 }
