@@ -1,0 +1,19 @@
+using Throng.Platform;
+
+namespace Throng.Game;
+
+/// <summary>The track's colours: a light road, red and orange hazards, blue cages, a chequered finish.</summary>
+public static class TrackPalette
+{
+    public static readonly Color Road = new(0.93f, 0.94f, 0.97f);
+    public static readonly Color RoadEdge = new(0.62f, 0.78f, 0.95f);
+    public static readonly Color Wall = new(0.55f, 0.62f, 0.75f);
+    public static readonly Color Hazard = new(0.92f, 0.18f, 0.14f);
+    public static readonly Color HazardFrame = new(1f, 0.55f, 0.1f);
+    public static readonly Color LaserPost = new(0.25f, 0.27f, 0.33f);
+    public static readonly Color LaserBeam = new(1f, 0.12f, 0.2f);
+    public static readonly Color Cage = new(0.1f, 0.22f, 0.72f);
+    public static readonly Color FinishLight = Color.White;
+    public static readonly Color FinishDark = new(0.1f, 0.1f, 0.12f);
+    public static readonly Color FinishArch = new(0.2f, 0.8f, 0.35f);
+}

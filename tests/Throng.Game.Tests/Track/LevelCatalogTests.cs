@@ -1,0 +1,186 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game.Tests.Track;
+
+[Collection("Platform")]
+public class LevelCatalogTests
+{
+    private readonly MemoryLogSink log = Platform.Platform.Reset();
+    private readonly HeadlessHost host = new();
+
+    public static TheoryData<int> LevelIndexes()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < LevelCatalog.Levels.Count; i++) data.Add(i);
+        return data;
+    }
+
+    private GameObject Play(int index)
+    {
+        var level = host.World.Instantiate(LevelCatalog.Levels[index]);
+        host.RunFrames(2);
+        return level;
+    }
+
+    private static IEnumerable<GameObject> Descendants(GameObject root)
+    {
+        for (var i = 0; i < root.transform.childCount; i++)
+        {
+            var child = root.transform.GetChild(i).gameObject;
+            yield return child;
+            foreach (var below in Descendants(child)) yield return below;
+        }
+    }
+
+    private static GameObject LiveRunner(GameObject level) =>
+        Descendants(level).First(o => o.name == ObjectNames.LivePlayer).transform.GetChild(0).gameObject;
+
+    [Fact]
+    public void Holds_at_least_eight_levels_that_never_get_easier()
+    {
+        Assert.True(LevelCatalog.Levels.Count >= 8);
+        int Count(GameObject level, string tag) => Descendants(level).Count(o => o.tag == tag);
+        var built = LevelCatalog.Levels.Select(t => new World().Instantiate(t)).ToList();
+        for (var i = 1; i < built.Count; i++)
+        {
+            Assert.True(Count(built[i], GameTags.Obstacle) >= Count(built[i - 1], GameTags.Obstacle), $"level {i + 1} has fewer obstacles than level {i}");
+            Assert.True(Count(built[i], GameTags.Cage) >= Count(built[i - 1], GameTags.Cage), $"level {i + 1} has fewer cages than level {i}");
+        }
+        Assert.True(Count(built[^1], GameTags.Obstacle) > Count(built[0], GameTags.Obstacle));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void Every_level_builds_and_runs_without_errors_with_a_live_crowd(int index)
+    {
+        var level = Play(index);
+
+        Assert.DoesNotContain(log.Entries, e => e.Severity == Severity.Error);
+        var crowd = Descendants(level).Single(o => o.name == ObjectNames.LivePlayer);
+        Assert.True(crowd.transform.childCount >= 1);
+        for (var i = 0; i < crowd.transform.childCount; i++)
+        {
+            var runner = crowd.transform.GetChild(i).gameObject;
+            Assert.Equal(GameTags.Player, runner.tag);
+            Assert.True(runner.GetComponent<PlayerController>()!.enabled);
+            Assert.True(runner.GetComponent<CharacterMover>()!.enabled);
+        }
+        Assert.True(host.World.CountWithTag(GameTags.Player) > crowd.transform.childCount, "captives count as runners too");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void Every_segment_starts_where_the_previous_one_ends(int index)
+    {
+        var level = Play(index);
+
+        var segments = Enumerable.Range(0, level.transform.childCount).Select(i => level.transform.GetChild(i)).ToList();
+        TrackFixtures.AssertNear(segments[0].position, segments[1].position);
+        for (var i = 2; i < segments.Count; i++)
+        {
+            Assert.Equal(TrackSegments.EndMarkerName, segments[i - 1].GetChild(0).gameObject.name);
+            TrackFixtures.AssertNear(segments[i - 1].GetChild(0).position, segments[i].position);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void Exactly_one_finish_volume_lies_in_the_last_segment_beyond_every_hazard_and_cage(int index)
+    {
+        var level = Play(index);
+
+        var finish = Assert.Single(Descendants(level), o => o.GetComponent<Checker>() is not null);
+        Assert.True(finish.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.Same(level.transform.GetChild(level.transform.childCount - 1), finish.transform.parent);
+        var farthest = Descendants(level).Where(o => o.tag is GameTags.Obstacle or GameTags.Cage).Max(o => o.transform.position.Z);
+        Assert.True(finish.transform.position.Z > farthest + 1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void Every_hazard_kills_a_runner_moved_into_it(int index)
+    {
+        var count = Descendants(Play(index)).Count(o => o.tag == GameTags.Obstacle);
+        Assert.True(count > 0);
+
+        for (var n = 0; n < count; n++)
+        {
+            Platform.Platform.Reset();
+            var fresh = new HeadlessHost();
+            var level = fresh.World.Instantiate(LevelCatalog.Levels[index]);
+            fresh.RunFrames(1);
+            var hazard = Descendants(level).Where(o => o.tag == GameTags.Obstacle).ElementAt(n);
+            var runner = LiveRunner(level);
+
+            // Follow the hazard until it is on the road and lit, then stand the runner inside it.
+            var killed = fresh.RunUntil(() =>
+            {
+                if (runner.IsDestroyed) return true;
+                var at = hazard.transform.position;
+                if (hazard.activeInHierarchy && MathF.Abs(at.X) < 2.5f) runner.transform.position = at - new Vector3(0, TrackPosition.RunnerMiddle, 0);
+                return false;
+            }, 10f);
+
+            Assert.True(killed, $"{hazard.name} #{n} of level {index + 1} never killed the runner");
+            Assert.Contains(fresh.World.Roots(), o => o.name == "DeathFx");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void A_runner_touching_a_cage_frees_its_captive_into_the_crowd(int index)
+    {
+        var level = Play(index);
+        var cage = Descendants(level).First(o => o.tag == GameTags.Cage);
+        var captive = cage.transform.parent!.gameObject;
+        var runner = LiveRunner(level);
+        Assert.False(captive.GetComponent<CharacterMover>()!.enabled);
+
+        runner.transform.position = captive.transform.position + new Vector3(0.5f, 0, -0.5f);
+        host.RunFrames(3);
+
+        Assert.True(cage.IsDestroyed);
+        Assert.Equal(ObjectNames.LivePlayer, captive.transform.parent!.gameObject.name);
+        Assert.True(captive.GetComponent<PlayerController>()!.enabled);
+        Assert.True(captive.GetComponent<CharacterMover>()!.enabled);
+        Assert.False(runner.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_runner_stepping_off_the_road_is_removed()
+    {
+        var level = Play(0);
+        var runner = LiveRunner(level);
+
+        runner.transform.position += new Vector3(TrackSegments.Width / 2f + 0.5f, 0, 0);
+        host.RunFrames(3);
+
+        Assert.True(runner.IsDestroyed);
+        Assert.DoesNotContain(host.World.Roots(), o => o.name == "DeathFx");
+    }
+
+    [Fact]
+    public void Runners_stand_on_the_road_and_the_far_wall_stops_them()
+    {
+        var level = Play(0);
+        var runner = LiveRunner(level);
+        var mover = runner.GetComponent<CharacterMover>()!;
+        var finish = Descendants(level).Single(o => o.GetComponent<Checker>() is not null);
+
+        for (var i = 0; i < 120; i++) mover.Move(new Vector3(0, -0.5f, 0));
+        Assert.True(runner.transform.position.Y > -0.05f, "the road holds the runner up");
+
+        runner.transform.position = finish.transform.position with { Y = 0 } + new Vector3(0, 0.01f, 3f);
+        host.RunFrames(1);
+        for (var i = 0; i < 200; i++) mover.Move(new Vector3(0, 0, 0.5f));
+        Assert.True(runner.transform.position.Z < finish.transform.parent!.position.Z + TrackSegments.FinishLength);
+    }
+}
+
+/// <summary>Heights on the track that the tests aim runners at.</summary>
+internal static class TrackPosition
+{
+    /// <summary>From a runner's feet to the middle of its body.</summary>
+    public const float RunnerMiddle = Runner.HEIGHT / 2f;
+}
