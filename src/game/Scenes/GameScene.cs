@@ -21,6 +21,9 @@ public static class GameScene
     private static readonly Color BaseColour = new(1f, 1f, 1f, 0.35f);
     private static readonly Color KnobColour = new(1f, 1f, 1f, 0.85f);
 
+    /// <summary>The scene the registry builds: the run over the game's level catalogue.</summary>
+    public static void Build(World world) => Build(world, LevelCatalog.Levels);
+
     /// <summary>
     /// The run controller comes first: it builds the level when it starts, and the camera and the
     /// runners look up the crowd and the joystick when they start after it.
