@@ -15,7 +15,7 @@ namespace Throng.Bench;
 public static partial class Benchmarks
 {
     private const int Runners = 1000;
-    private const int FramesPerRound = 40;
+    private const int RenderFramesPerRound = 40;
     private const int Rounds = 6;
 
     public static Benchmark Render => new("render",
@@ -84,13 +84,13 @@ public static partial class Benchmarks
     private static double Measure(Action draw)
     {
         var clock = Stopwatch.StartNew();
-        for (var f = 0; f < FramesPerRound; f++)
+        for (var f = 0; f < RenderFramesPerRound; f++)
         {
             Raylib.BeginDrawing();
             draw();
             Raylib.EndDrawing();
         }
-        return clock.Elapsed.TotalMilliseconds / FramesPerRound;
+        return clock.Elapsed.TotalMilliseconds / RenderFramesPerRound;
     }
 
     private static Vector3[] CrowdPositions()

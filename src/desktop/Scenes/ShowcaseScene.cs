@@ -8,6 +8,7 @@ namespace Throng.Desktop.Scenes;
 
 using Throng.Platform;
 using Color = Raylib_cs.Color;
+using MeshShape = Throng.Desktop.Rendering.MeshShape;
 
 /// <summary>
 /// The scene the desktop opens with: a crowd running down a lit track past hammers, blocks and a
