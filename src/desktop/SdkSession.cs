@@ -20,6 +20,7 @@ public sealed class SdkSession
     {
         Networks = networks;
         Bridge = PublisherBridgeStandIn.Register(Notices);
+        AndroidShareStandIns.Register(Bridge);
         World.Scenes.Add(BootSceneName, world => world.CreateObject(BootObjectName).AddComponent<Adcontrol>());
         World.Scenes.Load(BootSceneName);
     }
