@@ -1,0 +1,118 @@
+using System.Numerics;
+using Throng.Platform;
+using Throng.Sdk;
+
+namespace Throng.Game;
+
+/// <summary>
+/// The "Game" scene: the runner camera and light, the run's labels and "Go" sign, the floating
+/// joystick and the run controller with its level templates.
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = "Game";
+    public const float GO_SECONDS = 1.2f;
+    public const float JOYSTICK_BASE_SIZE = 280f;
+    public const float JOYSTICK_KNOB_SIZE = 130f;
+
+    private static readonly Color Sky = new(0.55f, 0.8f, 0.98f);
+    private static readonly Color LabelColour = Color.White;
+    private static readonly Color GoColour = new(1f, 0.84f, 0.2f);
+    private static readonly Color BaseColour = new(1f, 1f, 1f, 0.35f);
+    private static readonly Color KnobColour = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>
+    /// The run controller comes first: it builds the level when it starts, and the camera and the
+    /// runners look up the crowd and the joystick when they start after it.
+    /// </summary>
+    public static void Build(World world, IEnumerable<Template> levels)
+    {
+        var run = world.CreateObject("GameManager").AddComponent<GameManager2>();
+        run.Levels = [.. levels];
+        AddCamera(world);
+        AddLight(world);
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var levelLabel = AddLabel(canvas, "LevelText", -70f, 84f);
+        var crowdLabel = AddLabel(canvas, "HunterInfo", -180f, 60f);
+        var go = AddGo(canvas);
+        AddJoystick(canvas);
+        run.CurrentLevelText = levelLabel;
+        run.HunterInfo = crowdLabel;
+        run.Go = go;
+    }
+
+    private static void AddCamera(World world)
+    {
+        var camera = world.CreateObject("Main Camera");
+        camera.AddComponent<Camera>().backgroundColor = Sky;
+        var follow = camera.AddComponent<CameraFollow>();
+        follow.distance = 7.5f;
+        follow.height = 6.5f;
+        follow.smoothness = 0.12f;
+        camera.transform.position = new Vector3(0f, follow.height, -follow.distance);
+        // Looks down the track from behind and above, at the ground a few metres ahead of the crowd.
+        camera.transform.rotation = VectorMath.LookRotation(new Vector3(0f, -follow.height, follow.distance + 6f));
+    }
+
+    private static void AddLight(World world)
+    {
+        var light = world.CreateObject("Directional Light").AddComponent<DirectionalLight>();
+        light.direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    }
+
+    private static Text AddLabel(GameObject canvas, string name, float top, float size)
+    {
+        var label = canvas.CreateChild(name);
+        var rect = label.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchoredPosition = new Vector2(0f, top);
+        rect.sizeDelta = new Vector2(900f, size * 1.4f);
+        var text = label.AddComponent<Text>();
+        text.fontSize = size;
+        text.bold = true;
+        text.color = LabelColour;
+        return text;
+    }
+
+    private static GameObject AddGo(GameObject canvas)
+    {
+        var go = canvas.CreateChild("Go");
+        var rect = go.AddComponent<RectTransform>();
+        rect.sizeDelta = new Vector2(900f, 320f);
+        rect.anchoredPosition = new Vector2(0f, 220f);
+        var text = go.AddComponent<Text>();
+        text.text = POMILocalization.getString("go");
+        text.fontSize = 220f;
+        text.bold = true;
+        text.color = GoColour;
+        go.AddComponent<Lifetime>().lifetime = GO_SECONDS;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Base and knob are siblings so that moving the base leaves the knob where the drag put it.</summary>
+    private static void AddJoystick(GameObject canvas)
+    {
+        var holder = canvas.CreateChild(ObjectNames.Joystick);
+        holder.AddComponent<RectTransform>().Stretch();
+        var joystick = holder.AddComponent<Joystick>();
+        joystick.center = AddDisc(holder, "JoystickBase", JOYSTICK_BASE_SIZE, BaseColour);
+        joystick.knob = AddDisc(holder, "JoystickKnob", JOYSTICK_KNOB_SIZE, KnobColour);
+        joystick.range = 0.5f;
+    }
+
+    private static RectTransform AddDisc(GameObject parent, string name, float size, Color colour)
+    {
+        var disc = parent.CreateChild(name);
+        var rect = disc.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.sizeDelta = new Vector2(size, size);
+        var image = disc.AddComponent<Image>();
+        image.sprite = "circle";
+        image.color = colour;
+        image.raycastTarget = false;
+        return rect;
+    }
+}
