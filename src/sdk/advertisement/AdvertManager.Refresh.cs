@@ -26,7 +26,7 @@ public partial class AdvertManager
             yield break;
         }
         var form = POMIUtil.getWebRequestParam(channel);
-        var url = ConfigServerUrl.EndsWith('/') ? ConfigServerUrl + ADCONFIG_SERVER_PATH : ConfigServerUrl + "/" + ADCONFIG_SERVER_PATH;
+        var url = ConfigServerAddress(ConfigServerUrl, ADCONFIG_SERVER_PATH);
         logInfo("updateRemoteConfig " + url);
         var request = Platform.Platform.Web.PostForm(url, form);
         yield return request;
@@ -51,4 +51,8 @@ public partial class AdvertManager
         if (libInitByJConfig(AdvertConfig.Parse(body)))
             POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, body);
     }
+
+    /// <summary>The address of <paramref name="path"/> on the configuration server, with or without a trailing slash on the server's address.</summary>
+    internal static string ConfigServerAddress(string server, string path) =>
+        server.EndsWith('/') ? server + path : server + "/" + path;
 }

@@ -1,0 +1,156 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Throng.Desktop;
+
+using Throng.Platform;
+
+/// <summary>The executable's flags: each one parsed into <see cref="DesktopOptions"/>, explained by --help.</summary>
+public sealed class DesktopCommandLine
+{
+    private readonly Option<string> _dataDir = new("--data-dir")
+    {
+        Description = "Folder for preferences, logs and settings.json (default: ~/.local/share/Throng).",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<string> _lang = new("--lang")
+    {
+        Description = "Language of the game's texts instead of the system's: en or zh.",
+        HelpName = "en|zh",
+    };
+
+    private readonly Option<string> _configServer = new("--config-server")
+    {
+        Description = "Address of the configuration server (overrides settings.json).",
+        HelpName = "URL",
+    };
+
+    private readonly Option<double> _adFill = new("--ad-fill")
+    {
+        Description = "Share of ad loads the simulated networks fill, 0 to 1.",
+        HelpName = "RATE",
+        DefaultValueFactory = _ => 1.0,
+    };
+
+    private readonly Option<double> _adLatency = new("--ad-latency")
+    {
+        Description = "Seconds a simulated ad network takes to answer a load.",
+        HelpName = "SECONDS",
+        DefaultValueFactory = _ => 1.0,
+    };
+
+    private readonly Option<string[]> _adFail = new("--ad-fail")
+    {
+        Description = "Simulated networks whose every load fails (comma separated, or \"all\").",
+        HelpName = "NETWORKS",
+        AllowMultipleArgumentsPerToken = true,
+    };
+
+    private readonly Option<int?> _seed = new("--seed")
+    {
+        Description = "Seed of the game's random numbers, for a repeatable run.",
+        HelpName = "N",
+    };
+
+    private readonly Option<bool> _headless = new("--headless")
+    {
+        Description = "Run the scenes without a window and print the log to standard output.",
+    };
+
+    private readonly Option<double?> _quitAfter = new("--quit-after")
+    {
+        Description = "Quit after this many seconds (headless default: 3).",
+        HelpName = "SECONDS",
+    };
+
+    private readonly Option<string> _screenshot = new("--screenshot")
+    {
+        Description = "Save a PNG of the window to FILE and quit (see --after).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<double> _after = new("--after")
+    {
+        Description = "Seconds to run before taking the --screenshot.",
+        HelpName = "SECONDS",
+        DefaultValueFactory = _ => 2.0,
+    };
+
+    private readonly Option<bool> _fps = new("--fps")
+    {
+        Description = "Show a frame-rate readout in the corner of the window.",
+    };
+
+    private readonly RootCommand _root = new("Throng: a crowd-runner game in a desktop window.");
+
+    public DesktopCommandLine()
+    {
+        _lang.AcceptOnlyFromAmong("en", "zh");
+        _adFill.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<double>();
+            if (!(value is >= 0 and <= 1)) r.AddError("--ad-fill must lie between 0 and 1.");
+        });
+        AddNonNegative(_adLatency, "--ad-latency");
+        AddNonNegative(_after, "--after");
+        _quitAfter.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--quit-after must not be negative.");
+        });
+        _configServer.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                r.AddError($"--config-server must be an http or https address, not \"{value}\".");
+        });
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps })
+            _root.Options.Add(option);
+    }
+
+    /// <summary>Parses the arguments; runs <paramref name="run"/> with the options unless help was asked or a flag was wrong.</summary>
+    public int Invoke(string[] args, Func<DesktopOptions, int> run)
+    {
+        _root.SetAction(result => run(Read(result)));
+        return _root.Parse(args).Invoke();
+    }
+
+    /// <summary>The options of a parse that has no errors; for callers that want parsing alone.</summary>
+    public DesktopOptions Parse(string[] args)
+    {
+        var result = _root.Parse(args);
+        if (result.Errors.Count > 0)
+            throw new ArgumentException(string.Join("; ", result.Errors.Select(e => e.Message)));
+        return Read(result);
+    }
+
+    private DesktopOptions Read(ParseResult result) => new()
+    {
+        DataDir = result.GetValue(_dataDir),
+        Language = result.GetValue(_lang) switch
+        {
+            "en" => SystemLanguage.English,
+            "zh" => SystemLanguage.ChineseSimplified,
+            _ => null,
+        },
+        ConfigServer = result.GetValue(_configServer),
+        AdFill = result.GetValue(_adFill),
+        AdLatencySeconds = result.GetValue(_adLatency),
+        AdFail = (result.GetValue(_adFail) ?? [])
+            .SelectMany(v => v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            .ToArray(),
+        Seed = result.GetValue(_seed),
+        Headless = result.GetValue(_headless),
+        QuitAfterSeconds = result.GetValue(_quitAfter),
+        ScreenshotFile = result.GetValue(_screenshot),
+        ScreenshotAfterSeconds = result.GetValue(_after),
+        ShowFps = result.GetValue(_fps),
+    };
+
+    private static void AddNonNegative(Option<double> option, string name) =>
+        option.Validators.Add(r =>
+        {
+            if (!(r.GetValueOrDefault<double>() >= 0))
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must not be negative."));
+        });
+}

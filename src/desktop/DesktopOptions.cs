@@ -1,0 +1,25 @@
+
+namespace Throng.Desktop;
+
+using Throng.Platform;
+
+/// <summary>What the command line asked for; absent values fall back to the settings file or the defaults.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public SystemLanguage? Language { get; init; }
+    public string? ConfigServer { get; init; }
+    public double AdFill { get; init; } = 1.0;
+    public double AdLatencySeconds { get; init; } = 1.0;
+    /// <summary>Names of the simulated networks that fail every load; "all" fails every network.</summary>
+    public IReadOnlyList<string> AdFail { get; init; } = [];
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public double? QuitAfterSeconds { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public double ScreenshotAfterSeconds { get; init; } = 2.0;
+    public bool ShowFps { get; init; }
+
+    public bool FailsNetwork(string network) =>
+        AdFail.Any(n => n.Equals("all", StringComparison.OrdinalIgnoreCase) || n.Equals(network, StringComparison.OrdinalIgnoreCase));
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+using Throng.Desktop.Rendering;
+
+namespace Throng.Desktop;
+
+using Throng.Platform;
+using Color = Raylib_cs.Color;
+
+/// <summary>
+/// The native window: opened resizable and portrait, with vsync; Escape is the game's back key, so
+/// Raylib's own quit-on-Escape is switched off. Owns the GPU resources every frame shares.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Throng";
+
+    public MeshLibrary Meshes { get; }
+    public LitShader Lit { get; }
+    public ShadowShader Shadow { get; }
+    public FontAtlas Font { get; }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    public DesktopWindow(DesktopSettings settings, IEnumerable<string> seedTexts, bool vsync = true)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run -a)");
+        Raylib.SetWindowMinSize(240, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(vsync ? (refresh > 0 ? refresh : 60) : 0);
+        Meshes = new MeshLibrary();
+        Lit = new LitShader();
+        Shadow = new ShadowShader();
+        Font = FontAtlas.Open(settings.FontPath, settings.LatinFontPath, seedTexts);
+        
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void Dispose()
+    {
+        Font.Dispose();
+        Shadow.Dispose();
+        Lit.Dispose();
+        Meshes.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Converts a 0..1 linear colour to a Raylib colour.</summary>
+    public static Color ToColor(Vector4 rgba) => new(
+        (byte)Math.Clamp(rgba.X * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(rgba.Y * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(rgba.Z * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(rgba.W * 255f + 0.5f, 0, 255));
+}

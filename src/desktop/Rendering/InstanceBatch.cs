@@ -1,0 +1,41 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Throng.Desktop.Rendering;
+
+/// <summary>
+/// The transforms of one frame, one growing buffer per mesh shape: filled while the scene is walked,
+/// drawn with one instanced call per shape, cleared for the next frame without freeing anything.
+/// </summary>
+public sealed class InstanceBatch
+{
+    private readonly Matrix4x4[][] _transforms;
+    private readonly int[] _counts;
+
+    public InstanceBatch(int initialCapacity = 256)
+    {
+        var shapes = Enum.GetValues<MeshShape>().Length;
+        _transforms = new Matrix4x4[shapes][];
+        _counts = new int[shapes];
+        for (var i = 0; i < shapes; i++) _transforms[i] = new Matrix4x4[initialCapacity];
+    }
+
+    public int Count(MeshShape shape) => _counts[(int)shape];
+
+    public void Add(MeshShape shape, in Matrix4x4 transform)
+    {
+        var i = (int)shape;
+        if (_counts[i] == _transforms[i].Length) Array.Resize(ref _transforms[i], _transforms[i].Length * 2);
+        _transforms[i][_counts[i]++] = transform;
+    }
+
+    public void Clear() => Array.Clear(_counts);
+
+    /// <summary>Draws every shape that has instances with <paramref name="material"/>.</summary>
+    public void Draw(MeshLibrary meshes, Material material)
+    {
+        for (var i = 0; i < _counts.Length; i++)
+            if (_counts[i] > 0)
+                Raylib.DrawMeshInstanced(meshes[(MeshShape)i], material, _transforms[i], _counts[i]);
+    }
+}

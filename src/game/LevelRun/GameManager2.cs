@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using Throng.Platform;
+using Throng.Sdk;
+
+namespace Throng.Game;
+
+using Platform = Throng.Platform.Platform;
+
+/// <summary>
+/// The run controller of one level: creates the level, counts the crowd, reports the start after
+/// the lead-in and ends the run with a win or a loss.
+/// </summary>
+public sealed class GameManager2 : Behaviour
+{
+    public const string LEVEL_KEY = "Level";
+    public const float LEAD_IN_SECONDS = 2f;
+    public const float WIN_DELAY_SECONDS = 1f;
+    public const string WIN_SCENE = "GameWin";
+    public const string LOSS_SCENE = "GameOver";
+    public const string MENU_SCENE = "Menu";
+    private const string UserLevel = "0";
+
+    public static GameManager2? instance;
+
+    public bool Ready;
+    public bool GameEnd;
+    public Text? CurrentLevelText;
+    public Text? HunterInfo;
+    public GameObject? Go;
+    public bool first;
+    public int count;
+    public int recount;
+    public List<Template> Levels = [];
+
+    protected override void Awake()
+    {
+        if (instance is null || !Alive(instance) || instance.gameObject.World != gameObject.World)
+            instance = this;
+        else if (instance != this)
+            Destroy(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        recount = 1;
+        var level = StoredLevel(0);
+        if (CurrentLevelText is not null)
+            CurrentLevelText.text = POMILocalization.getString("level") + " " + DecimalText(level);
+        first = true;
+        Ready = false;
+        InstantiateLevel(level);
+        GameEnd = false;
+        StartRoutine(LeadIn());
+        count = CountWithTag(GameTags.Player);
+    }
+
+    protected override void Update()
+    {
+        if (HunterInfo is not null)
+            HunterInfo.text = POMILocalization.getString("hunter") + " " + DecimalText(recount) + "/" + DecimalText(count / 2);
+        if (recount <= 0) GameOver();
+    }
+
+    public void GameOver()
+    {
+        GameEnd = true;
+        var level = StoredLevel(0);
+        POMIManager.levelFailure(gameObject, DecimalText(level), level, null, UserLevel, false);
+        Scenes.Load(LOSS_SCENE);
+    }
+
+    public void GameWin()
+    {
+        if (GameEnd) return;
+        GameEnd = true;
+        StartRoutine(WinAfterDelay());
+    }
+
+    public void AddScore() => recount += 1;
+
+    public void SubtractScore() => recount -= 1;
+
+    public void Restart() => Scenes.Load(Scenes.ActiveBuildIndex);
+
+    public void Home() => Scenes.Load(MENU_SCENE);
+
+    private IEnumerator LeadIn()
+    {
+        yield return Wait.Seconds(LEAD_IN_SECONDS);
+        var level = StoredLevel(0);
+        POMIManager.levelStart(gameObject, DecimalText(level), level, UserLevel);
+        Ready = true;
+        Go?.SetActive(true);
+    }
+
+    private IEnumerator WinAfterDelay()
+    {
+        yield return Wait.Seconds(WIN_DELAY_SECONDS);
+        // A fresh install has no key yet; the increment counts from 1 while the run counted from 0.
+        Platform.Preferences.SetInt(LEVEL_KEY, StoredLevel(1) + 1);
+        var level = StoredLevel(0);
+        POMIManager.levelSuccess(gameObject, DecimalText(level), level, null, UserLevel, true);
+        Scenes.Load(WIN_SCENE);
+    }
+
+    /// <summary>
+    /// The stored number only grows, so after the last template the levels start over from the
+    /// first while the label and the reports keep the stored number.
+    /// </summary>
+    private void InstantiateLevel(int level)
+    {
+        if (Levels.Count == 0)
+        {
+            Platform.Log.Error("GameManager2 has no level templates; level " + DecimalText(level) + " cannot be built");
+            return;
+        }
+        var index = (level % Levels.Count + Levels.Count) % Levels.Count;
+        Instantiate(Levels[index]);
+    }
+
+    private static int StoredLevel(int fallback) => Platform.Preferences.GetInt(LEVEL_KEY, fallback);
+
+    private static string DecimalText(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

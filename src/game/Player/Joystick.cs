@@ -1,0 +1,89 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game;
+
+/// <summary>
+/// A floating touch joystick: base and knob appear where the pointer goes down, the knob follows it
+/// within a radius and drags the base along beyond it. <see cref="direction"/> is a unit vector
+/// with +y meaning up the screen, or zero while nothing is pressed.
+/// </summary>
+public sealed class Joystick : Behaviour
+{
+    public RectTransform? center;
+    public RectTransform? knob;
+    public float range = 0.5f;
+    public bool fixedJoystick;
+    public Vector2 direction;
+    private Vector2 start;
+
+    protected override void Start() => ShowHide(false);
+
+    protected override void Update()
+    {
+        if (center is null || knob is null) return;
+        var pointer = Input.PointerPosition;
+        if (Input.PointerDown)
+        {
+            ShowHide(true);
+            start = pointer;
+            ScreenPlacement.Set(knob, pointer);
+            ScreenPlacement.Set(center, pointer);
+        }
+        else if (Input.PointerHeld)
+        {
+            Drag(pointer);
+        }
+        else if (Input.PointerUp)
+        {
+            ShowHide(false);
+            direction = Vector2.Zero;
+        }
+        else
+        {
+            direction = KeyboardDirection();
+        }
+    }
+
+    public void ShowHide(bool state)
+    {
+        center?.gameObject.SetActive(state);
+        knob?.gameObject.SetActive(state);
+    }
+
+    /// <summary>Where the latest press began.</summary>
+    internal Vector2 PressStart => start;
+
+    private void Drag(Vector2 pointer)
+    {
+        var basePosition = ScreenPlacement.Get(center!);
+        var radius = ScreenPlacement.Width(center!) * range;
+        var offset = pointer - basePosition;
+        var clamped = offset.Length() > radius ? offset * (radius / offset.Length()) : offset;
+        var knobPosition = basePosition + clamped;
+        ScreenPlacement.Set(knob!, knobPosition);
+        if (!fixedJoystick && Vector2.DistanceSquared(knobPosition, pointer) >= 1e-10f)
+            ScreenPlacement.Set(center!, basePosition + pointer - knobPosition);
+        // Taken before the base moves: measured after it, a drag beyond twice the radius in one
+        // frame would point backwards.
+        direction = ScreenUp(clamped);
+    }
+
+    /// <summary>The unit vector in the joystick's output space: screen pixels grow downwards, the output upwards.</summary>
+    private static Vector2 ScreenUp(Vector2 screenOffset)
+    {
+        var v = VectorMath.Normalized(new Vector3(screenOffset.X, -screenOffset.Y, 0f));
+        return new Vector2(v.X, v.Y);
+    }
+
+    /// <summary>Arrows or WASD steer like a full deflection while the pointer is idle: a desktop convenience.</summary>
+    private Vector2 KeyboardDirection()
+    {
+        var x = Axis(Key.Right, Key.D) - Axis(Key.Left, Key.A);
+        var y = Axis(Key.Up, Key.W) - Axis(Key.Down, Key.S);
+        var v = VectorMath.Normalized(new Vector3(x, y, 0f));
+        return new Vector2(v.X, v.Y);
+    }
+
+    private float Axis(Key arrow, Key letter) => Input.GetKey(arrow) || Input.GetKey(letter) ? 1f : 0f;
+}

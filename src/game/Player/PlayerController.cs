@@ -1,0 +1,125 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game;
+
+using Platform = Throng.Platform.Platform;
+
+/// <summary>
+/// A character steered by the scene's joystick. In the level run every runner carries one: a live
+/// runner dies on an obstacle and frees the captive of a cage it touches; a captive's controller
+/// stays disabled until it is freed.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    public const string MOVING = "Moving";
+    /// <summary>Sideways steering is damped against the run direction.</summary>
+    public const float SIDEWAYS_FACTOR = 0.8f;
+    public const float BLOOD_HEIGHT = 1.5f;
+
+    public Joystick? joystick;
+    public CharacterMover? controller;
+    public Animator? anim;
+    public Image? bulletIndicator;
+    public Transform? targetIndicator;
+    public Transform? target;
+    public ParticleBurst? shootingEffect;
+    public Template? bloodEffect;
+    public Transform? gunFront;
+    public Template? bullet;
+    public float speed = 5f;
+    public float gravity = 20f;
+    public float bulletCount;
+    public float reloadSpeed;
+    public Template? DeathFx;
+    private Vector3 moveDirection;
+    private float bullets = 1f;
+    private Joystick? findJoystick;
+    private bool reloading = false;
+    private GameObject? LivePlayer;
+    private readonly List<GameObject> bulletStorage = [];
+    public bool safe;
+
+    /// <summary>The latest movement in world units per second.</summary>
+    internal Vector3 MoveDirection => moveDirection;
+
+    /// <summary>The never-read store state, together so the compiler sees it kept on purpose.</summary>
+    internal (float Bullets, bool Reloading) Magazine => (bullets, reloading);
+
+    protected override void Start()
+    {
+        findJoystick = Find(ObjectNames.Joystick)?.GetComponent<Joystick>();
+        LivePlayer = Find(ObjectNames.LivePlayer);
+    }
+
+    protected override void Update()
+    {
+        var d = findJoystick?.direction ?? Vector2.Zero;
+        moveDirection = new Vector3(d.X * SIDEWAYS_FACTOR, 0f, d.Y);
+        if (!VectorMath.ApproximatelyEqual(moveDirection, Vector3.Zero))
+            transform.rotation = VectorMath.LookRotation(moveDirection);
+        moveDirection *= speed;
+        moveDirection.Y -= gravity * Time.deltaTime;
+        controller?.Move(moveDirection * Time.deltaTime);
+        var moving = !VectorMath.ApproximatelyEqual(new Vector3(d, 0f), Vector3.Zero);
+        if (anim is not null && anim.GetBool(MOVING) != moving) anim.SetBool(MOVING, moving);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag == GameTags.Obstacle) HitObstacle();
+        else if (other.tag == GameTags.Cage) FreeCaptive(other.gameObject);
+    }
+
+    public void SwitchSafeState(bool safe)
+    {
+        this.safe = safe;
+        targetIndicator?.gameObject.SetActive(!safe);
+    }
+
+    public void Die()
+    {
+        if (bloodEffect is not null)
+            Instantiate(bloodEffect, transform.position + new Vector3(0f, BLOOD_HEIGHT, 0f), transform.rotation);
+        Destroy(gameObject);
+    }
+
+    /// <summary>The bullet returned longest ago, active again; null when none has been returned.</summary>
+    public GameObject? recycleBullet()
+    {
+        if (bulletStorage.Count == 0)
+        {
+            Platform.Log.Warning("PlayerController has no bullet to recycle");
+            return null;
+        }
+        var taken = bulletStorage[0];
+        bulletStorage.RemoveAt(0);
+        taken.SetActive(true);
+        return taken;
+    }
+
+    public void DisableBullet(GameObject targetBullet)
+    {
+        targetBullet.SetActive(false);
+        bulletStorage.Add(targetBullet);
+    }
+
+    private void HitObstacle()
+    {
+        if (DeathFx is not null) Instantiate(DeathFx, transform.position, Quaternion.Identity);
+        GameManager2.instance?.SubtractScore();
+        Destroy(gameObject);
+    }
+
+    private void FreeCaptive(GameObject cage)
+    {
+        if (cage.transform.parent is not { } captiveTransform) return;
+        var captive = captiveTransform.gameObject;
+        if (captive.GetComponent<PlayerController>() is { } runner) runner.enabled = true;
+        if (captive.GetComponent<CharacterMover>() is { } mover) mover.enabled = true;
+        if (Alive(LivePlayer)) captiveTransform.SetParent(LivePlayer.transform, keepWorld: true);
+        RunnerLook.Paint(captive, RunnerLook.CrowdColour);
+        GameManager2.instance?.AddScore();
+        Destroy(cage);
+    }
+}

@@ -1,0 +1,84 @@
+using Throng.Platform;
+
+namespace Throng.Sdk;
+
+using Platform = Throng.Platform.Platform;
+
+/// <summary>
+/// The about panel: the localized application name and the version, a share button (driven by
+/// its own <see cref="PomiShare"/>), the privacy page, a feedback mail and a close button.
+/// </summary>
+public class PomiAbout : Behaviour
+{
+    public const string DEFAULT_FEEDBACK_ADDRESS = "feedback@throng.example";
+    public const string DEFAULT_PRIVACY_ADDRESS = "https://throng.example/privacy";
+
+    /// <summary>The publisher's feedback mailbox; the host sets it from its deployment settings.</summary>
+    public static string FeedbackAddress { get; set; } = DEFAULT_FEEDBACK_ADDRESS;
+
+    /// <summary>The privacy page a host hands to <see cref="setAboutParam"/>; set from its deployment settings.</summary>
+    public static string PrivacyAddress { get; set; } = DEFAULT_PRIVACY_ADDRESS;
+
+    public Button? shareButton;
+    public Button? privacyButton;
+    public Button? feedbackButton;
+    public Button? closeButton;
+    public Text? appNameText;
+    public Text? appVersionText;
+
+    internal string? m_privacy;
+    internal string? m_bbs;
+
+    protected override void Start()
+    {
+        if (appNameText is not null)
+            appNameText.text = POMILocalization.getString("appname");
+        if (appVersionText is not null)
+            appVersionText.text = Platform.Device.Version;
+        SetLabel(privacyButton, "Privacy");
+        SetLabel(feedbackButton, "Feedback");
+        privacyButton?.onClick.AddListener(onPrivacyClicked);
+        feedbackButton?.onClick.AddListener(onFeedbackClicked);
+        closeButton?.onClick.AddListener(onCloseClicked);
+    }
+
+    /// <summary>
+    /// Without a subject the share button is hidden; a later subject fills its share action but
+    /// leaves it hidden. Absent addresses keep the ones set before.
+    /// </summary>
+    public void setAboutParam(string? shareSubject, string? shareBody, string? privacy, string? bbs)
+    {
+        if (!string.IsNullOrEmpty(shareSubject))
+            shareButton?.GetComponent<PomiShare>()?.setShareInfo(shareSubject, shareBody);
+        else
+            shareButton?.gameObject.SetActive(false);
+        if (!string.IsNullOrEmpty(privacy))
+            m_privacy = privacy;
+        if (!string.IsNullOrEmpty(bbs))
+            m_bbs = bbs;
+    }
+
+    public void onPrivacyClicked()
+    {
+        if (!string.IsNullOrEmpty(m_privacy))
+            Platform.OpenUrl(m_privacy);
+    }
+
+    public void onFeedbackClicked() => POMIManager.mailString(FeedbackAddress, POMILocalization.getString("Feedback"), null);
+
+    public void onCloseClicked() => gameObject.SetActive(false);
+
+    private static void SetLabel(Button? button, string id)
+    {
+        var label = button?.GetComponentInChildren<Text>();
+        if (label is not null)
+            label.text = POMILocalization.getString(id);
+    }
+
+    /// <summary>The deployment settings back at their defaults; for tests.</summary>
+    internal static void ResetSettings()
+    {
+        FeedbackAddress = DEFAULT_FEEDBACK_ADDRESS;
+        PrivacyAddress = DEFAULT_PRIVACY_ADDRESS;
+    }
+}

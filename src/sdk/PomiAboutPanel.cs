@@ -1,0 +1,76 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Sdk;
+
+/// <summary>
+/// The about panel as a template a scene can place: a dimmed screen with a centred card holding
+/// the application's name and version and the Share, Privacy, Feedback and Close buttons, wired
+/// to a <see cref="PomiAbout"/> on the root. The privacy page is the host's
+/// <see cref="PomiAbout.PrivacyAddress"/>.
+/// </summary>
+public static class PomiAboutPanel
+{
+    public const string NAME = "PomiAboutPanel";
+    public const int SORT_ORDER = 100;
+
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color Card = new(1f, 1f, 1f);
+    private static readonly Color Ink = new(0.12f, 0.16f, 0.3f);
+    private static readonly Color Accent = new(0.2f, 0.45f, 0.95f);
+    private static readonly Color Quiet = new(0.55f, 0.58f, 0.66f);
+
+    /// <summary>The panel; its share button shares <paramref name="shareSubject"/> and is hidden without one.</summary>
+    public static Template Create(string? shareSubject, string? shareBody) => new(NAME, root =>
+    {
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortOrder = SORT_ORDER;
+        root.AddComponent<RectTransform>().Stretch();
+        var shade = root.AddComponent<Image>();
+        shade.color = Dim;
+
+        var card = Box(root, "Card", new Vector2(0, 0), new Vector2(820, 1180));
+        card.AddComponent<Image>().color = Card;
+        var about = root.AddComponent<PomiAbout>();
+        about.appNameText = Label(card, "AppName", new Vector2(0, 440), new Vector2(760, 140), 84, bold: true);
+        about.appVersionText = Label(card, "AppVersion", new Vector2(0, 330), new Vector2(760, 70), 44, bold: false);
+        about.shareButton = PanelButton(card, "ShareButton", 150, Accent, POMILocalization.getString("Share"));
+        about.shareButton.gameObject.AddComponent<PomiShare>();
+        about.privacyButton = PanelButton(card, "PrivacyButton", -10, Accent, "");
+        about.feedbackButton = PanelButton(card, "FeedbackButton", -170, Accent, "");
+        about.closeButton = PanelButton(card, "CloseButton", -400, Quiet, POMILocalization.getString("Close"));
+        about.setAboutParam(shareSubject, shareBody, PomiAbout.PrivacyAddress, null);
+    });
+
+    private static GameObject Box(GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var box = parent.CreateChild(name);
+        var rect = box.AddComponent<RectTransform>();
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return box;
+    }
+
+    private static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold)
+    {
+        var label = Box(parent, name, position, size).AddComponent<Text>();
+        label.color = Ink;
+        label.fontSize = fontSize;
+        label.bold = bold;
+        return label;
+    }
+
+    private static Button PanelButton(GameObject card, string name, float y, Color face, string text)
+    {
+        var box = Box(card, name, new Vector2(0, y), new Vector2(620, 130));
+        box.AddComponent<Image>().color = face;
+        var button = box.AddComponent<Button>();
+        var label = box.CreateChild("Label");
+        label.AddComponent<RectTransform>().Stretch();
+        var caption = label.AddComponent<Text>();
+        caption.text = text;
+        caption.fontSize = 52;
+        caption.color = Color.White;
+        return button;
+    }
+}

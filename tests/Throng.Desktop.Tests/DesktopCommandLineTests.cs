@@ -1,0 +1,93 @@
+using Throng.Platform;
+
+namespace Throng.Desktop.Tests;
+
+public sealed class DesktopCommandLineTests
+{
+    [Theory]
+    [InlineData("--ad-fill 1.5", "--ad-fill")]
+    [InlineData("--ad-fill -0.1", "--ad-fill")]
+    [InlineData("--ad-latency -1", "--ad-latency")]
+    [InlineData("--lang fr", "fr")]
+    [InlineData("--config-server ftp://host/x", "--config-server")]
+    [InlineData("--quit-after -2", "--quit-after")]
+    public void Wrong_values_are_refused_with_the_flag_named(string arguments, string named)
+    {
+        var error = Assert.Throws<ArgumentException>(() => new DesktopCommandLine().Parse(arguments.Split(' ')));
+        Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void Every_flag_reaches_the_options()
+    {
+        var options = new DesktopCommandLine().Parse([
+            "--data-dir", "/tmp/d", "--lang", "zh", "--config-server", "https://cfg.example", "--ad-fill", "0.25",
+            "--ad-latency", "0.5", "--ad-fail", "Admob,TopOn", "--seed", "7", "--quit-after", "4",
+            "--screenshot", "x.png", "--after", "3", "--fps",
+        ]);
+        Assert.Equal("/tmp/d", options.DataDir);
+        Assert.Equal(SystemLanguage.ChineseSimplified, options.Language);
+        Assert.Equal("https://cfg.example", options.ConfigServer);
+        Assert.Equal((0.25, 0.5), (options.AdFill, options.AdLatencySeconds));
+        Assert.Equal(["Admob", "TopOn"], options.AdFail);
+        Assert.Equal((int?)7, options.Seed);
+        Assert.Equal((double?)4, options.QuitAfterSeconds);
+        Assert.Equal(("x.png", 3.0), (options.ScreenshotFile, options.ScreenshotAfterSeconds));
+        Assert.True(options.ShowFps);
+        Assert.False(options.Headless);
+    }
+
+    [Theory]
+    [InlineData("all", "Unity", true)]
+    [InlineData("admob", "Admob", true)]
+    [InlineData("TopOn", "Admob", false)]
+    public void Failing_networks_match_by_name_or_all(string failing, string network, bool fails) =>
+        Assert.Equal(fails, new DesktopOptions { AdFail = [failing] }.FailsNetwork(network));
+}
+
+public sealed class DesktopSettingsTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("throng-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData("""{ "configServer": "https://file.example", "windowWidth": 600 }""", "https://file.example", 600)]
+    [InlineData("""{ "windowWidth": 5 }""", null, 540)]
+    [InlineData("not json", null, 540)]
+    public void The_file_is_read_and_bad_values_fall_back(string json, string? server, int width)
+    {
+        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), json);
+        var settings = DesktopSettings.Load(_folder);
+        Assert.Equal((server, width), (settings.ConfigServer, settings.WindowWidth));
+    }
+
+    [Fact]
+    public void A_flag_wins_over_the_file()
+    {
+        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), """{ "configServer": "https://file.example" }""");
+        var settings = DesktopSettings.Load(_folder).With(new DesktopOptions { ConfigServer = "https://flag.example" });
+        Assert.Equal("https://flag.example", settings.ConfigServer);
+    }
+}
+
+public sealed class PointerAndStepTests
+{
+    [Theory]
+    [InlineData(false, true, true, true, false)]
+    [InlineData(true, true, false, true, false)]
+    [InlineData(true, false, false, false, true)]
+    [InlineData(false, false, false, false, false)]
+    public void Pointer_edges_follow_the_button(bool wasHeld, bool held, bool down, bool heldNow, bool released)
+    {
+        var frame = PointerInput.Next(wasHeld, held, default, false);
+        Assert.Equal((down, heldNow, released), (frame.Down, frame.Held, frame.Released));
+    }
+
+    [Theory]
+    [InlineData(0.016f, 0.016f)]
+    [InlineData(2f, DesktopHost.MaxStep)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void Frame_steps_are_clamped(float dt, float expected) => Assert.Equal(expected, DesktopHost.ClampStep(dt));
+}

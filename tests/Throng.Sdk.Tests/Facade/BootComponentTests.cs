@@ -1,0 +1,92 @@
+using Throng.Platform;
+using Throng.Sdk.Advertisement;
+using Throng.Sdk.Tests.Advertisement;
+using Throng.Sdk.Tests.Fakes;
+
+namespace Throng.Sdk.Tests.Facade;
+
+[Collection("Platform")]
+public sealed class BootComponentTests : IDisposable
+{
+    private readonly MemoryLogSink _log = FacadeTest.Reset();
+    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-boot-").FullName;
+    private readonly FakeAdMobClient _adMob = new();
+    private readonly HeadlessHost _host = new();
+
+    public BootComponentTests()
+    {
+        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = _streamingAssets;
+        File.WriteAllText(Path.Combine(_streamingAssets, "adcfg.json"), AdDocuments.Standard);
+        File.WriteAllText(Path.Combine(_streamingAssets, "gbcfg.json"), """{ "appname": "Throng", "channel": "desktop" }""");
+        AdNetworks.AdMob = _adMob;
+        AdNetworks.TopOn = new FakeTopOnClient();
+        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        _host.World.Scenes.Add("First", world => world.CreateObject("Boot").AddComponent<Adcontrol>());
+        _host.World.Scenes.Add("Second", world => world.CreateObject("Boot again").AddComponent<Adcontrol>());
+    }
+
+    public void Dispose() => Directory.Delete(_streamingAssets, true);
+
+    private void Load(string scene)
+    {
+        _host.World.Scenes.Load(scene);
+        _host.RunFrames(2);
+    }
+
+    [Fact]
+    public void The_boot_component_starts_the_SDK_and_asks_for_the_three_placements()
+    {
+        Load("First");
+
+        Assert.True(POMIManager.m_ifInit);
+        Assert.Equal(1, POMIUtil.AppRunCount);
+        Assert.Equal(["levelend_it", "banner_position", "gethint_rv"],
+            FacadeTest.Lines(_log).Where(l => l.StartsWith("isLoadAdvertment", StringComparison.Ordinal)).Select(l => l.Split(' ')[2]));
+        Assert.Contains(_adMob.Calls.All, c => c.Contains("ca-app-pub-3940256099942544/1033173712", StringComparison.Ordinal));
+        Assert.Same(Adcontrol.instance!.gameObject, _host.World.Find("Boot"));
+        Assert.DoesNotContain(FacadeTest.Lines(_log), l => l.StartsWith("updateRemoteConfig", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_boot_component_in_a_later_scene_removes_itself_and_the_SDK_starts_once()
+    {
+        Load("First");
+        var first = Adcontrol.instance;
+
+        Load("Second");
+
+        Assert.Same(first, Adcontrol.instance);
+        Assert.False(first!.IsDestroyed);
+        Assert.Null(_host.World.Find("Boot again"));
+        Assert.Single(FacadeTest.Lines(_log), l => l == "POMIManager init");
+        Assert.Equal(1, POMIUtil.AppRunCount);
+    }
+
+    [Fact]
+    public void Two_boot_components_in_one_scene_start_the_SDK_once()
+    {
+        _host.World.Scenes.Add("Both", world =>
+        {
+            world.CreateObject("Boot").AddComponent<Adcontrol>();
+            world.CreateObject("Boot twin").AddComponent<Adcontrol>();
+        });
+
+        Load("Both");
+
+        Assert.Null(_host.World.Find("Boot twin"));
+        Assert.Single(FacadeTest.Lines(_log), l => l == "POMIManager init");
+        Assert.Equal(3, FacadeTest.Lines(_log).Count(l => l.StartsWith("isLoadAdvertment", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void With_a_configuration_server_set_the_boot_component_runs_the_remote_refresh_once()
+    {
+        AdvertManager.ConfigServerUrl = "http://127.0.0.1:1/";
+
+        Load("First");
+        _host.RunUntil(() => FacadeTest.Lines(_log).Any(l => l.StartsWith("get remote config netRequest error", StringComparison.Ordinal)), 3600);
+
+        Assert.Single(FacadeTest.Lines(_log), l => l == "updateRemoteConfig http://127.0.0.1:1/appserver/index.php/GetGBConfig");
+        Assert.Contains(FacadeTest.Lines(_log), l => l.StartsWith("get remote config netRequest error ", StringComparison.Ordinal));
+    }
+}

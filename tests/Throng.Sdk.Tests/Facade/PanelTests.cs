@@ -1,0 +1,123 @@
+using Throng.Platform;
+
+namespace Throng.Sdk.Tests.Facade;
+
+[Collection("Platform")]
+public sealed class PanelTests
+{
+    private readonly MemoryLogSink _log = FacadeTest.Reset();
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _opened = [];
+
+    public PanelTests()
+    {
+        var text = (MemoryShippedText)Platform.Platform.Text;
+        text.Resources[POMILocalization.RESOURCE_SDK_STRINGS] = "Privacy|Privacy Policy|隐私政策\nFeedback|Feedback|意见反馈\nShare|Share|分享\nClose|Close|关闭";
+        text.Resources[POMILocalization.RESOURCE_GAME_STRINGS] = "appname|Throng|人潮";
+        Platform.Platform.Device.Version = "2.4.1";
+        Platform.Platform.Urls.Launcher = new RecordingLauncher(_opened);
+    }
+
+    private (PomiAbout About, PomiShare Share) Place(string? shareSubject = "Play Throng", string? shareBody = "https://throng.example")
+    {
+        var root = _host.World.Instantiate(PomiAboutPanel.Create(shareSubject, shareBody));
+        _host.RunFrames(1);
+        var about = root.GetComponent<PomiAbout>()!;
+        return (about, about.shareButton!.GetComponent<PomiShare>()!);
+    }
+
+    private static void Click(Button? button) => button!.onClick.Invoke();
+
+    [Fact]
+    public void The_panel_shows_the_localized_name_the_version_and_labels_its_buttons()
+    {
+        Platform.Platform.Device.LanguageOverride = SystemLanguage.ChineseSimplified;
+        POMILocalization.init();
+
+        var (about, _) = Place();
+
+        Assert.Equal(("人潮", "2.4.1"), (about.appNameText!.text, about.appVersionText!.text));
+        Assert.Equal(("隐私政策", "意见反馈"), (about.privacyButton!.GetComponentInChildren<Text>()!.text, about.feedbackButton!.GetComponentInChildren<Text>()!.text));
+    }
+
+    [Fact]
+    public void A_never_configured_panel_opens_no_privacy_page_mails_feedback_and_shares_nothing()
+    {
+        var root = _host.World.CreateObject("About");
+        var about = root.AddComponent<PomiAbout>();
+        foreach (var (name, assign) in new (string, Action<Button>)[]
+                 {
+                     ("Share", b => about.shareButton = b), ("Privacy", b => about.privacyButton = b),
+                     ("Feedback", b => about.feedbackButton = b), ("Close", b => about.closeButton = b),
+                 })
+            assign(root.CreateChild(name).AddComponent<Button>());
+        about.shareButton!.gameObject.AddComponent<PomiShare>();
+        _host.RunFrames(1);
+
+        Click(about.privacyButton);
+        Click(about.feedbackButton);
+        Click(about.shareButton);
+
+        Assert.Empty(_opened);
+        Assert.Equal([("mailString", new object?[] { null, PomiAbout.DEFAULT_FEEDBACK_ADDRESS, "Feedback", null }), ("shareString", new object?[] { null, null, null })],
+            FacadeTest.Bridge.Calls.Select(c => (c.Method, c.Args)));
+        Assert.Contains("mailString subject Feedback body ", FacadeTest.Lines(_log));
+        Assert.DoesNotContain(FacadeTest.Lines(_log), l => l.Contains(PomiAbout.DEFAULT_FEEDBACK_ADDRESS, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_panel_template_opens_the_configured_privacy_page_and_shares_its_subject()
+    {
+        PomiAbout.PrivacyAddress = "https://example.org/throng/privacy";
+
+        var (about, _) = Place();
+        Click(about.privacyButton);
+        Click(about.shareButton);
+
+        Assert.Equal(["https://example.org/throng/privacy"], _opened);
+        var share = Assert.Single(FacadeTest.BridgeCalls("shareString"));
+        Assert.Equal([null, "Play Throng", "https://throng.example"], share.Args);
+    }
+
+    [Fact]
+    public void An_absent_subject_hides_the_share_button_and_a_later_subject_fills_it_without_showing_it()
+    {
+        var (about, share) = Place(shareSubject: null);
+        Assert.False(about.shareButton!.gameObject.activeSelf);
+
+        about.setAboutParam("Later", null, null, "https://forum.example");
+
+        Assert.False(about.shareButton.gameObject.activeSelf);
+        Assert.Equal(("Later", null), (share.m_shareSubject, share.m_shareBody));
+        Assert.Equal((PomiAbout.DEFAULT_PRIVACY_ADDRESS, "https://forum.example"), (about.m_privacy, about.m_bbs));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Feedback")]
+    [InlineData(SystemLanguage.ChineseSimplified, "意见反馈")]
+    public void The_feedback_mail_goes_to_the_configured_address_with_the_localized_subject(SystemLanguage language, string subject)
+    {
+        PomiAbout.FeedbackAddress = "help@example.org";
+        Platform.Platform.Device.LanguageOverride = language;
+        POMILocalization.init();
+
+        Click(Place().About.feedbackButton);
+
+        Assert.Equal([null, "help@example.org", subject, null], Assert.Single(FacadeTest.BridgeCalls("mailString")).Args);
+    }
+
+    [Fact]
+    public void Close_hides_the_panel_object()
+    {
+        var (about, _) = Place();
+
+        Click(about.closeButton);
+
+        Assert.False(about.gameObject.activeSelf);
+    }
+
+    private sealed class RecordingLauncher(List<string> opened) : IUrlLauncher
+    {
+        public void Launch(Uri address) => opened.Add(address.OriginalString);
+    }
+}

@@ -1,0 +1,126 @@
+using Throng.Platform;
+using Throng.Sdk.Advertisement;
+using Throng.Sdk.Tests.Advertisement;
+using Throng.Sdk.Tests.Fakes;
+
+namespace Throng.Sdk.Tests.Facade;
+
+[Collection("Platform")]
+public sealed class StartupTests : IDisposable
+{
+    private const string Shipped = """{ "appname": "Shipped", "appdesc": "from the package", "channel": "desktop", "debug": true }""";
+    private const string SameChannel = """{ "appname": "Cached", "channel": "desktop" }""";
+    private const string OtherChannel = """{ "appname": "Cached", "appdesc": "old", "channel": "google" }""";
+    private const string NoChannel = """{ "appname": "Cached" }""";
+
+    private readonly MemoryLogSink _log = FacadeTest.Reset();
+    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-facade-").FullName;
+
+    public StartupTests()
+    {
+        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = _streamingAssets;
+        AdNetworks.AdMob = new FakeAdMobClient();
+        AdNetworks.TopOn = new FakeTopOnClient();
+        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        Ship("adcfg.json", AdDocuments.Standard);
+    }
+
+    public void Dispose() => Directory.Delete(_streamingAssets, true);
+
+    private void Ship(string file, string text) => File.WriteAllText(Path.Combine(_streamingAssets, file), text);
+
+    private static string? Cached => POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG);
+
+    private List<(Severity, string)> Errors => _log.Entries.Where(e => e.Severity == Severity.Error).Select(e => (e.Severity, e.Line)).ToList();
+
+    public static TheoryData<string, string?, string?, string, string?> Choices => new()
+    {
+        { "first launch", null, Shipped, "Shipped", null },
+        { "same channel: the cached copy wins although everything else differs", SameChannel, Shipped, "Cached", null },
+        { "another channel: the shipped copy wins", OtherChannel, Shipped, "Shipped", "Init with diff channel local google assets desktop" },
+        { "shipped missing: the cached copy without a comparison", OtherChannel, null, "Cached", null },
+        { "cached empty: as if there were none", "", Shipped, "Shipped", null },
+        { "cached not a JSON object: the shipped copy", "[1, 2]", Shipped, "Shipped", "Init with unreadable local config, using the other copy" },
+        { "cached without a channel: another channel", NoChannel, Shipped, "Shipped", "Init with diff channel local  assets desktop" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void init_chooses_the_cached_or_the_shipped_document(string scenario, string? cached, string? shipped, string expectedName, string? errorLine)
+    {
+        if (cached is not null) POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG, cached);
+        if (shipped is not null) Ship(POMIManager.GBCONFIG_FILE, shipped);
+
+        Assert.True(POMIManager.init(), scenario);
+
+        Assert.Equal(expectedName, POMIManager.m_appname);
+        Assert.Equal(1, POMIUtil.AppRunCount);
+        Assert.Same(AdvertManager.m_Instance, POMIManager.m_adManager);
+        Assert.Equal(expectedName, POMIManager.m_adManager!.AppName);
+        Assert.Equal(cached, Cached);
+        if (errorLine is null)
+            Assert.DoesNotContain(Errors, e => e.Item2.StartsWith("POMIMSG " + POMIManager.TAG, StringComparison.Ordinal));
+        else
+            Assert.Contains((Severity.Error, "POMIMSG " + POMIManager.TAG + " " + errorLine), Errors);
+    }
+
+    [Fact]
+    public void First_launch_hands_the_shipped_name_description_and_debug_flag_to_the_ad_manager()
+    {
+        Ship(POMIManager.GBCONFIG_FILE, Shipped);
+
+        POMIManager.init();
+
+        Assert.Equal(("Shipped", "from the package", true), (POMIManager.m_adManager!.AppName, POMIManager.m_adManager.AppDesc, POMIManager.ifDebug));
+        Assert.Equal(["POMIManager init", "POMIManager read localCFG ", "POMIManager read localCFG null use assets " + Shipped],
+            FacadeTest.Lines(_log).Take(3));
+    }
+
+    [Fact]
+    public void A_second_init_only_logs_and_leaves_the_run_count()
+    {
+        Ship(POMIManager.GBCONFIG_FILE, Shipped);
+        POMIManager.init();
+        var manager = POMIManager.m_adManager;
+
+        Assert.False(POMIManager.init());
+
+        Assert.Equal(1, POMIUtil.AppRunCount);
+        Assert.Same(manager, POMIManager.m_adManager);
+        Assert.Equal(2, FacadeTest.Lines(_log).Count(l => l == "POMIManager init"));
+    }
+
+    [Fact]
+    public void Without_any_document_start_up_completes_with_empty_names()
+    {
+        Assert.True(POMIManager.init());
+
+        Assert.Contains((Severity.Error, "POMIMSG " + POMIManager.TAG + " Can not find gbcfg.json"), Errors);
+        Assert.Equal("", POMIManager.m_appname);
+        Assert.NotNull(POMIManager.m_adManager);
+    }
+
+    [Fact]
+    public void A_broken_ad_configuration_is_logged_and_start_up_completes_with_the_manager()
+    {
+        Ship(POMIManager.GBCONFIG_FILE, Shipped);
+        Ship("adcfg.json", """{ "vendorList": [], "placeList": [ { "name": "levelend_it" } ] }""");
+
+        Assert.True(POMIManager.init());
+
+        Assert.NotNull(POMIManager.m_adManager);
+        Assert.Contains(Errors, e => e.Item2.StartsWith("POMIMSG " + POMIManager.TAG + " POMIManager init ad config error ", StringComparison.Ordinal));
+        Assert.False(POMIManager.loadAdvertment("gethint_rv", null, null));
+    }
+
+    [Fact]
+    public void A_shipped_document_that_is_not_a_JSON_object_leaves_the_initial_values()
+    {
+        Ship(POMIManager.GBCONFIG_FILE, "not json at all");
+
+        Assert.True(POMIManager.init());
+
+        Assert.Equal(("", false), (POMIManager.m_appname, POMIManager.ifDebug));
+        Assert.NotNull(POMIManager.m_adManager);
+    }
+}
