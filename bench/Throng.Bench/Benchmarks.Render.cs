@@ -3,13 +3,16 @@ using System.Numerics;
 using Raylib_cs;
 using Throng.Desktop;
 using Throng.Desktop.Rendering;
+using Throng.Platform;
+using Color = Raylib_cs.Color;
 
 namespace Throng.Bench;
 
 /// <summary>
 /// The renderer against bare Raylib, side by side in one window: a thousand runners (capsule body,
-/// sphere head, blob shadow). Ours walks the crowd each frame, builds every transform and batches
-/// it; the bare loop draws the same meshes with the same shaders from transforms prepared once.
+/// sphere head, blob shadow). Ours is a world of runner objects whose bodies bob every frame, drawn
+/// through the world's renderers (finding them, reading their transforms, batching); the bare loop
+/// draws the same meshes with the same shaders from transforms prepared once.
 /// Rounds alternate between the two so that a slow moment of the machine hits both.
 /// </summary>
 public static partial class Benchmarks
@@ -28,30 +31,22 @@ public static partial class Benchmarks
                 return;
             }
             using var window = new DesktopWindow(new DesktopSettings(), [], vsync: false);
-            var renderer = new SceneRenderer(window);
+            var renderer = new WorldRenderer(new SceneRenderer(window));
             var positions = CrowdPositions();
+            var world = CrowdWorld(positions);
+            var host = new HeadlessHost(world);
+            host.RunFrames(1);
             var (bodies, heads, shadows) = BareTransforms(positions);
-            var camera = new CameraView(new Vector3(0, 14, -14), Vector3.Normalize(new Vector3(0, -0.7f, 1)), Vector3.UnitY, 55);
-            var lighting = SceneLighting.Default;
+            var lighting = WorldRenderer.LightingOf(world.FindFirst<DirectionalLight>(), world.FindFirst<Camera>()!);
             var rawCamera = new Camera3D(new Vector3(0, 14, 14), new Vector3(0, 14 - 0.7f, 13), Vector3.UnitY, 55, CameraProjection.Perspective);
 
             double ours = 0, bare = 0;
-            var time = 0f;
             for (var round = 0; round <= Rounds; round++)
             {
                 var oursRound = Measure(() =>
                 {
-                    time += 1f / 60;
-                    renderer.Clear();
-                    for (var i = 0; i < positions.Length; i++)
-                    {
-                        var bob = MathF.Abs(MathF.Sin(time * 11 + i)) * 0.08f;
-                        var at = positions[i];
-                        renderer.AddMesh(MeshShape.Capsule, Matrix4x4.CreateScale(0.5f, 0.3f, 0.42f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.78f + bob, 0)), new Vector3(0.2f, 0.45f, 0.95f));
-                        renderer.AddMesh(MeshShape.Sphere, Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 1.27f + bob, 0)), new Vector3(1f, 0.8f, 0.62f));
-                        renderer.AddShadow(at, 0.42f);
-                    }
-                    renderer.Draw(camera, lighting);
+                    host.RunFrames(1);
+                    renderer.Draw(world);
                 });
                 var bareRound = Measure(() =>
                 {
@@ -59,12 +54,12 @@ public static partial class Benchmarks
                     Raylib.BeginMode3D(rawCamera);
                     window.Lit.SetScene(lighting with { Direction = lighting.Direction * new Vector3(1, 1, -1) }, rawCamera.Position);
                     Rlgl.SetCullFace(0);
-                    Raylib.DrawMeshInstanced(window.Meshes[MeshShape.Capsule], window.Lit.Material, bodies, bodies.Length);
-                    Raylib.DrawMeshInstanced(window.Meshes[MeshShape.Sphere], window.Lit.Material, heads, heads.Length);
+                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.Capsule], window.Lit.Material, bodies, bodies.Length);
+                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.Sphere], window.Lit.Material, heads, heads.Length);
                     Rlgl.SetCullFace(1);
                     Rlgl.DisableDepthMask();
                     Rlgl.DisableBackfaceCulling();
-                    Raylib.DrawMeshInstanced(window.Meshes[MeshShape.ShadowDisc], window.Shadow.Material, shadows, shadows.Length);
+                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.ShadowDisc], window.Shadow.Material, shadows, shadows.Length);
                     Rlgl.EnableBackfaceCulling();
                     Rlgl.EnableDepthMask();
                     Raylib.EndMode3D();
@@ -91,6 +86,52 @@ public static partial class Benchmarks
             Raylib.EndDrawing();
         }
         return clock.Elapsed.TotalMilliseconds / RenderFramesPerRound;
+    }
+
+    /// <summary>A world of runners (capsule body that bobs, sphere head), a camera and a sun.</summary>
+    private static World CrowdWorld(Vector3[] positions)
+    {
+        var world = new World(new RandomSource(1));
+        world.Scenes.Add("Crowd", w =>
+        {
+            var camera = w.CreateObject("Camera");
+            camera.transform.position = new Vector3(0, 14, -14);
+            camera.transform.LookAt(new Vector3(0, 14 - 0.7f, -13));
+            camera.AddComponent<Camera>().fieldOfView = 55;
+            w.CreateObject("Sun").AddComponent<DirectionalLight>();
+            foreach (var at in positions)
+            {
+                var runner = w.CreateObject("Runner");
+                runner.transform.position = at;
+                runner.AddComponent<Bob>();
+                Part(runner, MeshShape.Capsule, new Vector3(0, 0.8f, 0), new Vector3(0.5f, 0.3f, 0.42f), new Throng.Platform.Color(0.2f, 0.45f, 0.95f), true);
+                Part(runner, MeshShape.Sphere, new Vector3(0, 1.3f, 0), new Vector3(0.36f), new Throng.Platform.Color(1f, 0.8f, 0.62f), false);
+            }
+        });
+        world.Scenes.Load(0);
+        return world;
+    }
+
+    private static void Part(GameObject runner, MeshShape shape, Vector3 at, Vector3 scale, Throng.Platform.Color color, bool shadow)
+    {
+        var part = runner.CreateChild(shape.ToString());
+        part.transform.localPosition = at;
+        part.transform.localScale = scale;
+        var mesh = part.AddComponent<MeshRenderer>();
+        mesh.shape = shape;
+        mesh.color = color;
+        mesh.castShadow = shadow;
+    }
+
+    /// <summary>Moves a runner up and down so that every transform changes every frame.</summary>
+    private sealed class Bob : Behaviour
+    {
+        private Vector3 _home;
+
+        protected override void Start() => _home = transform.localPosition;
+
+        protected override void Update() =>
+            transform.localPosition = _home + new Vector3(0, MathF.Abs(MathF.Sin(Time.time * 11 + _home.X)) * 0.08f, 0);
     }
 
     private static Vector3[] CrowdPositions()

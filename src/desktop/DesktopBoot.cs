@@ -1,14 +1,17 @@
 using System.Globalization;
 using System.Reflection;
+using Throng.Desktop.SimulatedAds;
+using Throng.Desktop.StandIns;
+using Throng.Sdk.Advertisement;
 
 namespace Throng.Desktop;
 
 using Throng.Platform;
 
 /// <summary>
-/// Start-up of the desktop process: settings, then the platform services the game and the SDK call
-/// (log sinks, preferences, shipped text, web, device facts, the URL opener), in that order so that
-/// every later step can log.
+/// Start-up of the desktop process: first the platform services the game and the SDK call (log
+/// sinks, preferences, shipped text, web, device id, the URL opener), then the device facts and the
+/// settings file, so that reading the settings can already log.
 /// </summary>
 public sealed class DesktopBoot : IDisposable
 {
@@ -16,22 +19,34 @@ public sealed class DesktopBoot : IDisposable
     public const string StartedLineFormat = "Throng engine started (window {0}x{1})";
     public const string PackageIdentifier = "com.throng.game";
 
-    private readonly List<IDisposable> _owned = [];
+    private DesktopServices? _services;
 
     public DesktopOptions Options { get; }
     public DesktopSettings Settings { get; }
     public string DataDirectory { get; }
     public string AssetsDirectory { get; }
+    /// <summary>The short messages the publisher bridge stand-in raises; the window shows them.</summary>
+    public DesktopNotices Notices { get; } = new();
+    public PublisherBridgeStandIn Bridge { get; }
+    public SimulatedAdNetworks Ads { get; }
 
     public DesktopBoot(DesktopOptions options)
     {
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
-        Directory.CreateDirectory(DataDirectory);
-        InstallLog();
-        Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
         InstallServices();
+        Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
+        ApplySettings();
+        Bridge = PublisherBridgeStandIn.Register(Notices);
+        Ads = new SimulatedAdNetworks(new SimulatedAdSettings
+        {
+            FillRate = options.AdFill,
+            LatencySeconds = options.AdLatencySeconds,
+            FailingNetworks = options.AdFail.ToHashSet(StringComparer.OrdinalIgnoreCase),
+            Seed = options.Seed,
+        });
+        Ads.Install();
     }
 
     public static string DefaultDataDirectory() =>
@@ -51,48 +66,28 @@ public sealed class DesktopBoot : IDisposable
 
     public void Dispose()
     {
-        for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        _owned.Clear();
-    }
-
-    private void InstallLog()
-    {
-        Platform.Log.AddSink(new ConsoleLogSink());
-        try
-        {
-            var file = new FileLogSink(Path.Combine(DataDirectory, "throng.log"));
-            _owned.Add(file);
-            Platform.Log.AddSink(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Platform.Log.Error($"Log file in {DataDirectory} cannot be opened: {e.Message}");
-        }
+        _services?.Dispose();
+        _services = null;
     }
 
     private void InstallServices()
     {
-        var preferences = SqlitePreferenceStore.OpenIn(DataDirectory);
-        _owned.Add(preferences);
-        Platform.Preferences = preferences;
-        Platform.Text = new FolderShippedText(Path.Combine(AssetsDirectory, "Resources"), Path.Combine(AssetsDirectory, "StreamingAssets"));
-        var web = new HttpWeb();
-        _owned.Add(web);
-        Platform.Web = web;
-        Platform.Device = new DeviceFacts
-        {
-            PersistentDataPath = DataDirectory,
-            PackageIdentifier = PackageIdentifier,
-            Version = ApplicationVersion(),
-            Platform = RuntimePlatform.Desktop,
-            DetectedLanguage = LanguageOf(CultureInfo.CurrentUICulture),
-            LanguageOverride = Options.Language,
-            DeviceId = DeviceIdentity.ForThisMachine(DataDirectory),
-            ScreenWidth = Settings.WindowWidth,
-            ScreenHeight = Settings.WindowHeight,
-        };
-        Platform.Urls.Launcher = new DesktopUrlLauncher();
+        _services = DesktopServices.Install(new DesktopServiceSettings(
+            DataDirectory, Path.Combine(AssetsDirectory, "Resources"), Path.Combine(AssetsDirectory, "StreamingAssets")));
+        var device = Platform.Device;
+        device.PackageIdentifier = PackageIdentifier;
+        device.Version = ApplicationVersion();
+        device.Platform = RuntimePlatform.Desktop;
+        device.DetectedLanguage = LanguageOf(CultureInfo.CurrentUICulture);
+        device.LanguageOverride = Options.Language;
         if (Options.Seed is { } seed) Platform.Random = new RandomSource(seed);
+    }
+
+    private void ApplySettings()
+    {
+        Platform.Device.ScreenWidth = Settings.WindowWidth;
+        Platform.Device.ScreenHeight = Settings.WindowHeight;
+        AdvertManager.ConfigServerUrl = Settings.ConfigServer;
     }
 
     /// <summary>The game's language for an OS culture: Chinese cultures by script, everything else English unless known.</summary>

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Throng.Desktop.Overlays;
 
 namespace Throng.Desktop;
 
@@ -82,11 +83,18 @@ public sealed class DesktopCommandLine
         Description = "Show a frame-rate readout in the corner of the window.",
     };
 
+    private readonly Option<string> _previewAd = new("--preview-ad")
+    {
+        Description = "Put a simulated ad on screen at start: interstitial, rewarded, banner-top, banner-bottom, or a notice toast.",
+        HelpName = "KIND",
+    };
+
     private readonly RootCommand _root = new("Throng: a crowd-runner game in a desktop window.");
 
     public DesktopCommandLine()
     {
         _lang.AcceptOnlyFromAmong("en", "zh");
+        _previewAd.AcceptOnlyFromAmong(AdPreview.Kinds);
         _adFill.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<double>();
@@ -104,7 +112,7 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _previewAd })
             _root.Options.Add(option);
     }
 
@@ -145,6 +153,7 @@ public sealed class DesktopCommandLine
         ScreenshotFile = result.GetValue(_screenshot),
         ScreenshotAfterSeconds = result.GetValue(_after),
         ShowFps = result.GetValue(_fps),
+        PreviewAd = result.GetValue(_previewAd),
     };
 
     private static void AddNonNegative(Option<double> option, string name) =>

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Throng.Desktop.Overlays;
 using Throng.Desktop.Rendering;
+using Throng.Desktop.SimulatedAds;
+using Throng.Desktop.StandIns;
 
 namespace Throng.Desktop;
 
@@ -9,9 +12,11 @@ using Throng.Platform;
 using Color = Raylib_cs.Color;
 
 /// <summary>
-/// The window's frame loop at the display rate: poll the pointer, advance the content, draw it,
-/// present. Closing the window ends it, and so does the game's own quit. A screenshot request saves
-/// the frame drawn once the wanted time has passed and then ends the loop.
+/// The window's frame loop at the display rate: advance the simulated ad networks, feed the pointer
+/// (unless an ad overlay takes it) and keys into the world, run its frame (which draws through the
+/// world's draw callback: scene, canvases, ad overlays, notices), present. Closing the window ends it, and
+/// so does the game's own quit. A screenshot request saves the frame drawn once the wanted time
+/// has passed and then ends the loop.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -21,53 +26,72 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly DesktopSettings _settings;
     private readonly IEnumerable<string> _seedTexts;
+    private readonly SimulatedAdNetworks _ads;
+    private readonly DesktopNotices _notices;
+    private readonly PublisherBridgeStandIn _bridge;
 
-    public DesktopHost(DesktopOptions options, DesktopSettings settings, IEnumerable<string> seedTexts)
+    public DesktopHost(DesktopBoot boot)
     {
-        _options = options;
-        _settings = settings;
-        _seedTexts = seedTexts;
+        _options = boot.Options;
+        _settings = boot.Settings;
+        _seedTexts = boot.ShippedTexts();
+        _ads = boot.Ads;
+        _notices = boot.Notices;
+        _bridge = boot.Bridge;
     }
 
     public static float ClampStep(float dt) => float.IsFinite(dt) ? Math.Clamp(dt, 0f, MaxStep) : 0f;
 
-    public int Run(Func<IDesktopContent> createContent)
+    /// <summary>Runs <paramref name="world"/> from its first registered scene until the window closes or the game quits.</summary>
+    public int Run(World world)
     {
         using var window = new DesktopWindow(_settings, _seedTexts);
         Platform.Log.Info(DesktopBoot.StartedLine(window.Width, window.Height));
-        var content = createContent();
         var scene = new SceneRenderer(window);
         var ui = new UiPainter(window.Font);
+        var worldRenderer = new WorldRenderer(scene);
+        var canvases = new CanvasPainter(ui);
         var input = new PointerInput();
+        var ads = new AdOverlay(_ads.Screen);
+        var toasts = new NoticeToast(_notices);
+        _bridge.Clipboard = new RaylibClipboard();
+        if (_options.PreviewAd is { } preview) AdPreview.Show(preview, _ads, _notices);
         var clock = Stopwatch.StartNew();
         var screenshotTaken = false;
+        var screenshotSaved = false;
+        world.Draw = () =>
+        {
+            worldRenderer.Draw(world);
+            canvases.Draw(world);
+            ads.Draw(ui, window.Width, window.Height);
+            toasts.Draw(ui, window.Width, window.Height);
+            if (_options.ShowFps) DrawFrameRate(ui, window.Width);
+            if (_options.ScreenshotFile is { } file && clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
+            {
+                screenshotSaved = ScreenCapture.Save(file);
+                screenshotTaken = true;
+            }
+        };
+        if (world.Scenes.Count > 0) world.Scenes.Load(0);
         while (!window.CloseRequested && !Platform.IsQuitRequested)
         {
             var dt = ClampStep(Raylib.GetFrameTime());
-            var pointer = input.Poll();
-            Platform.Dispatcher.Pump();
+            _ads.Step(dt);
+            input.Feed(world.Input, (position, held) => ads.HandlePointer(position, held, window.Width, window.Height));
+            world.ScreenWidth = window.Width;
+            world.ScreenHeight = window.Height;
             Platform.Device.ScreenWidth = window.Width;
             Platform.Device.ScreenHeight = window.Height;
-            content.Update(dt, pointer, window.Width, window.Height);
-            var seconds = clock.Elapsed.TotalSeconds;
-
             Raylib.BeginDrawing();
-            scene.Clear();
-            content.Draw(scene, ui, window.Width, window.Height);
-            if (_options.ShowFps) DrawFrameRate(ui, window.Width);
-            if (_options.ScreenshotFile is { } file && seconds >= _options.ScreenshotAfterSeconds)
-            {
-                ScreenCapture.Save(file);
-                screenshotTaken = true;
-            }
+            world.Frame(dt);
             Raylib.EndDrawing();
             window.Font.RefreshIfStale();
-
             if (screenshotTaken) break;
-            if (_options.QuitAfterSeconds is { } limit && seconds >= limit) break;
+            if (_options.QuitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit) break;
         }
+        world.Draw = null;
         Platform.Log.Info("Throng window closed");
-        return _options.ScreenshotFile is not null && !screenshotTaken ? 1 : 0;
+        return _options.ScreenshotFile is not null && !screenshotSaved ? 1 : 0;
     }
 
     private static void DrawFrameRate(UiPainter ui, int width)

@@ -19,7 +19,6 @@ public sealed record DesktopOptions
     public string? ScreenshotFile { get; init; }
     public double ScreenshotAfterSeconds { get; init; } = 2.0;
     public bool ShowFps { get; init; }
-
-    public bool FailsNetwork(string network) =>
-        AdFail.Any(n => n.Equals("all", StringComparison.OrdinalIgnoreCase) || n.Equals(network, StringComparison.OrdinalIgnoreCase));
+    /// <summary>A simulated ad put on screen at start, to look at an overlay without playing to it.</summary>
+    public string? PreviewAd { get; init; }
 }

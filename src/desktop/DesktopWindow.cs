@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Throng.Desktop.Rendering;
 
@@ -53,11 +52,4 @@ public sealed class DesktopWindow : IDisposable
         Meshes.Dispose();
         Raylib.CloseWindow();
     }
-
-    /// <summary>Converts a 0..1 linear colour to a Raylib colour.</summary>
-    public static Color ToColor(Vector4 rgba) => new(
-        (byte)Math.Clamp(rgba.X * 255f + 0.5f, 0, 255),
-        (byte)Math.Clamp(rgba.Y * 255f + 0.5f, 0, 255),
-        (byte)Math.Clamp(rgba.Z * 255f + 0.5f, 0, 255),
-        (byte)Math.Clamp(rgba.W * 255f + 0.5f, 0, 255));
 }

@@ -1,28 +1,22 @@
-using Throng.Desktop.Scenes;
-
 namespace Throng.Desktop;
 
 using Throng.Platform;
 
-/// <summary>Runs the start-up scene without a window, at a fixed step, for a given number of seconds.</summary>
+/// <summary>Runs the registered scenes without a window, at a fixed step, for a given number of seconds.</summary>
 public static class HeadlessRun
 {
-    public const double DefaultSeconds = 3;
-    public const float Step = 1f / 60f;
+    public const float DefaultSeconds = 3;
 
-    public static int Run(DesktopOptions options, SdkSession? sdk = null)
+    public static int Run(World world, DesktopOptions options, DesktopSettings settings)
     {
-        var seconds = options.QuitAfterSeconds ?? DefaultSeconds;
-        Platform.Log.Info(DesktopBoot.StartedLine(Platform.Device.ScreenWidth, Platform.Device.ScreenHeight) + " headless");
-        var scene = new ShowcaseScene(sdk: sdk);
-        var none = new PointerFrame();
-        var frames = 0;
-        for (var t = 0.0; t < seconds && !Platform.IsQuitRequested; t += Step, frames++)
-        {
-            Platform.Dispatcher.Pump();
-            scene.Update(Step, none, Platform.Device.ScreenWidth, Platform.Device.ScreenHeight);
-        }
-        Platform.Log.Info($"Headless run ended after {frames} frames");
+        world.ScreenWidth = settings.WindowWidth;
+        world.ScreenHeight = settings.WindowHeight;
+        var seconds = (float?)options.QuitAfterSeconds ?? DefaultSeconds;
+        var host = new HeadlessHost(world);
+        Platform.Log.Info(DesktopBoot.StartedLine(world.ScreenWidth, world.ScreenHeight) + " headless");
+        if (world.Scenes.Count > 0) world.Scenes.Load(0);
+        host.RunUntil(() => Platform.IsQuitRequested, seconds);
+        Platform.Log.Info($"Headless run ended at {world.Time.time:0.00} s of game time in scene {world.Scenes.ActiveName}");
         return 0;
     }
 }

@@ -3,31 +3,42 @@ using Raylib_cs;
 
 namespace Throng.Desktop;
 
-/// <summary>The primary pointer and the back key of one frame, read from the window.</summary>
-public readonly record struct PointerFrame(bool Down, bool Held, bool Released, Vector2 Position, bool BackPressed);
+using Throng.Platform;
 
 /// <summary>
-/// Reads the left mouse button or the first touch as the primary pointer; a touch, when present,
-/// wins over the mouse. Escape is the back key.
+/// Feeds the window's input into a world before each frame: the left mouse button or the first
+/// touch as the primary pointer (a touch wins over the mouse), and the keys the game reads.
 /// </summary>
 public sealed class PointerInput
 {
-    private bool _wasHeld;
+    private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P),
+    ];
+
+    private readonly Key[] _held = new Key[Keys.Length];
     private Vector2 _lastPosition;
 
-    public PointerFrame Poll()
+    /// <summary>
+    /// Feeds this frame's input; when <paramref name="overlay"/> takes the pointer, the world sees it
+    /// released, so a press on an ad never reaches the game beneath.
+    /// </summary>
+    public void Feed(InputState input, Func<Vector2, bool, bool> overlay)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A touch that ended has no position any more; the release happens where it was last seen.
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        if (!held && _wasHeld) position = _lastPosition;
-        var frame = Next(_wasHeld, held, position, Raylib.IsKeyPressed(KeyboardKey.Escape));
-        _wasHeld = held;
+        if (!held && input.PointerHeld && touching) position = _lastPosition;
         _lastPosition = position;
-        return frame;
+        if (overlay(position, held)) held = false;
+        var count = 0;
+        foreach (var (raylib, game) in Keys)
+            if (Raylib.IsKeyDown(raylib)) _held[count++] = game;
+        input.BeginFrame(position, held, _held.AsSpan(0, count));
     }
-
-    /// <summary>The edges of the pointer from last frame's state to this one's.</summary>
-    public static PointerFrame Next(bool wasHeld, bool held, Vector2 position, bool back) =>
-        new(held && !wasHeld, held, !held && wasHeld, position, back);
 }

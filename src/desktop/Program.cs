@@ -12,11 +12,12 @@ public static class Program
     private static int Run(DesktopOptions options)
     {
         using var boot = new DesktopBoot(options);
+        var world = new World(Platform.Random);
+        RegisterScenes(world);
         try
         {
-            var sdk = SdkSession.Install(options, boot.Settings);
-            if (options.Headless) return HeadlessRun.Run(options, sdk);
-            return new DesktopHost(options, boot.Settings, boot.ShippedTexts()).Run(() => new ShowcaseScene(sdk: sdk));
+            if (options.Headless) return HeadlessRun.Run(world, options, boot.Settings);
+            return new DesktopHost(boot).Run(world);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -24,4 +25,7 @@ public static class Program
             return 2;
         }
     }
+
+    /// <summary>The build's scenes in build order; the first one opens.</summary>
+    public static void RegisterScenes(World world) => ShowcaseScene.Register(world);
 }

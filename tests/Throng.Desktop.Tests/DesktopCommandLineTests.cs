@@ -11,6 +11,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--lang fr", "fr")]
     [InlineData("--config-server ftp://host/x", "--config-server")]
     [InlineData("--quit-after -2", "--quit-after")]
+    [InlineData("--preview-ad popup", "popup")]
     public void Wrong_values_are_refused_with_the_flag_named(string arguments, string named)
     {
         var error = Assert.Throws<ArgumentException>(() => new DesktopCommandLine().Parse(arguments.Split(' ')));
@@ -36,13 +37,6 @@ public sealed class DesktopCommandLineTests
         Assert.True(options.ShowFps);
         Assert.False(options.Headless);
     }
-
-    [Theory]
-    [InlineData("all", "Unity", true)]
-    [InlineData("admob", "Admob", true)]
-    [InlineData("TopOn", "Admob", false)]
-    public void Failing_networks_match_by_name_or_all(string failing, string network, bool fails) =>
-        Assert.Equal(fails, new DesktopOptions { AdFail = [failing] }.FailsNetwork(network));
 }
 
 public sealed class DesktopSettingsTests : IDisposable
@@ -71,23 +65,26 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 }
 
-public sealed class PointerAndStepTests
+public sealed class FrameStepTests
 {
-    [Theory]
-    [InlineData(false, true, true, true, false)]
-    [InlineData(true, true, false, true, false)]
-    [InlineData(true, false, false, false, true)]
-    [InlineData(false, false, false, false, false)]
-    public void Pointer_edges_follow_the_button(bool wasHeld, bool held, bool down, bool heldNow, bool released)
-    {
-        var frame = PointerInput.Next(wasHeld, held, default, false);
-        Assert.Equal((down, heldNow, released), (frame.Down, frame.Held, frame.Released));
-    }
-
     [Theory]
     [InlineData(0.016f, 0.016f)]
     [InlineData(2f, DesktopHost.MaxStep)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
     public void Frame_steps_are_clamped(float dt, float expected) => Assert.Equal(expected, DesktopHost.ClampStep(dt));
+}
+
+public sealed class LanguageOfCultureTests
+{
+    [Theory]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-Hans-SG", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("en-GB", SystemLanguage.English)]
+    [InlineData("de-DE", SystemLanguage.German)]
+    [InlineData("", SystemLanguage.English)]
+    public void Os_cultures_map_to_game_languages(string culture, SystemLanguage expected) =>
+        Assert.Equal(expected, DesktopBoot.LanguageOf(new System.Globalization.CultureInfo(culture)));
 }

@@ -8,7 +8,7 @@ using Throng.Platform;
 /// The UI font, holding only the glyphs the game's texts use: a TrueType font with every Chinese
 /// glyph would be a huge atlas. Texts drawn are noted; a codepoint not yet in the atlas marks it
 /// stale, and the atlas is rebuilt (once, between frames) with every codepoint seen so far.
-/// The Chinese font carries no Latin letters, so Latin, Greek, Cyrillic and punctuation come from
+/// The Chinese font carries no Latin letters, so Latin, Greek, Cyrillic, punctuation and symbols come from
 /// a second font and both sets of glyphs are packed into one atlas. Without any font file the
 /// built-in font serves, after an error line in the log.
 /// </summary>
@@ -67,8 +67,8 @@ public sealed class FontAtlas : IDisposable
         return null;
     }
 
-    /// <summary>Whether a codepoint is drawn from the Latin font (when there is one).</summary>
-    public static bool IsLatin(int codepoint) => codepoint < 0x0530 || codepoint is >= 0x2000 and < 0x2070 or >= 0x20A0 and < 0x20C0;
+    /// <summary>Whether a codepoint is drawn from the Latin font (when there is one): letters, punctuation, arrows and symbols.</summary>
+    public static bool IsLatin(int codepoint) => codepoint < 0x0530 || codepoint is >= 0x2000 and < 0x2070 or >= 0x20A0 and < 0x20C0 or >= 0x2190 and < 0x27C0;
 
     /// <summary>Records the codepoints of a text about to be drawn.</summary>
     public void Note(string text)

@@ -14,15 +14,15 @@ public sealed class InstanceBatch
 
     public InstanceBatch(int initialCapacity = 256)
     {
-        var shapes = Enum.GetValues<MeshShape>().Length;
+        var shapes = Enum.GetValues<GpuShape>().Length;
         _transforms = new Matrix4x4[shapes][];
         _counts = new int[shapes];
         for (var i = 0; i < shapes; i++) _transforms[i] = new Matrix4x4[initialCapacity];
     }
 
-    public int Count(MeshShape shape) => _counts[(int)shape];
+    public int Count(GpuShape shape) => _counts[(int)shape];
 
-    public void Add(MeshShape shape, in Matrix4x4 transform)
+    public void Add(GpuShape shape, in Matrix4x4 transform)
     {
         var i = (int)shape;
         if (_counts[i] == _transforms[i].Length) Array.Resize(ref _transforms[i], _transforms[i].Length * 2);
@@ -36,6 +36,6 @@ public sealed class InstanceBatch
     {
         for (var i = 0; i < _counts.Length; i++)
             if (_counts[i] > 0)
-                Raylib.DrawMeshInstanced(meshes[(MeshShape)i], material, _transforms[i], _counts[i]);
+                Raylib.DrawMeshInstanced(meshes[(GpuShape)i], material, _transforms[i], _counts[i]);
     }
 }

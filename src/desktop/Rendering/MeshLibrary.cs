@@ -3,22 +3,22 @@ using Raylib_cs;
 
 namespace Throng.Desktop.Rendering;
 
-/// <summary>One uploaded mesh per <see cref="MeshShape"/>, generated once when the window opens.</summary>
+/// <summary>One uploaded mesh per <see cref="GpuShape"/>, generated once when the window opens.</summary>
 public sealed class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<GpuShape>().Length];
 
     public MeshLibrary()
     {
-        _meshes[(int)MeshShape.Cube] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 18);
-        _meshes[(int)MeshShape.Cylinder] = Upload(RoundSolid(0.5f, 1f, 0, 20));
-        _meshes[(int)MeshShape.Capsule] = Upload(RoundSolid(0.5f, 0.5f, 6, 16));
-        _meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
-        _meshes[(int)MeshShape.ShadowDisc] = Raylib.GenMeshPoly(20, 1);
+        _meshes[(int)GpuShape.Cube] = Raylib.GenMeshCube(1, 1, 1);
+        _meshes[(int)GpuShape.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 18);
+        _meshes[(int)GpuShape.Cylinder] = Upload(RoundSolid(0.5f, 1f, 0, 20));
+        _meshes[(int)GpuShape.Capsule] = Upload(RoundSolid(0.5f, 0.5f, 6, 16));
+        _meshes[(int)GpuShape.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
+        _meshes[(int)GpuShape.ShadowDisc] = Raylib.GenMeshPoly(20, 1);
     }
 
-    public Mesh this[MeshShape shape] => _meshes[(int)shape];
+    public Mesh this[GpuShape shape] => _meshes[(int)shape];
 
     public void Dispose()
     {

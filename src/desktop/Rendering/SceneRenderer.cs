@@ -34,7 +34,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>A mesh at <paramref name="world"/> (System.Numerics layout, game coordinates).</summary>
-    public void AddMesh(MeshShape shape, in Matrix4x4 world, Vector3 color)
+    public void AddMesh(GpuShape shape, in Matrix4x4 world, Vector3 color)
     {
         _lit.Add(shape, LitShader.WithColor(world * Mirror, color));
         MeshCount++;
@@ -44,13 +44,13 @@ public sealed class SceneRenderer
     public void AddShadow(Vector3 position, float radius, float groundY = 0)
     {
         var place = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(position.X, groundY + ShadowLift, position.Z);
-        _shadows.Add(MeshShape.ShadowDisc, Matrix4x4.Transpose(place * Mirror));
+        _shadows.Add(GpuShape.ShadowDisc, Matrix4x4.Transpose(place * Mirror));
     }
 
     public void AddParticle(Vector3 position, float size, Vector3 color)
     {
         var place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position);
-        _particles.Add(MeshShape.Cube, LitShader.WithColor(place * Mirror, color));
+        _particles.Add(GpuShape.Cube, LitShader.WithColor(place * Mirror, color));
     }
 
     /// <summary>Clears the window to the sky and draws everything collected, seen from <paramref name="camera"/>.</summary>

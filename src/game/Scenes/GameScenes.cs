@@ -11,5 +11,6 @@ public static class GameScenes
         scenes.Add(SceneNames.Menu, MenuScene.Build);
         scenes.Add(SceneNames.GameWin, GameWinScene.Build);
         scenes.Add(SceneNames.GameOver, GameOverScene.Build);
+        scenes.Add(SceneNames.Arena, ArenaScene.Build);
     }
 }

@@ -2,7 +2,8 @@ namespace Throng.Platform;
 
 /// <summary>
 /// On its trigger, fades the alpha of the object's UI graphic or mesh colour to <see cref="targetAlpha"/>
-/// over <see cref="duration"/> seconds.
+/// over <see cref="duration"/> seconds. It looks for the trigger late in the frame, so that one set by any
+/// component's Update or by a routine in the same frame is seen whatever the order of the components.
 /// </summary>
 public sealed class AnimatorFade : Behaviour
 {
@@ -14,7 +15,7 @@ public sealed class AnimatorFade : Behaviour
     public float targetAlpha { get; set; }
     public float duration { get; set; } = 0.5f;
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (animator is not null && animator.ConsumeTrigger(trigger))
         {

@@ -16,7 +16,7 @@ public sealed class SceneFlowTests
 
         var names = Enumerable.Range(0, _game.Scenes.Count).Select(_game.Scenes.NameAt);
 
-        Assert.Equal([SceneNames.Splash, SceneNames.Menu, SceneNames.GameWin, SceneNames.GameOver], names);
+        Assert.Equal([SceneNames.Splash, SceneNames.Menu, SceneNames.GameWin, SceneNames.GameOver, SceneNames.Arena], names);
     }
 
     [Theory]

@@ -5,7 +5,7 @@ namespace Throng.Desktop.Rendering;
 /// cylinder and capsule of diameter 1 and height 2, plane 10 × 10 facing up, all centred on the origin;
 /// the shadow disc has radius 1 and lies flat.
 /// </summary>
-public enum MeshShape
+public enum GpuShape
 {
     Cube,
     Sphere,
