@@ -40,6 +40,7 @@ public sealed class DesktopBoot : IDisposable
         Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
         ApplySettings();
         Bridge = PublisherBridgeStandIn.Register(Notices);
+        AndroidShareStandIns.Register(Bridge);
         Ads = new SimulatedAdNetworks(new SimulatedAdSettings
         {
             FillRate = options.AdFill,

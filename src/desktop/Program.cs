@@ -1,4 +1,4 @@
-using Throng.Desktop.Scenes;
+using Throng.Game;
 
 namespace Throng.Desktop;
 
@@ -27,5 +27,5 @@ public static class Program
     }
 
     /// <summary>The build's scenes in build order; the first one opens.</summary>
-    public static void RegisterScenes(World world) => ShowcaseScene.Register(world);
+    public static void RegisterScenes(World world) => GameScenes.Register(world.Scenes);
 }

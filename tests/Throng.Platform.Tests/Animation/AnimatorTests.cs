@@ -8,6 +8,18 @@ public class AnimatorTests
         protected override void Update() => Target!.SetTrigger("Fade");
     }
 
+    private sealed class FiresLater : Behaviour
+    {
+        public Animator? Target;
+        protected override void Start() => StartRoutine(FireAfterAWhile());
+
+        private System.Collections.IEnumerator FireAfterAWhile()
+        {
+            yield return Wait.Seconds(0.1f);
+            Target!.SetTrigger("Fade");
+        }
+    }
+
     private readonly HeadlessHost host = new();
 
     [Fact]
@@ -60,5 +72,32 @@ public class AnimatorTests
         host.RunSeconds(0.5f);
 
         Assert.Equal(0f, mesh.color.a, 3);
+    }
+
+    [Fact]
+    public void A_fade_runs_on_a_trigger_set_by_a_routine_or_by_a_component_updated_after_it()
+    {
+        var early = host.World.CreateObject("early panel");
+        var earlyAnimator = early.AddComponent<Animator>();
+        var earlyMesh = early.AddComponent<MeshRenderer>();
+        var earlyFade = early.AddComponent<AnimatorFade>();
+        earlyFade.animator = earlyAnimator;
+        earlyFade.duration = 0.2f;
+        host.World.CreateObject("routine logic").AddComponent<FiresLater>().Target = earlyAnimator;
+
+        var panel = host.World.CreateObject("panel");
+        var animator = panel.AddComponent<Animator>();
+        var mesh = panel.AddComponent<MeshRenderer>();
+        var fade = panel.AddComponent<AnimatorFade>();
+        fade.animator = animator;
+        fade.duration = 0.2f;
+        host.World.CreateObject("logic").AddComponent<Fires>().Target = animator;
+
+        host.RunFrames(1);
+        host.World.FindFirst<Fires>()!.enabled = false;
+        host.RunSeconds(0.6f);
+
+        Assert.Equal(0f, mesh.color.a, 3);
+        Assert.Equal(0f, earlyMesh.color.a, 3);
     }
 }

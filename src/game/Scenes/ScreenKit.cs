@@ -1,0 +1,133 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game;
+
+/// <summary>
+/// The pieces the menu screens are made of, so that every screen shares one look: a lit 3D
+/// backdrop of a track and a small crowd, a portrait canvas, centred rounded panels, big rounded
+/// buttons and labels. Positions are canvas units from the parent's centre, y up.
+/// </summary>
+internal static class ScreenKit
+{
+    public const string RoundedSprite = "rounded";
+
+    public static readonly Color Ink = new(0.13f, 0.16f, 0.3f);
+    public static readonly Color PanelFace = new(1f, 1f, 1f, 0.94f);
+    public static readonly Color Orange = new(1f, 0.6f, 0.12f);
+    public static readonly Color Blue = new(0.22f, 0.47f, 0.96f);
+    public static readonly Color Green = new(0.24f, 0.74f, 0.42f);
+    public static readonly Color Purple = new(0.56f, 0.36f, 0.9f);
+    public static readonly Color Teal = new(0.1f, 0.66f, 0.72f);
+    public static readonly Color Slate = new(0.42f, 0.47f, 0.58f);
+    public static readonly Color Gold = new(1f, 0.78f, 0.16f);
+    public static readonly Color Red = new(0.92f, 0.26f, 0.24f);
+
+    private static readonly Color TrackColor = new(0.94f, 0.91f, 0.85f);
+    private static readonly Color GrassColor = new(0.46f, 0.78f, 0.46f);
+    private static readonly Color StripeColor = new(0.98f, 0.62f, 0.3f);
+    private static readonly Color SkinColor = new(1f, 0.8f, 0.62f);
+
+    /// <summary>A track running away from the camera under a sky, with a small crowd of <paramref name="shirt"/> runners on it.</summary>
+    public static void Backdrop(World world, Color sky, Color shirt, int runners)
+    {
+        var camera = world.CreateObject("Camera");
+        camera.transform.position = new Vector3(0f, 6.5f, -8f);
+        camera.transform.LookAt(new Vector3(0f, 0f, 6f));
+        var lens = camera.AddComponent<Camera>();
+        lens.backgroundColor = sky;
+        lens.fieldOfView = 55f;
+        world.CreateObject("Light").AddComponent<DirectionalLight>();
+
+        var scenery = world.CreateObject("Scenery");
+        Mesh(scenery, "Grass", MeshShape.Plane, new Vector3(0f, -0.02f, 20f), new Vector3(4f, 1f, 6f), GrassColor, shadow: false);
+        Mesh(scenery, "Track", MeshShape.Cube, new Vector3(0f, -0.1f, 30f), new Vector3(8f, 0.2f, 80f), TrackColor, shadow: false);
+        for (var i = 0; i < 12; i++)
+        {
+            var z = i * 5f - 4f;
+            Mesh(scenery, "Stripe", MeshShape.Cube, new Vector3(-3.8f, 0.01f, z), new Vector3(0.2f, 0.05f, 2f), StripeColor, shadow: false);
+            Mesh(scenery, "Stripe", MeshShape.Cube, new Vector3(3.8f, 0.01f, z), new Vector3(0.2f, 0.05f, 2f), StripeColor, shadow: false);
+        }
+        Mesh(scenery, "Hammer", MeshShape.Cube, new Vector3(0f, 1.1f, 12f), new Vector3(6f, 0.4f, 0.4f), Red, shadow: true);
+        Mesh(scenery, "HammerPost", MeshShape.Cylinder, new Vector3(0f, 0.6f, 12f), new Vector3(0.35f, 0.6f, 0.35f), Slate, shadow: false);
+        for (var i = 0; i < runners; i++)
+        {
+            var ring = MathF.Sqrt(i) * 0.6f;
+            var angle = i * 2.39996f;
+            Runner(scenery, new Vector3(MathF.Cos(angle) * ring, 0f, 2.5f + MathF.Sin(angle) * ring), shirt);
+        }
+    }
+
+    /// <summary>A full-screen canvas; later screens' overlays sort above <paramref name="sortOrder"/>.</summary>
+    public static GameObject Canvas(World world, string name, int sortOrder = 0)
+    {
+        var root = world.CreateObject(name);
+        root.AddComponent<Canvas>().sortOrder = sortOrder;
+        root.AddComponent<RectTransform>().Stretch();
+        return root;
+    }
+
+    public static GameObject Box(GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var box = parent.CreateChild(name);
+        var rect = box.AddComponent<RectTransform>();
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return box;
+    }
+
+    /// <summary>A rounded card that holds a screen's message and buttons.</summary>
+    public static GameObject Panel(GameObject parent, string name, Vector2 position, Vector2 size, Color face)
+    {
+        var panel = Box(parent, name, position, size);
+        var image = panel.AddComponent<Image>();
+        image.color = face;
+        image.sprite = RoundedSprite;
+        return panel;
+    }
+
+    public static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false)
+    {
+        var label = Box(parent, name, position, size).AddComponent<Text>();
+        label.fontSize = fontSize;
+        label.color = color;
+        label.bold = bold;
+        return label;
+    }
+
+    /// <summary>A rounded button with a white bold label filling it; the label's text is the caller's.</summary>
+    public static Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Color face, float fontSize, out Text label)
+    {
+        var box = Box(parent, name, position, size);
+        var image = box.AddComponent<Image>();
+        image.color = face;
+        image.sprite = RoundedSprite;
+        var button = box.AddComponent<Button>();
+        var caption = box.CreateChild("Label");
+        caption.AddComponent<RectTransform>().Stretch();
+        label = caption.AddComponent<Text>();
+        label.fontSize = fontSize;
+        label.color = Color.White;
+        label.bold = true;
+        return button;
+    }
+
+    private static void Runner(GameObject parent, Vector3 at, Color shirt)
+    {
+        var runner = parent.CreateChild("Runner");
+        runner.transform.position = at;
+        Mesh(runner, "Body", MeshShape.Capsule, at + new Vector3(0f, 0.75f, 0f), new Vector3(0.5f, 0.35f, 0.42f), shirt, shadow: true);
+        Mesh(runner, "Head", MeshShape.Sphere, at + new Vector3(0f, 1.3f, 0f), new Vector3(0.38f), SkinColor, shadow: false);
+    }
+
+    private static void Mesh(GameObject parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color, bool shadow)
+    {
+        var part = parent.CreateChild(name);
+        part.transform.position = position;
+        part.transform.localScale = scale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.shape = shape;
+        renderer.color = color;
+        renderer.castShadow = shadow;
+    }
+}
