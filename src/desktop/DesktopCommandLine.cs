@@ -89,6 +89,12 @@ public sealed class DesktopCommandLine
         HelpName = "KIND",
     };
 
+    private readonly Option<string> _scene = new("--scene")
+    {
+        Description = "Go straight to a scene once the start-up scene has booted the SDK: Menu, Game, GameWin, GameOver or Arena.",
+        HelpName = "NAME",
+    };
+
     private readonly RootCommand _root = new("Throng: a crowd-runner game in a desktop window.");
 
     public DesktopCommandLine()
@@ -112,7 +118,7 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _previewAd })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _previewAd, _scene })
             _root.Options.Add(option);
     }
 
@@ -154,6 +160,7 @@ public sealed class DesktopCommandLine
         ScreenshotAfterSeconds = result.GetValue(_after),
         ShowFps = result.GetValue(_fps),
         PreviewAd = result.GetValue(_previewAd),
+        Scene = result.GetValue(_scene),
     };
 
     private static void AddNonNegative(Option<double> option, string name) =>

@@ -72,7 +72,8 @@ public sealed class DesktopHost
                 screenshotTaken = true;
             }
         };
-        if (world.Scenes.Count > 0) world.Scenes.Load(0);
+        var start = new SceneStart(world, _options.Scene);
+        start.Begin();
         while (!window.CloseRequested && !Platform.IsQuitRequested)
         {
             var dt = ClampStep(Raylib.GetFrameTime());
@@ -84,6 +85,7 @@ public sealed class DesktopHost
             Platform.Device.ScreenHeight = window.Height;
             Raylib.BeginDrawing();
             world.Frame(dt);
+            start.AfterFrame();
             Raylib.EndDrawing();
             window.Font.RefreshIfStale();
             if (screenshotTaken) break;

@@ -21,4 +21,6 @@ public sealed record DesktopOptions
     public bool ShowFps { get; init; }
     /// <summary>A simulated ad put on screen at start, to look at an overlay without playing to it.</summary>
     public string? PreviewAd { get; init; }
+    /// <summary>A scene to open right after the start-up scene's first frame.</summary>
+    public string? Scene { get; init; }
 }

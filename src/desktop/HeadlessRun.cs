@@ -14,11 +14,13 @@ public static class HeadlessRun
         var seconds = (float?)boot.Options.QuitAfterSeconds ?? DefaultSeconds;
         var host = new HeadlessHost(world);
         Platform.Log.Info(DesktopBoot.StartedLine(world.ScreenWidth, world.ScreenHeight) + " headless");
-        if (world.Scenes.Count > 0) world.Scenes.Load(0);
+        var start = new SceneStart(world, boot.Options.Scene);
+        start.Begin();
         for (var frames = 0; frames * host.Step < seconds && !Platform.IsQuitRequested; frames++)
         {
             boot.Ads.Step(host.Step);
             host.RunFrames(1);
+            start.AfterFrame();
         }
         Platform.Log.Info($"Headless run ended at {world.Time.time:0.00} s of game time in scene {world.Scenes.ActiveName}");
         return 0;
