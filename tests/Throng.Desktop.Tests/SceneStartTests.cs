@@ -5,7 +5,7 @@ namespace Throng.Desktop.Tests;
 [Collection("Platform")]
 public sealed class SceneStartTests
 {
-    public SceneStartTests() => Platform.Reset();
+    public SceneStartTests() => Throng.Platform.Platform.Reset();
 
     [Theory]
     [InlineData(null, "Boot")]
