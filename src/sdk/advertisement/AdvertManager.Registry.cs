@@ -66,7 +66,9 @@ public partial class AdvertManager
     }
 
     // The application key after the "|" of an "appid" is a credential: logs show only its last four characters.
-    private static readonly Regex s_appIdInDocument = new("(\"appid\"\\s*:\\s*\")((?:[^\"\\\\]|\\\\.)*)(\")", RegexOptions.CultureInvariant);
+    // Generated at build time, so start-up pays no pattern compilation.
+    [GeneratedRegex("(\"appid\"\\s*:\\s*\")((?:[^\"\\\\]|\\\\.)*)(\")", RegexOptions.CultureInvariant)]
+    private static partial Regex AppIdInDocument();
 
     internal static string maskSecret(string secret) =>
         secret.Length <= 4 ? new string('*', secret.Length) : new string('*', secret.Length - 4) + secret[^4..];
@@ -79,5 +81,5 @@ public partial class AdvertManager
     }
 
     internal static string maskAppKeysInDocument(string document) =>
-        s_appIdInDocument.Replace(document, m => m.Groups[1].Value + maskAppKey(m.Groups[2].Value) + m.Groups[3].Value);
+        AppIdInDocument().Replace(document, m => m.Groups[1].Value + maskAppKey(m.Groups[2].Value) + m.Groups[3].Value);
 }
