@@ -1,5 +1,0 @@
-namespace Throng.Game.Tests;
-
-/// <summary>Tests that touch the static platform services or the SDK's static classes run one at a time.</summary>
-[CollectionDefinition("Platform", DisableParallelization = true)]
-public sealed class PlatformCollection;
