@@ -15,12 +15,14 @@ using Text = Throng.Platform.Text;
 public sealed class CanvasPainter(UiPainter ui)
 {
     private readonly List<Graphic> _graphics = [];
+    private readonly List<Canvas> _canvases = [];
 
     public void Draw(World world)
     {
         var width = world.ScreenWidth;
         var height = world.ScreenHeight;
-        foreach (var canvas in Canvas.InDrawOrder(world))
+        Canvas.InDrawOrder(world, _canvases);
+        foreach (var canvas in _canvases)
         {
             if (!canvas.isActiveAndEnabled) continue;
             var scale = canvas.ScaleFactor(width, height);

@@ -15,6 +15,8 @@ using Color = Raylib_cs.Color;
 public sealed class WorldRenderer(SceneRenderer scene)
 {
     private static readonly Color NoCamera = new(24, 28, 40, 255);
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<ParticleBurst> _bursts = [];
 
     public void Draw(World world)
     {
@@ -25,9 +27,11 @@ public sealed class WorldRenderer(SceneRenderer scene)
             Raylib.ClearBackground(NoCamera);
             return;
         }
-        foreach (var renderer in world.FindAll<MeshRenderer>())
+        world.FindAll(_renderers);
+        foreach (var renderer in _renderers)
             if (renderer.isActiveAndEnabled) Add(renderer);
-        foreach (var burst in world.FindAll<ParticleBurst>())
+        world.FindAll(_bursts);
+        foreach (var burst in _bursts)
             if (burst.isActiveAndEnabled) Add(burst);
         var view = new CameraView(camera.transform.position, camera.transform.forward, camera.transform.up, camera.fieldOfView);
         scene.Draw(view, LightingOf(FirstEnabled<DirectionalLight>(world), camera));

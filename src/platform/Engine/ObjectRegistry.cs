@@ -120,10 +120,16 @@ internal sealed class ObjectRegistry
     public List<T> FindAll<T>() where T : class
     {
         var found = new List<T>();
+        FindAll(found);
+        return found;
+    }
+
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
         foreach (var bucket in BucketsFor(typeof(T)))
             for (var i = 0; i < bucket.End; i++)
-                if (bucket[i] is T match) found.Add(match);
-        return found;
+                if (bucket[i] is T match) into.Add(match);
     }
 
     private List<OrderedSlots<Component>> BucketsFor(Type queried)

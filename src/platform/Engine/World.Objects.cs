@@ -84,6 +84,9 @@ public sealed partial class World
     public T? FindFirst<T>() where T : class => Registry.FindFirst<T>();
     public List<T> FindAll<T>() where T : class => Registry.FindAll<T>();
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with what <see cref="FindAll{T}()"/> finds; for per-frame callers.</summary>
+    public void FindAll<T>(List<T> into) where T : class => Registry.FindAll(into);
+
     /// <summary>The live root objects in creation order.</summary>
     public List<GameObject> Roots() => Registry.Roots();
 

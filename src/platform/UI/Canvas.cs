@@ -18,13 +18,22 @@ public sealed class Canvas : Behaviour
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor(int screenWidth, int screenHeight) => FitScale(referenceResolution, screenWidth, screenHeight);
 
-    /// <summary>The top-level canvases of the world, bottom first.</summary>
-    public static List<Canvas> InDrawOrder(World world)
+    /// <summary>Fills <paramref name="into"/> with the top-level canvases, bottom first, without allocating in steady state.</summary>
+    public static void InDrawOrder(World world, List<Canvas> into)
     {
-        var canvases = world.FindAll<Canvas>();
-        canvases.RemoveAll(c => c.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null);
-        return [.. canvases.OrderBy(c => c.sortOrder)];
+        world.FindAll(into);
+        into.RemoveAll(IsNested);
+        // A stable insertion sort: canvases of equal order keep their hierarchy order.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var canvas = into[i];
+            var j = i - 1;
+            for (; j >= 0 && into[j].sortOrder > canvas.sortOrder; j--) into[j + 1] = into[j];
+            into[j + 1] = canvas;
+        }
     }
+
+    private static readonly Predicate<Canvas> IsNested = c => c.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null;
 
     /// <summary>The enabled graphics on active objects of this canvas, in drawing (hierarchy) order.</summary>
     public void CollectGraphics(List<Graphic> into) => Collect(transform, into);

@@ -5,6 +5,7 @@ namespace Throng.Platform;
 /// <summary>Turns primary-pointer presses and releases into button clicks; the topmost element under the pointer wins.</summary>
 internal sealed class UiPointer(World world)
 {
+    private readonly List<Canvas> _canvases = [];
     private Button? _pressed;
 
     public void Handle()
@@ -31,9 +32,9 @@ internal sealed class UiPointer(World world)
 
     private Button? ButtonAt(Vector2 point)
     {
-        var canvases = Canvas.InDrawOrder(world);
-        for (var i = canvases.Count - 1; i >= 0; i--)
-            if (TryHit(canvases[i].transform, point, out var button)) return button;
+        Canvas.InDrawOrder(world, _canvases);
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+            if (TryHit(_canvases[i].transform, point, out var button)) return button;
         return null;
     }
 
