@@ -1,0 +1,85 @@
+using Throng.Game;
+using Throng.Platform;
+using Throng.Sdk;
+using Throng.Sdk.Advertisement;
+
+namespace Throng.Desktop.Tests;
+
+using Platform = Throng.Platform.Platform;
+
+/// <summary>
+/// The whole game as the desktop wires it, without a window: the start-up scene boots the SDK with the
+/// shipped documents and the simulated networks, the splash hands over to the menu, Play starts a run,
+/// and a crowd held on the forward key plays the first level to its end.
+/// </summary>
+[Collection("Platform")]
+public sealed class GamePlaythroughTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("throng-play-").FullName;
+    private readonly DesktopBoot _boot;
+    private readonly MemoryLogSink _log;
+    private readonly World _world;
+    private readonly HeadlessHost _host;
+
+    public GamePlaythroughTests()
+    {
+        _log = Platform.Reset();
+        Platform.Clock = new SystemClock();
+        POMIManager.ResetConfig();
+        POMIManager.ResetAds();
+        POMIManager.ResetStartup();
+        POMILocalization.ResetTable();
+        Adcontrol.ResetInstance();
+        AdvertManager.m_Instance = null;
+        GameManager2.instance = null;
+        _boot = new DesktopBoot(new DesktopOptions { DataDir = _data, AdLatencySeconds = 0.2, Seed = 7, Language = SystemLanguage.English });
+        _world = new World(Platform.Random);
+        GameScenes.Register(_world.Scenes);
+        _host = new HeadlessHost(_world);
+    }
+
+    public void Dispose()
+    {
+        _boot.Dispose();
+        Directory.Delete(_data, true);
+    }
+
+    private bool RunUntil(Func<bool> condition, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += _host.Step)
+        {
+            if (condition()) return true;
+            _boot.Ads.Step(_host.Step);
+            _host.RunFrames(1);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void From_start_up_through_the_menu_to_the_end_of_the_first_level()
+    {
+        _world.Scenes.Load(0);
+        Assert.True(RunUntil(() => _world.Scenes.ActiveName == SceneNames.Menu, 2), "the splash never handed over to the menu");
+        Assert.True(POMIManager.m_ifInit);
+        Assert.Equal(1, POMIUtil.AppRunCount);
+
+        var play = _world.FindAll<Button>().Single(b => b.GetComponentInChildren<Text>()?.text == "Play");
+        var rect = play.GetScreenRect();
+        _host.Tap(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        Assert.True(RunUntil(() => _world.Scenes.ActiveName == SceneNames.Game, 1), "Play did not start a run");
+
+        _host.HoldKey(Key.Up, true);
+        Assert.True(RunUntil(() => _world.Scenes.ActiveName is SceneNames.GameWin or SceneNames.GameOver, 90),
+            "the run never ended; the crowd is stuck at " + _world.FindFirst<CharacterMover>()?.transform.position);
+
+        // The first level is a straight run: the crowd wins it, the stored level moves on (0 is read as
+        // 1 by the win, so it becomes 2), and level 2 is the shipped lowest level for the interstitial.
+        Assert.Equal(SceneNames.GameWin, _world.Scenes.ActiveName);
+        Assert.Equal(2, POMIUtil.getPreferenceInt(GameManager2.LEVEL_KEY));
+        var events = _boot.Bridge.RecentEvents.Select(e => e.Name).ToList();
+        string[] expected = ["level0_enter", "level2_success", "iner_arrive", "ADSHOW_levelend_it_show", "iner_trigger"];
+        Assert.Equal(expected, events.Where(e => expected.Contains(e)));
+        Assert.NotNull(_boot.Ads.Screen.FullScreen);
+        Assert.DoesNotContain(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("Exception", StringComparison.Ordinal));
+    }
+}
