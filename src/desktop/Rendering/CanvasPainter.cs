@@ -14,6 +14,9 @@ using Text = Throng.Platform.Text;
 /// </summary>
 public sealed class CanvasPainter(UiPainter ui)
 {
+    /// <summary>Corners of big cards stay this round (canvas units) instead of growing with the card into a blob.</summary>
+    private const float LargestCorner = 90f;
+
     private readonly List<Graphic> _graphics = [];
     private readonly List<Canvas> _canvases = [];
 
@@ -66,7 +69,7 @@ public sealed class CanvasPainter(UiPainter ui)
                 ui.Circle(new System.Numerics.Vector2(area.X + area.Width / 2, area.Y + area.Height / 2), MathF.Min(area.Width, area.Height) / 2, color);
                 break;
             case "rounded":
-                ui.RoundedRect(area, MathF.Min(area.Width, area.Height) * 0.3f, color);
+                ui.RoundedRect(area, MathF.Min(MathF.Min(area.Width, area.Height) * 0.3f, LargestCorner * scale), color);
                 break;
             default:
                 ui.Rect(area, color);

@@ -40,10 +40,17 @@ public sealed class SceneRenderer
         MeshCount++;
     }
 
-    /// <summary>A soft shadow of <paramref name="radius"/> on the ground at <paramref name="groundY"/> under <paramref name="position"/>.</summary>
-    public void AddShadow(Vector3 position, float radius, float groundY = 0)
+    /// <summary>
+    /// A soft shadow on the ground at <paramref name="groundY"/> under <paramref name="position"/>, its
+    /// disc stretched along the ground vectors <paramref name="across"/> (the disc's X) and <paramref name="along"/> (its Z).
+    /// </summary>
+    public void AddShadow(Vector3 position, Vector2 across, Vector2 along, float groundY = 0)
     {
-        var place = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(position.X, groundY + ShadowLift, position.Z);
+        var place = new Matrix4x4(
+            across.X, 0, across.Y, 0,
+            0, 1, 0, 0,
+            along.X, 0, along.Y, 0,
+            position.X, groundY + ShadowLift, position.Z, 1);
         _shadows.Add(GpuShape.ShadowDisc, Matrix4x4.Transpose(place * Mirror));
     }
 

@@ -53,11 +53,38 @@ public sealed class WorldRenderer(SceneRenderer scene)
     private void Add(MeshRenderer renderer)
     {
         var transform = renderer.transform;
-        scene.AddMesh(ShapeOf(renderer.shape), transform.localToWorldMatrix, Rgb(renderer.color));
+        var world = transform.localToWorldMatrix;
+        scene.AddMesh(ShapeOf(renderer.shape), world, Rgb(renderer.color));
         if (!renderer.castShadow || renderer.shape == MeshShape.Plane) return;
-        var scale = transform.localToWorldMatrix;
-        var footprint = MathF.Max(new Vector3(scale.M11, scale.M12, scale.M13).Length(), new Vector3(scale.M31, scale.M32, scale.M33).Length());
-        scene.AddShadow(transform.position, MathF.Max(0.2f, footprint * 0.85f));
+        if (BlobFootprint(world) is { } footprint)
+            scene.AddShadow(transform.position, footprint.Across, footprint.Along);
+    }
+
+    /// <summary>
+    /// The ground patch a blob shadow covers: the caster's own X and Z axes laid flat, a little wider
+    /// than the unit shapes they scale, so a shadow follows the caster's size and turn. Casters wider
+    /// than <see cref="LargestBlob"/> are scenery (roads, walls, gantries) that a blob would only smear.
+    /// </summary>
+    public static (Vector2 Across, Vector2 Along)? BlobFootprint(in Matrix4x4 world)
+    {
+        var across = new Vector2(world.M11, world.M13) * BlobSpread;
+        var along = new Vector2(world.M31, world.M33) * BlobSpread;
+        if (MathF.Max(across.Length(), along.Length()) > LargestBlob) return null;
+        return (Widen(across, along), Widen(along, across));
+    }
+
+    private const float BlobSpread = 0.7f;
+    private const float SmallestBlob = 0.15f;
+    public const float LargestBlob = 1.6f;
+
+    /// <summary>An axis seen end-on would give a shadow of no width; it borrows the other axis' turn at the smallest size.</summary>
+    private static Vector2 Widen(Vector2 axis, Vector2 other)
+    {
+        var length = axis.Length();
+        if (length >= SmallestBlob) return axis;
+        var direction = length > 1e-5f ? axis / length
+            : other.LengthSquared() > 1e-10f ? Vector2.Normalize(new Vector2(-other.Y, other.X)) : Vector2.UnitX;
+        return direction * SmallestBlob;
     }
 
     private void Add(ParticleBurst burst)

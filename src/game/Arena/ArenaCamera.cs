@@ -11,8 +11,8 @@ public sealed class ArenaCamera : Behaviour
 {
     public Transform? player;
     public Animator? moveCamera;
-    public Vector3 startOffset = new(0f, 22f, -14f);
-    public Vector3 playOffset = new(0f, 13f, -9f);
+    public Vector3 startOffset = new(0f, 13f, -10f);
+    public Vector3 playOffset = new(0f, 9.5f, -7f);
     public float moveDuration = 1.2f;
     private float moved = -1f;
     private Vector3 lastFocus;

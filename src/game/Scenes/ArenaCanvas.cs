@@ -42,8 +42,15 @@ internal sealed class ArenaCanvas
         var hint = Label(tutorial.gameObject, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(1000f, 110f), ArenaScene.Localized("arenahint"), 58f, Ink);
         Show(tutorial, ArenaNames.Invisible, false, hint.gameObject);
 
-        startPanel = Fading(Backdrop(canvas, "StartPanel", new Color(0.08f, 0.1f, 0.18f, 0.5f)).gameObject, ArenaNames.Fade, 0f);
-        startOverlay = Fading(Label(canvas, "StartOverlay", new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(1000f, 160f),
+        startPanel = Fading(Backdrop(canvas, "StartPanel", new Color(0.08f, 0.1f, 0.18f, 0.25f)).gameObject, ArenaNames.Fade, 0f);
+        var startCard = Rect(canvas.CreateChild("StartCard"), new Vector2(0f, -520f), new Vector2(760f, 220f)).gameObject;
+        var startFace = startCard.AddComponent<Image>();
+        startFace.color = new Color(0.1f, 0.13f, 0.26f, 0.82f);
+        startFace.sprite = "rounded";
+        startFace.raycastTarget = false;
+        Show(gamePanel, ArenaNames.Visible, false, startCard);
+        startCard.SetActive(true);
+        startOverlay = Fading(Label(canvas, "StartOverlay", new Vector2(0.5f, 0.5f), new Vector2(0f, -520f), new Vector2(1000f, 160f),
             ArenaScene.Localized("taptostart"), 96f, Color.White).gameObject, ArenaNames.Fade, 0f);
 
         gameOverPanel = canvas.CreateChild("GameOverPanel").AddComponent<Animator>();

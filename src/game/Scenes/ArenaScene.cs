@@ -20,9 +20,10 @@ public static class ArenaScene
     public const float CircleRadius = 1.5f;
     public const float CarveRadius = 2.4f;
 
-    public static readonly Color FloorColour = new(0.93f, 0.87f, 0.72f);
-    public static readonly Color FenceColour = new(0.35f, 0.42f, 0.55f);
+    public static readonly Color FloorColour = new(0.74f, 0.92f, 0.66f);
+    public static readonly Color FenceColour = new(1f, 0.62f, 0.2f);
     public static readonly Color CircleColour = new(1f, 0.8f, 0.1f);
+    public static readonly Color InnerCircleColour = new(1f, 0.95f, 0.7f);
     public static readonly Color EnemyCalm = new(0.9f, 0.22f, 0.2f);
     public static readonly Color EnemyAngry = new(0.62f, 0.05f, 0.45f);
     public static readonly Color EnemyHead = new(0.42f, 0.06f, 0.06f);
@@ -30,7 +31,7 @@ public static class ArenaScene
 
     public static void Build(World world)
     {
-        AddLight(world);
+        SceneLight.Add(world);
         var area = AddFloorAndArea(world);
         AddNavigation(world);
         var player = AddPlayer(world);
@@ -110,13 +111,6 @@ public static class ArenaScene
         root.AddComponent<Lifetime>().lifetime = 1.5f;
     });
 
-    private static void AddLight(World world)
-    {
-        var light = world.CreateObject("Directional Light").AddComponent<DirectionalLight>();
-        light.direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
-        light.ambient = new Color(0.5f, 0.5f, 0.55f);
-    }
-
     private static MoveArea AddFloorAndArea(World world)
     {
         var floor = world.CreateObject("Floor");
@@ -194,7 +188,7 @@ public static class ArenaScene
 
         var ring = AddPart(root, "Ring", MeshShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(CircleRadius * 2f, 0.04f, CircleRadius * 2f), CircleColour);
         ring.GetComponent<MeshRenderer>()!.castShadow = false;
-        AddPart(ring, "Inner", MeshShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.82f, 1f, 0.82f), FloorColour).GetComponent<MeshRenderer>()!.castShadow = false;
+        AddPart(ring, "Inner", MeshShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.82f, 1f, 0.82f), InnerCircleColour).GetComponent<MeshRenderer>()!.castShadow = false;
         ring.AddComponent<CirclePulse>().anim = target.anim;
 
         var carver = root.CreateChild("CarveNavmesh");

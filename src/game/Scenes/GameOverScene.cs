@@ -1,9 +1,10 @@
 using System.Numerics;
 using Throng.Platform;
+using Throng.Sdk;
 
 namespace Throng.Game;
 
-/// <summary>The loss screen: why the level was lost, then Retry or back to the main menu.</summary>
+/// <summary>The loss screen: why the level was lost, then Retry, a hint for a rewarded video, or back to the main menu.</summary>
 public static class GameOverScene
 {
     private static readonly Color Sky = new(0.36f, 0.38f, 0.52f);
@@ -16,12 +17,18 @@ public static class GameOverScene
         var menu = canvas.AddComponent<MenuManager>();
         var buttons = canvas.AddComponent<GameOverMenu>();
 
-        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -80f), new Vector2(880f, 780f), ScreenKit.PanelFace);
-        menu.m_needmore = ScreenKit.Label(panel, "NeedMore", new Vector2(0f, 200f), new Vector2(820f, 260f), 62f, ScreenKit.Red, bold: true);
-        var retry = ScreenKit.Button(panel, "RetryButton", new Vector2(0f, -30f), new Vector2(700f, 180f), ScreenKit.Orange, 80f, out var retryLabel);
+        var hints = canvas.AddComponent<HintOffer>();
+
+        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -120f), new Vector2(880f, 1160f), ScreenKit.PanelFace);
+        menu.m_needmore = ScreenKit.Label(panel, "NeedMore", new Vector2(0f, 420f), new Vector2(820f, 200f), 62f, ScreenKit.Red, bold: true);
+        var retry = ScreenKit.Button(panel, "RetryButton", new Vector2(0f, 200f), new Vector2(700f, 180f), ScreenKit.Orange, 80f, out var retryLabel);
         menu.m_retry = retryLabel;
         retry.onClick.AddListener(buttons.LoadLevel);
-        var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -230f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
+        var hint = ScreenKit.Button(panel, "HintButton", new Vector2(0f, 10f), new Vector2(700f, 140f), ScreenKit.Purple, 60f, out var hintLabel);
+        hintLabel.text = POMILocalization.getString("gethint");
+        hint.onClick.AddListener(hints.GetHint);
+        hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -190f), new Vector2(820f, 220f), 48f, ScreenKit.Ink);
+        var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -420f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
         menu.m_mainmenu = homeLabel;
         home.onClick.AddListener(buttons.MainMenu);
     }

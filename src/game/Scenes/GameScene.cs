@@ -14,6 +14,7 @@ public static class GameScene
     public const float GO_SECONDS = 1.2f;
     public const float JOYSTICK_BASE_SIZE = 280f;
     public const float JOYSTICK_KNOB_SIZE = 130f;
+    private const float GROUND_DEPTH = -1.5f;
 
     private static readonly Color Sky = new(0.55f, 0.8f, 0.98f);
     private static readonly Color LabelColour = Color.White;
@@ -32,12 +33,14 @@ public static class GameScene
     {
         var run = world.CreateObject("GameManager").AddComponent<GameManager2>();
         run.Levels = [.. levels];
+        run.gameObject.AddComponent<RunBanner>();
         AddCamera(world);
-        AddLight(world);
+        SceneLight.Add(world);
+        AddGround(world);
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var levelLabel = AddLabel(canvas, "LevelText", -70f, 84f);
-        var crowdLabel = AddLabel(canvas, "HunterInfo", -180f, 60f);
+        var levelLabel = AddLabel(canvas, "LevelText", -60f, 84f, 460f);
+        var crowdLabel = AddLabel(canvas, "HunterInfo", -210f, 60f, 440f);
         var go = AddGo(canvas);
         AddJoystick(canvas);
         run.CurrentLevelText = levelLabel;
@@ -58,20 +61,33 @@ public static class GameScene
         camera.transform.rotation = VectorMath.LookRotation(new Vector3(0f, -follow.height, follow.distance + 6f));
     }
 
-    private static void AddLight(World world)
+    /// <summary>Land below the track, so the road never floats over an empty sky at the screen's edges.</summary>
+    private static void AddGround(World world)
     {
-        var light = world.CreateObject("Directional Light").AddComponent<DirectionalLight>();
-        light.direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        var ground = world.CreateObject("Ground");
+        ground.transform.position = new Vector3(0f, GROUND_DEPTH, 120f);
+        ground.transform.localScale = new Vector3(40f, 1f, 40f);
+        var mesh = ground.AddComponent<MeshRenderer>();
+        mesh.shape = MeshShape.Plane;
+        mesh.color = TrackPalette.Ground;
+        mesh.castShadow = false;
     }
 
-    private static Text AddLabel(GameObject canvas, string name, float top, float size)
+    /// <summary>A label on a dark pill, so that it reads over whatever part of the track lies behind it.</summary>
+    private static Text AddLabel(GameObject canvas, string name, float top, float size, float width)
     {
-        var label = canvas.CreateChild(name);
-        var rect = label.AddComponent<RectTransform>();
+        var pill = canvas.CreateChild(name + "Pill");
+        var rect = pill.AddComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
         rect.pivot = new Vector2(0.5f, 1f);
         rect.anchoredPosition = new Vector2(0f, top);
-        rect.sizeDelta = new Vector2(900f, size * 1.4f);
+        rect.sizeDelta = new Vector2(width, size * 1.45f);
+        var face = pill.AddComponent<Image>();
+        face.sprite = ScreenKit.RoundedSprite;
+        face.color = ScreenKit.Pill;
+        face.raycastTarget = false;
+        var label = pill.CreateChild(name);
+        label.AddComponent<RectTransform>().Stretch();
         var text = label.AddComponent<Text>();
         text.fontSize = size;
         text.bold = true;

@@ -11,9 +11,8 @@ namespace Throng.Game;
 /// </summary>
 public static class MenuScene
 {
-    private static readonly Color Sky = new(0.45f, 0.72f, 0.98f);
+    private static readonly Color Sky = new(0.3f, 0.56f, 0.92f);
     private static readonly Color Shirt = new(0.16f, 0.45f, 0.95f);
-    private static readonly Color Pill = new(0.08f, 0.12f, 0.28f, 0.6f);
 
     public static void Build(World world)
     {
@@ -22,7 +21,7 @@ public static class MenuScene
         var menu = canvas.AddComponent<MenuManager>();
 
         menu.m_title = ScreenKit.Label(canvas, "Title", new Vector2(0f, 680f), new Vector2(1000f, 220f), 180f, Color.White, bold: true);
-        var pill = ScreenKit.Panel(canvas, "LevelPill", new Vector2(0f, 500f), new Vector2(480f, 110f), Pill);
+        var pill = ScreenKit.Panel(canvas, "LevelPill", new Vector2(0f, 500f), new Vector2(480f, 110f), ScreenKit.Pill);
         menu.CurrentLevelText = ScreenKit.Label(pill, "LevelLabel", Vector2.Zero, new Vector2(480f, 110f), 62f, Color.White, bold: true);
 
         var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -260f), new Vector2(880f, 860f), ScreenKit.PanelFace);

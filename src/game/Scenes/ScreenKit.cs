@@ -13,7 +13,8 @@ internal static class ScreenKit
     public const string RoundedSprite = "rounded";
 
     public static readonly Color Ink = new(0.13f, 0.16f, 0.3f);
-    public static readonly Color PanelFace = new(1f, 1f, 1f, 0.94f);
+    public static readonly Color Pill = new(0.08f, 0.12f, 0.28f, 0.6f);
+    public static readonly Color PanelFace = new(0.97f, 0.97f, 1f, 0.97f);
     public static readonly Color Orange = new(1f, 0.6f, 0.12f);
     public static readonly Color Blue = new(0.22f, 0.47f, 0.96f);
     public static readonly Color Green = new(0.24f, 0.74f, 0.42f);
@@ -23,26 +24,28 @@ internal static class ScreenKit
     public static readonly Color Gold = new(1f, 0.78f, 0.16f);
     public static readonly Color Red = new(0.92f, 0.26f, 0.24f);
 
-    private static readonly Color TrackColor = new(0.94f, 0.91f, 0.85f);
-    private static readonly Color GrassColor = new(0.46f, 0.78f, 0.46f);
     private static readonly Color StripeColor = new(0.98f, 0.62f, 0.3f);
     private static readonly Color SkinColor = new(1f, 0.8f, 0.62f);
 
-    /// <summary>A track running away from the camera under a sky, with a small crowd of <paramref name="shirt"/> runners on it.</summary>
+    /// <summary>
+    /// A track running away from the camera under a sky, with a small crowd of <paramref name="shirt"/>
+    /// runners on it. The camera looks low enough that the upper third of the screen is sky, where the
+    /// title and the level pill sit.
+    /// </summary>
     public static void Backdrop(World world, Color sky, Color shirt, int runners)
     {
         var camera = world.CreateObject("Camera");
-        camera.transform.position = new Vector3(0f, 6.5f, -8f);
-        camera.transform.LookAt(new Vector3(0f, 0f, 6f));
+        camera.transform.position = new Vector3(0f, 5f, -9f);
+        camera.transform.LookAt(new Vector3(0f, 0f, 12f));
         var lens = camera.AddComponent<Camera>();
         lens.backgroundColor = sky;
         lens.fieldOfView = 55f;
-        world.CreateObject("Light").AddComponent<DirectionalLight>();
+        SceneLight.Add(world);
 
         var scenery = world.CreateObject("Scenery");
-        Mesh(scenery, "Grass", MeshShape.Plane, new Vector3(0f, -0.02f, 20f), new Vector3(4f, 1f, 6f), GrassColor, shadow: false);
-        Mesh(scenery, "Track", MeshShape.Cube, new Vector3(0f, -0.1f, 30f), new Vector3(8f, 0.2f, 80f), TrackColor, shadow: false);
-        for (var i = 0; i < 12; i++)
+        Mesh(scenery, "Grass", MeshShape.Plane, new Vector3(0f, -0.02f, 60f), new Vector3(30f, 1f, 20f), TrackPalette.Ground, shadow: false);
+        Mesh(scenery, "Track", MeshShape.Cube, new Vector3(0f, -0.1f, 60f), new Vector3(8f, 0.2f, 150f), TrackPalette.Road, shadow: false);
+        for (var i = 0; i < 24; i++)
         {
             var z = i * 5f - 4f;
             Mesh(scenery, "Stripe", MeshShape.Cube, new Vector3(-3.8f, 0.01f, z), new Vector3(0.2f, 0.05f, 2f), StripeColor, shadow: false);
@@ -54,7 +57,7 @@ internal static class ScreenKit
         {
             var ring = MathF.Sqrt(i) * 0.6f;
             var angle = i * 2.39996f;
-            Runner(scenery, new Vector3(MathF.Cos(angle) * ring, 0f, 2.5f + MathF.Sin(angle) * ring), shirt);
+            Runner(scenery, new Vector3(MathF.Cos(angle) * ring, 0f, 5f + MathF.Sin(angle) * ring), shirt);
         }
     }
 

@@ -2,11 +2,12 @@ using Throng.Platform;
 
 namespace Throng.Game;
 
-/// <summary>The track's colours: a light road, red and orange hazards, blue cages, a chequered finish.</summary>
+/// <summary>The track's colours: a soft lilac-grey road with blue edges over green land, red and orange hazards, blue cages, a chequered finish.</summary>
 public static class TrackPalette
 {
-    public static readonly Color Road = new(0.93f, 0.94f, 0.97f);
-    public static readonly Color RoadEdge = new(0.62f, 0.78f, 0.95f);
+    public static readonly Color Road = new(0.8f, 0.81f, 0.9f);
+    public static readonly Color RoadEdge = new(0.3f, 0.56f, 0.96f);
+    public static readonly Color Ground = new(0.5f, 0.8f, 0.5f);
     public static readonly Color Wall = new(0.55f, 0.62f, 0.75f);
     public static readonly Color Hazard = new(0.92f, 0.18f, 0.14f);
     public static readonly Color HazardFrame = new(1f, 0.55f, 0.1f);

@@ -27,6 +27,16 @@ internal static class TrackParts
         return part;
     }
 
+    /// <summary>An unseen box that runners bump into.</summary>
+    public static GameObject Barrier(GameObject parent, string name, Vector3 position, Vector3 size)
+    {
+        var part = parent.CreateChild(name);
+        part.transform.localPosition = position;
+        part.transform.localScale = size;
+        part.AddComponent<BoxCollider>();
+        return part;
+    }
+
     /// <summary>A hazard part: a runner touching its trigger box dies.</summary>
     public static GameObject Hazard(GameObject parent, string name, MeshShape shape, Color color, Vector3 position, Vector3 scale, Vector3? colliderSize = null)
     {

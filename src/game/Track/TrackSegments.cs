@@ -24,6 +24,7 @@ public static class TrackSegments
     public const string OffTrackName = "OffTrack";
 
     private const float HalfWidth = Width / 2f;
+    private const float ApronLength = 12f;
 
     /// <summary>
     /// The start with the crowd's one runner: the live crowd counts from 1 whatever the template
@@ -32,7 +33,12 @@ public static class TrackSegments
     public static Template StartBlock() => new("Start", root =>
         {
             Road(root, -StartLength, StartLength);
-            TrackParts.Solid(root, "BackWall", TrackPalette.Wall, new Vector3(0, 1f, -StartLength - 0.25f), new Vector3(Width + 1f, 2f, 0.5f));
+            // The camera trails the crowd over the start, so the road runs on past the barrier out of
+            // the bottom of the screen, and the barrier itself stays unseen.
+            TrackParts.Shape(root, "Apron", MeshShape.Cube, TrackPalette.Road, new Vector3(0, -0.25f, -StartLength - ApronLength / 2f), new Vector3(Width, 0.5f, ApronLength), shadow: false);
+            foreach (var side in new[] { -1f, 1f })
+                TrackParts.Shape(root, "Edge", MeshShape.Cube, TrackPalette.RoadEdge, new Vector3(side * (HalfWidth - 0.1f), 0.005f, -StartLength - ApronLength / 2f), new Vector3(0.2f, 0.02f, ApronLength), shadow: false);
+            TrackParts.Barrier(root, "BackWall", new Vector3(0, 1f, -StartLength - 0.25f), new Vector3(Width + 1f, 2f, 0.5f));
             var crowd = root.CreateChild(ObjectNames.LivePlayer);
             crowd.transform.localPosition = new Vector3(0, 0, -StartLength / 2f);
             Figure(crowd, "Runner", Vector3.Zero, captive: false);
