@@ -15,6 +15,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly World world;
     private readonly PhysicsSpace space;
     private readonly List<Collider> colliders = new();
+    // By slot, apart, so that a step's walk over the slots reads one byte per mover.
+    private bool[] moving = new bool[64];
     private Placement[] placements = new Placement[64];
     private readonly List<(int A, int B)> entered = new();
     private readonly List<(Collider A, Collider B)> delivering = new();
@@ -24,10 +26,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private bool stale = true;
     private bool standingStale = true;
 
-    /// <summary>What a collider's slot knows: whether it moves, and for a standing one what it was placed from.</summary>
+    /// <summary>What a standing collider was last placed from.</summary>
     private struct Placement
     {
-        public bool Moving;
         public Matrix4x4 Matrix;
         public int ShapeVersion;
     }
@@ -50,9 +51,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var slot = colliders.Count;
         collider.PhysicsSlot = slot;
         colliders.Add(collider);
-        if (slot == placements.Length) Array.Resize(ref placements, slot * 2);
-        placements[slot] = new Placement { Moving = IsMoving(collider) };
-        if (!placements[slot].Moving) standingStale = true;
+        if (slot == moving.Length)
+        {
+            Array.Resize(ref moving, slot * 2);
+            Array.Resize(ref placements, slot * 2);
+        }
+        moving[slot] = IsMoving(collider);
+        if (!moving[slot]) standingStale = true;
         stale = true;
     }
 
@@ -60,10 +65,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var slot = collider.PhysicsSlot;
         if (slot < 0) return;
-        if (!placements[slot].Moving) standingStale = true;
+        if (!moving[slot]) standingStale = true;
         var lastSlot = colliders.Count - 1;
         var last = colliders[lastSlot];
         colliders[slot] = last;
+        moving[slot] = moving[lastSlot];
         placements[slot] = placements[lastSlot];
         last.PhysicsSlot = slot;
         colliders.RemoveAt(lastSlot);
@@ -81,10 +87,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void RefreshMoving(Collider collider)
     {
-        ref var placement = ref placements[collider.PhysicsSlot];
         var isMoving = IsMoving(collider);
-        if (placement.Moving == isMoving) return;
-        placement.Moving = isMoving;
+        if (moving[collider.PhysicsSlot] == isMoving) return;
+        moving[collider.PhysicsSlot] = isMoving;
         standingStale = true;
     }
 
@@ -146,8 +151,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         for (var slot = 0; slot < colliders.Count; slot++)
         {
+            if (moving[slot]) continue;
             ref readonly var placement = ref placements[slot];
-            if (placement.Moving) continue;
             var collider = colliders[slot];
             if (placement.ShapeVersion != collider.ShapeVersion ||
                 placement.Matrix != collider.transform.localToWorldMatrix) return true;
@@ -161,8 +166,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         placed.Clear();
         for (var slot = 0; slot < colliders.Count; slot++)
         {
+            if (moving[slot]) continue;
             ref var placement = ref placements[slot];
-            if (placement.Moving) continue;
             var collider = colliders[slot];
             placement.Matrix = collider.transform.localToWorldMatrix;
             placement.ShapeVersion = collider.ShapeVersion;
@@ -180,7 +185,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         placed.RemoveRange(standingPlaced, placed.Count - standingPlaced);
         for (var slot = 0; slot < colliders.Count; slot++)
         {
-            if (!placements[slot].Moving) continue;
+            if (!moving[slot]) continue;
             var collider = colliders[slot];
             var isMover = collider is CharacterMover;
             space.AddMoving(collider.GetWorldShape(), collider.gameObject, collider.PhysicsId, collider.isTrigger && !isMover, !isMover);

@@ -55,30 +55,36 @@ public sealed class UniformGrid
 
     public void Build()
     {
-        var buckets = 128;
-        while (buckets < itemCount * 2) buckets *= 2;
-        mask = buckets - 1;
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
-        Array.Clear(bucketStart, 0, buckets + 1);
-
         largeCount = 0;
         var total = 0;
         for (var i = 0; i < itemCount; i++)
         {
-            var cells = CellRange.Of(bounds[i], inverseCellSize);
-            if (cells.Count > MaxCellsPerItem)
+            var cellCount = CellRange.Of(bounds[i], inverseCellSize).Count;
+            if (cellCount <= MaxCellsPerItem)
             {
-                if (largeCount == large.Length) Array.Resize(ref large, largeCount * 2);
-                large[largeCount++] = i;
+                total += (int)cellCount;
                 continue;
             }
+            if (largeCount == large.Length) Array.Resize(ref large, largeCount * 2);
+            large[largeCount++] = i;
+        }
+
+        // Mostly empty buckets, so that a query's cells seldom share one with items elsewhere.
+        var buckets = 128;
+        while (buckets < total * 4) buckets *= 2;
+        mask = buckets - 1;
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        Array.Clear(bucketStart, 0, buckets + 1);
+        for (var i = 0; i < itemCount; i++)
+        {
+            var cells = CellRange.Of(bounds[i], inverseCellSize);
+            if (cells.Count > MaxCellsPerItem) continue;
             for (var x = cells.MinX; x <= cells.MaxX; x++)
             for (var y = cells.MinY; y <= cells.MaxY; y++)
             {
                 var row = RowHash(x, y);
                 for (var z = cells.MinZ; z <= cells.MaxZ; z++) bucketStart[Bucket(row, z) + 1]++;
             }
-            total += (int)cells.Count;
         }
         for (var b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
         if (entries.Length < total) entries = new int[Math.Max(total, entries.Length * 2)];
