@@ -21,6 +21,8 @@ public static partial class Benchmarks
 /// <summary>One fixed step: every mover moves, then trigger contacts; among 200 triggers and 100 solid boxes on a field that grows with the crowd.</summary>
 internal static class PhysicsBench
 {
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5);
+
     public static double NanosecondsPerMover(int movers, out double bytesPerStep)
     {
         var world = new World(new RandomSource(1));
@@ -59,7 +61,9 @@ internal static class PhysicsBench
             }
             world.Physics.Step(0.02f);
         }
-        for (var i = 0; i < 20; i++) Step();
+        // A game steps for minutes: warm up long enough for the runtime to finish optimising the step.
+        var warming = Stopwatch.GetTimestamp();
+        for (var i = 0; i < 20 || Stopwatch.GetElapsedTime(warming) < WarmUp; i++) Step();
         const int Steps = 40;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();

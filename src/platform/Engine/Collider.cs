@@ -6,7 +6,17 @@ namespace Throng.Platform;
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports contacts and never blocks movement.</summary>
-    public bool isTrigger { get; set; }
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    private bool _isTrigger;
 
     public bool enabled
     {
@@ -19,6 +29,11 @@ public abstract class Collider : Component
 
     /// <summary>Its place in the physics world's list while registered, so leaving it is a swap, not a search.</summary>
     internal int PhysicsSlot = -1;
+
+    /// <summary>Counts changes to the shape's own settings, so physics re-places a standing collider only when it changed.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    private protected void ShapeChanged() => ShapeVersion++;
 
     /// <summary>Its shape where its transform now puts it.</summary>
     internal abstract WorldShape GetWorldShape();

@@ -70,27 +70,30 @@ public static class ClosestPoints
     public static void SegmentBox(Vector3 a, Vector3 b, Vector3 center, Vector3 halfExtents, Quaternion rotation,
         out Vector3 onSegment, out Vector3 onBox)
     {
-        var inverse = Quaternion.Conjugate(rotation);
-        var p = Vector3.Transform(a - center, inverse);
-        var d = Vector3.Transform(b - a, inverse);
+        // Level boxes are the common case; turning by the identity would only cost time.
+        var turned = !rotation.IsIdentity;
+        var p = a - center;
+        var d = b - a;
+        if (turned)
+        {
+            var inverse = Quaternion.Conjugate(rotation);
+            p = Vector3.Transform(p, inverse);
+            d = Vector3.Transform(d, inverse);
+        }
 
-        Span<float> breaks = stackalloc float[8];
+        Span<float> sorted = stackalloc float[8];
         var count = 0;
-        breaks[count++] = 0f;
-        breaks[count++] = 1f;
+        sorted[count++] = 0f;
         for (var axis = 0; axis < 3; axis++)
         {
             var pa = p[axis];
             var da = d[axis];
             if (MathF.Abs(da) < 1e-12f) continue;
             var h = halfExtents[axis];
-            var t1 = (-h - pa) / da;
-            var t2 = (h - pa) / da;
-            if (t1 > 0f && t1 < 1f) breaks[count++] = t1;
-            if (t2 > 0f && t2 < 1f) breaks[count++] = t2;
+            InsertBreak(sorted, ref count, (-h - pa) / da);
+            InsertBreak(sorted, ref count, (h - pa) / da);
         }
-        var sorted = breaks[..count];
-        sorted.Sort();
+        sorted[count++] = 1f;
 
         var bestT = 0f;
         var bestDistance = float.MaxValue;
@@ -107,7 +110,21 @@ public static class ClosestPoints
 
         var local = p + d * bestT;
         onSegment = a + (b - a) * bestT;
-        onBox = center + Vector3.Transform(Vector3.Clamp(local, -halfExtents, halfExtents), rotation);
+        var clamped = Vector3.Clamp(local, -halfExtents, halfExtents);
+        onBox = center + (turned ? Vector3.Transform(clamped, rotation) : clamped);
+    }
+
+    /// <summary>Keeps the breaks inside (0, 1) in ascending order after the leading 0.</summary>
+    private static void InsertBreak(Span<float> sorted, ref int count, float t)
+    {
+        if (!(t > 0f && t < 1f)) return;
+        var at = count++;
+        while (sorted[at - 1] > t)
+        {
+            sorted[at] = sorted[at - 1];
+            at--;
+        }
+        sorted[at] = t;
     }
 
     private static float MinimumOnPiece(Vector3 p, Vector3 d, Vector3 h, float t0, float t1)

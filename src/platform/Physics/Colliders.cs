@@ -6,8 +6,28 @@ namespace Throng.Platform;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/> in the object's space, turned and scaled with its transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
     internal override WorldShape GetWorldShape()
     {
@@ -18,8 +38,28 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public float radius { get; set; } = 0.5f;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector3 _center;
+    private float _radius = 0.5f;
 
     internal override WorldShape GetWorldShape()
     {
@@ -32,9 +72,39 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along the object's Y axis: <see cref="height"/> from end to end, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public float radius { get; set; } = 0.5f;
-    public float height { get; set; } = 2f;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public float height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
 
     internal override WorldShape GetWorldShape()
     {

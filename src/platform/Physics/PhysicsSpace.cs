@@ -1,106 +1,140 @@
 namespace Throng.Platform.Physics;
 
 /// <summary>
-/// The shapes of one physics step and the queries on them. Each step the owner adds every taking-part
-/// shape (solid or trigger, standing or moving) and builds; the space then answers sweeps against the
-/// solids and lists the trigger pairs that began touching. A pair needs a trigger on one side and a
-/// moving shape (a mover or a kinematic body) on at least one side; shapes of one owner never pair.
+/// The shapes of the physics steps and the queries on them, in two layers. Standing shapes are
+/// placed and indexed only when one of them changes; moving shapes (movers and kinematic bodies)
+/// are placed anew every step. The space answers sweeps against the solids and lists the trigger
+/// pairs that began touching. A pair needs a trigger on one side and a moving shape on at least one
+/// side; shapes of one owner never pair. Movers are neither solid nor triggers to each other, so
+/// they are only ever the asking side and stay out of every grid.
 /// </summary>
 public sealed class PhysicsSpace
 {
-    private readonly UniformGrid solids;
-    private readonly UniformGrid everything;
+    private readonly UniformGrid standingSolids;
+    private readonly UniformGrid standingTriggers;
+    private readonly UniformGrid movingSolids;
+    private readonly UniformGrid movingTriggers;
     private readonly TriggerContacts contacts = new();
     private readonly List<int> found = new(64);
     private Entry[] entries = new Entry[64];
-    private int[] moving = new int[64];
+    private int standingCount;
     private int count;
-    private int movingCount;
     private WorldShape[] gathered = new WorldShape[16];
 
     private struct Entry
     {
         public WorldShape Shape;
         public Aabb Bounds;
-        public int Owner;
+        public object Owner;
         public int Id;
         public bool IsTrigger;
-        public bool Moving;
     }
 
     public PhysicsSpace(float cellSize)
     {
-        solids = new UniformGrid(cellSize);
-        everything = new UniformGrid(cellSize);
+        standingSolids = new UniformGrid(cellSize);
+        standingTriggers = new UniformGrid(cellSize);
+        movingSolids = new UniformGrid(cellSize);
+        movingTriggers = new UniformGrid(cellSize);
     }
 
     public int Count => count;
 
-    public void Clear()
+    /// <summary>Forgets every shape, standing and moving.</summary>
+    public void ClearStanding()
     {
+        standingCount = 0;
         count = 0;
-        movingCount = 0;
-        solids.Clear();
-        everything.Clear();
+        standingSolids.Clear();
+        standingTriggers.Clear();
+        ClearMoving();
     }
 
-    /// <summary>Adds a shape; <paramref name="id"/> names it across steps, <paramref name="owner"/> groups the shapes that never pair; only solids block sweeps.</summary>
-    public int Add(in WorldShape shape, int owner, int id, bool isTrigger, bool isMoving, bool isSolid)
+    /// <summary>Adds a standing shape; only while no moving shape is placed. Returns its index, counted from 0.</summary>
+    public int AddStanding(in WorldShape shape, object owner, int id, bool isTrigger)
     {
-        if (count == entries.Length) Array.Resize(ref entries, count * 2);
-        var index = count++;
-        var bounds = shape.Bounds;
-        entries[index] = new Entry { Shape = shape, Bounds = bounds, Owner = owner, Id = id, IsTrigger = isTrigger, Moving = isMoving };
-        everything.Add(index, bounds);
-        if (isMoving)
-        {
-            if (movingCount == moving.Length) Array.Resize(ref moving, movingCount * 2);
-            moving[movingCount++] = index;
-        }
-        if (isSolid && !isTrigger) solids.Add(index, bounds);
+        if (count != standingCount) throw new InvalidOperationException("Standing shapes go in before the moving ones.");
+        var index = Append(shape, owner, id, isTrigger);
+        standingCount = count;
+        (isTrigger ? standingTriggers : standingSolids).Add(index, entries[index].Bounds);
         return index;
     }
 
-    public void Build()
+    public void BuildStanding()
     {
-        solids.Build();
-        everything.Build();
+        standingSolids.Build();
+        standingTriggers.Build();
+    }
+
+    /// <summary>Forgets the moving shapes and keeps the standing ones.</summary>
+    public void ClearMoving()
+    {
+        count = standingCount;
+        movingSolids.Clear();
+        movingTriggers.Clear();
+    }
+
+    /// <summary>Adds a moving shape; its index follows the standing ones. Only a solid one blocks sweeps.</summary>
+    public int AddMoving(in WorldShape shape, object owner, int id, bool isTrigger, bool isSolid)
+    {
+        var index = Append(shape, owner, id, isTrigger);
+        if (isTrigger) movingTriggers.Add(index, entries[index].Bounds);
+        else if (isSolid) movingSolids.Add(index, entries[index].Bounds);
+        return index;
+    }
+
+    public void BuildMoving()
+    {
+        movingSolids.Build();
+        movingTriggers.Build();
+    }
+
+    private int Append(in WorldShape shape, object owner, int id, bool isTrigger)
+    {
+        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        var index = count++;
+        entries[index] = new Entry { Shape = shape, Bounds = shape.Bounds, Owner = owner, Id = id, IsTrigger = isTrigger };
+        return index;
     }
 
     /// <summary>
     /// Adds to <paramref name="entered"/> the index pairs that touch now but did not in the last call.
-    /// Each pair is reported once, in the order (moving shape, other shape).
+    /// Each pair is reported once, the moving shape first; two moving shapes in the order of their ids.
     /// </summary>
     public void FindEnteredPairs(List<(int A, int B)> entered)
     {
         contacts.BeginStep();
-        for (var m = 0; m < movingCount; m++)
+        for (var a = standingCount; a < count; a++)
         {
-            var a = moving[m];
             ref readonly var mover = ref entries[a];
             found.Clear();
-            everything.Query(mover.Bounds, found);
+            standingTriggers.Query(mover.Bounds, found);
+            if (mover.IsTrigger) standingSolids.Query(mover.Bounds, found);
+            movingTriggers.Query(mover.Bounds, found);
             foreach (var b in found)
             {
                 ref readonly var other = ref entries[b];
-                if (b == a || other.Owner == mover.Owner) continue;
-                if (!mover.IsTrigger && !other.IsTrigger) continue;
-                if (other.Moving && other.Id < mover.Id) continue;
+                if (b == a || ReferenceEquals(other.Owner, mover.Owner)) continue;
+                var otherMoving = b >= standingCount;
+                // Two moving triggers find each other: the one with the lower id reports.
+                if (otherMoving && mover.IsTrigger && other.Id < mover.Id) continue;
                 if (!ShapeQueries.Overlaps(mover.Shape, other.Shape)) continue;
-                if (contacts.Touch(mover.Id, other.Id)) entered.Add((a, b));
+                if (!contacts.Touch(mover.Id, other.Id)) continue;
+                entered.Add(otherMoving && other.Id < mover.Id ? (b, a) : (a, b));
             }
         }
     }
 
     /// <summary>The solid shapes whose bounds meet <paramref name="box"/>, leaving out one owner's own.</summary>
-    public ReadOnlySpan<WorldShape> SolidsNear(in Aabb box, int excludeOwner)
+    public ReadOnlySpan<WorldShape> SolidsNear(in Aabb box, object excludeOwner)
     {
         found.Clear();
-        solids.Query(box, found);
+        standingSolids.Query(box, found);
+        movingSolids.Query(box, found);
         if (gathered.Length < found.Count) gathered = new WorldShape[Math.Max(found.Count, gathered.Length * 2)];
         var n = 0;
         foreach (var index in found)
-            if (entries[index].Owner != excludeOwner) gathered[n++] = entries[index].Shape;
+            if (!ReferenceEquals(entries[index].Owner, excludeOwner)) gathered[n++] = entries[index].Shape;
         return gathered.AsSpan(0, n);
     }
 }

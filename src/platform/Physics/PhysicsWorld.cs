@@ -4,8 +4,9 @@ using Throng.Platform.Physics;
 namespace Throng.Platform;
 
 /// <summary>
-/// The colliders of a world. Every fixed step it places each active, enabled collider where its
-/// transform stands, rebuilds the broadphase, and raises OnTriggerEnter for every pair of a mover or
+/// The colliders of a world. Standing colliders are placed and indexed once, and again only after one
+/// of them moves, changes shape or toggles; movers and kinematic bodies are placed where their
+/// transforms stand every fixed step. Each step raises OnTriggerEnter for every pair of a mover or
 /// kinematic body with a trigger that began touching. Sweeps between steps use that same placement,
 /// rebuilt first if colliders came or went since.
 /// </summary>
@@ -14,12 +15,23 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly World world;
     private readonly PhysicsSpace space;
     private readonly List<Collider> colliders = new();
-    private readonly HashSet<Collider> moving = new();
-    private readonly Dictionary<GameObject, int> owners = new();
+    // By slot, apart, so that a step's walk over the slots reads one byte per mover.
+    private bool[] moving = new bool[64];
+    private Placement[] placements = new Placement[64];
     private readonly List<(int A, int B)> entered = new();
+    private readonly List<(Collider A, Collider B)> delivering = new();
     private readonly List<Collider> placed = new();
+    private int standingPlaced;
     private int nextId;
     private bool stale = true;
+    private bool standingStale = true;
+
+    /// <summary>What a standing collider was last placed from.</summary>
+    private struct Placement
+    {
+        public Matrix4x4 Matrix;
+        public int ShapeVersion;
+    }
 
     public PhysicsWorld(World world, float cellSize = 2f)
     {
@@ -36,9 +48,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (collider.PhysicsId < 0) collider.PhysicsId = nextId++;
         if (collider.PhysicsSlot >= 0) return;
-        collider.PhysicsSlot = colliders.Count;
+        var slot = colliders.Count;
+        collider.PhysicsSlot = slot;
         colliders.Add(collider);
-        RefreshMoving(collider);
+        if (slot == moving.Length)
+        {
+            Array.Resize(ref moving, slot * 2);
+            Array.Resize(ref placements, slot * 2);
+        }
+        moving[slot] = IsMoving(collider);
+        if (!moving[slot]) standingStale = true;
         stale = true;
     }
 
@@ -46,12 +65,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var slot = collider.PhysicsSlot;
         if (slot < 0) return;
-        var last = colliders[^1];
+        if (!moving[slot]) standingStale = true;
+        var lastSlot = colliders.Count - 1;
+        var last = colliders[lastSlot];
         colliders[slot] = last;
+        moving[slot] = moving[lastSlot];
+        placements[slot] = placements[lastSlot];
         last.PhysicsSlot = slot;
-        colliders.RemoveAt(colliders.Count - 1);
+        colliders.RemoveAt(lastSlot);
         collider.PhysicsSlot = -1;
-        moving.Remove(collider);
         stale = true;
     }
 
@@ -65,22 +87,26 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void RefreshMoving(Collider collider)
     {
-        var body = collider.GetComponentInParent<KinematicBody>();
-        if (collider is CharacterMover || body is { isActiveAndEnabled: true }) moving.Add(collider);
-        else moving.Remove(collider);
+        var isMoving = IsMoving(collider);
+        if (moving[collider.PhysicsSlot] == isMoving) return;
+        moving[collider.PhysicsSlot] = isMoving;
+        standingStale = true;
     }
+
+    private static bool IsMoving(Collider collider) =>
+        collider is CharacterMover || collider.GetComponentInParent<KinematicBody>() is { isActiveAndEnabled: true };
 
     public void Step(float fixedDeltaTime)
     {
         Place();
         entered.Clear();
         space.FindEnteredPairs(entered);
-        foreach (var (a, b) in entered)
-        {
-            var first = placed[a];
-            var second = placed[b];
+        if (entered.Count == 0) return;
+        // Hooks may switch colliders off, which reorders the slots: name the pairs first.
+        delivering.Clear();
+        foreach (var (a, b) in entered) delivering.Add((placed[a], placed[b]));
+        foreach (var (first, second) in delivering)
             if (first.IsActive && second.IsActive) world.DeliverTriggerEnter(first, second);
-        }
     }
 
     internal SweepResult Sweep(CharacterMover mover, Vector3 motion)
@@ -91,8 +117,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var lift = new Vector3(0f, MathF.Max(mover.stepOffset, 0f), 0f);
         var reach = capsule.Bounds.Union(capsule.Translated(motion).Bounds).Union(capsule.Translated(lift + across).Bounds)
             .Inflated(mover.skinWidth * 2f);
-        var own = owners.TryGetValue(mover.gameObject, out var id) ? id : -1;
-        var solids = space.SolidsNear(reach, own);
+        var solids = space.SolidsNear(reach, mover.gameObject);
         var groundCosine = MathF.Cos(mover.slopeLimit * MathF.PI / 180f);
         var plain = CapsuleSweep.MoveAndSlide(capsule, motion, solids, mover.skinWidth, groundCosine);
         if (lift.Y <= 0f || !plain.Hit || Flat(plain.Moved) >= across.Length() - 1e-4f) return plain;
@@ -117,23 +142,55 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void Place()
     {
-        space.Clear();
-        owners.Clear();
-        placed.Clear();
-        foreach (var collider in colliders)
+        if (standingStale || StandingChanged()) PlaceStanding();
+        PlaceMoving();
+        stale = false;
+    }
+
+    private bool StandingChanged()
+    {
+        for (var slot = 0; slot < colliders.Count; slot++)
         {
-            var owner = collider.gameObject;
-            if (!owners.TryGetValue(owner, out var ownerId))
-            {
-                ownerId = owners.Count;
-                owners.Add(owner, ownerId);
-            }
-            var isMoving = moving.Contains(collider);
-            var isMover = collider is CharacterMover;
-            space.Add(collider.GetWorldShape(), ownerId, collider.PhysicsId, collider.isTrigger && !isMover, isMoving, !isMover);
+            if (moving[slot]) continue;
+            ref readonly var placement = ref placements[slot];
+            var collider = colliders[slot];
+            if (placement.ShapeVersion != collider.ShapeVersion ||
+                placement.Matrix != collider.transform.localToWorldMatrix) return true;
+        }
+        return false;
+    }
+
+    private void PlaceStanding()
+    {
+        space.ClearStanding();
+        placed.Clear();
+        for (var slot = 0; slot < colliders.Count; slot++)
+        {
+            if (moving[slot]) continue;
+            ref var placement = ref placements[slot];
+            var collider = colliders[slot];
+            placement.Matrix = collider.transform.localToWorldMatrix;
+            placement.ShapeVersion = collider.ShapeVersion;
+            space.AddStanding(collider.GetWorldShape(), collider.gameObject, collider.PhysicsId, collider.isTrigger);
             placed.Add(collider);
         }
-        space.Build();
-        stale = false;
+        space.BuildStanding();
+        standingPlaced = placed.Count;
+        standingStale = false;
+    }
+
+    private void PlaceMoving()
+    {
+        space.ClearMoving();
+        placed.RemoveRange(standingPlaced, placed.Count - standingPlaced);
+        for (var slot = 0; slot < colliders.Count; slot++)
+        {
+            if (!moving[slot]) continue;
+            var collider = colliders[slot];
+            var isMover = collider is CharacterMover;
+            space.AddMoving(collider.GetWorldShape(), collider.gameObject, collider.PhysicsId, collider.isTrigger && !isMover, !isMover);
+            placed.Add(collider);
+        }
+        space.BuildMoving();
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Throng.Platform.Physics;
 
 /// <summary>
@@ -53,29 +55,35 @@ public sealed class UniformGrid
 
     public void Build()
     {
-        var buckets = 128;
-        while (buckets < itemCount * 2) buckets *= 2;
-        mask = buckets - 1;
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
-        Array.Clear(bucketStart, 0, buckets + 1);
-
         largeCount = 0;
         var total = 0;
         for (var i = 0; i < itemCount; i++)
         {
-            Cells(bounds[i], out var min, out var max);
-            if (CellCount(min, max) > MaxCellsPerItem)
+            var cellCount = CellRange.Of(bounds[i], inverseCellSize).Count;
+            if (cellCount <= MaxCellsPerItem)
             {
-                if (largeCount == large.Length) Array.Resize(ref large, largeCount * 2);
-                large[largeCount++] = i;
+                total += (int)cellCount;
                 continue;
             }
-            for (var x = min.X; x <= max.X; x++)
-            for (var y = min.Y; y <= max.Y; y++)
-            for (var z = min.Z; z <= max.Z; z++)
+            if (largeCount == large.Length) Array.Resize(ref large, largeCount * 2);
+            large[largeCount++] = i;
+        }
+
+        // Mostly empty buckets, so that a query's cells seldom share one with items elsewhere.
+        var buckets = 128;
+        while (buckets < total * 4) buckets *= 2;
+        mask = buckets - 1;
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        Array.Clear(bucketStart, 0, buckets + 1);
+        for (var i = 0; i < itemCount; i++)
+        {
+            var cells = CellRange.Of(bounds[i], inverseCellSize);
+            if (cells.Count > MaxCellsPerItem) continue;
+            for (var x = cells.MinX; x <= cells.MaxX; x++)
+            for (var y = cells.MinY; y <= cells.MaxY; y++)
             {
-                bucketStart[Hash(x, y, z) + 1]++;
-                total++;
+                var row = RowHash(x, y);
+                for (var z = cells.MinZ; z <= cells.MaxZ; z++) bucketStart[Bucket(row, z) + 1]++;
             }
         }
         for (var b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
@@ -85,62 +93,86 @@ public sealed class UniformGrid
         bucketStart.AsSpan(0, buckets).CopyTo(fill);
         for (var i = 0; i < itemCount; i++)
         {
-            Cells(bounds[i], out var min, out var max);
-            if (CellCount(min, max) > MaxCellsPerItem) continue;
-            for (var x = min.X; x <= max.X; x++)
-            for (var y = min.Y; y <= max.Y; y++)
-            for (var z = min.Z; z <= max.Z; z++)
-                entries[fill[Hash(x, y, z)]++] = i;
+            var cells = CellRange.Of(bounds[i], inverseCellSize);
+            if (cells.Count > MaxCellsPerItem) continue;
+            for (var x = cells.MinX; x <= cells.MaxX; x++)
+            for (var y = cells.MinY; y <= cells.MaxY; y++)
+            {
+                var row = RowHash(x, y);
+                for (var z = cells.MinZ; z <= cells.MaxZ; z++) entries[fill[Bucket(row, z)]++] = i;
+            }
         }
     }
 
     /// <summary>Adds to <paramref name="results"/> every item whose bounds overlap <paramref name="box"/>, each once.</summary>
     public void Query(in Aabb box, List<int> results)
     {
+        if (itemCount == 0) return;
         if (++stamp == int.MaxValue)
         {
             Array.Clear(stamps);
             stamp = 1;
         }
+        var marks = stamps;
+        var boxes = bounds;
         for (var l = 0; l < largeCount; l++)
         {
             var i = large[l];
-            stamps[i] = stamp;
-            if (bounds[i].Overlaps(box)) results.Add(items[i]);
+            marks[i] = stamp;
+            if (boxes[i].Overlaps(box)) results.Add(items[i]);
         }
-        if (itemCount == 0) return;
-        Cells(box, out var min, out var max);
-        if (CellCount(min, max) > MaxCellsPerItem * 8)
+        if (largeCount == itemCount) return;
+        var cells = CellRange.Of(box, inverseCellSize);
+        if (cells.Count > MaxCellsPerItem * 8)
         {
             for (var i = 0; i < itemCount; i++)
-                if (stamps[i] != stamp && bounds[i].Overlaps(box)) results.Add(items[i]);
+                if (marks[i] != stamp && boxes[i].Overlaps(box)) results.Add(items[i]);
             return;
         }
-        for (var x = min.X; x <= max.X; x++)
-        for (var y = min.Y; y <= max.Y; y++)
-        for (var z = min.Z; z <= max.Z; z++)
+        var starts = bucketStart;
+        var cellEntries = entries;
+        for (var x = cells.MinX; x <= cells.MaxX; x++)
+        for (var y = cells.MinY; y <= cells.MaxY; y++)
         {
-            var h = Hash(x, y, z);
-            for (var e = bucketStart[h]; e < bucketStart[h + 1]; e++)
+            var row = RowHash(x, y);
+            for (var z = cells.MinZ; z <= cells.MaxZ; z++)
             {
-                var i = entries[e];
-                if (stamps[i] == stamp) continue;
-                stamps[i] = stamp;
-                if (bounds[i].Overlaps(box)) results.Add(items[i]);
+                var h = Bucket(row, z);
+                var end = starts[h + 1];
+                for (var e = starts[h]; e < end; e++)
+                {
+                    var i = cellEntries[e];
+                    if (marks[i] == stamp) continue;
+                    marks[i] = stamp;
+                    if (boxes[i].Overlaps(box)) results.Add(items[i]);
+                }
             }
         }
     }
 
-    private void Cells(in Aabb box, out (int X, int Y, int Z) min, out (int X, int Y, int Z) max)
+    private static uint RowHash(int x, int y) => ((uint)x * 73856093u) ^ ((uint)y * 19349663u);
+
+    private int Bucket(uint row, int z) => (int)((row ^ ((uint)z * 83492791u)) & (uint)mask);
+
+    /// <summary>The cells a box covers, corner to corner.</summary>
+    private readonly struct CellRange
     {
-        min = (Cell(box.Min.X), Cell(box.Min.Y), Cell(box.Min.Z));
-        max = (Cell(box.Max.X), Cell(box.Max.Y), Cell(box.Max.Z));
+        public readonly int MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+
+        private CellRange(Vector3 min, Vector3 max)
+        {
+            MinX = Cell(min.X);
+            MinY = Cell(min.Y);
+            MinZ = Cell(min.Z);
+            MaxX = Cell(max.X);
+            MaxY = Cell(max.Y);
+            MaxZ = Cell(max.Z);
+        }
+
+        public static CellRange Of(in Aabb box, float inverseCellSize) => new(box.Min * inverseCellSize, box.Max * inverseCellSize);
+
+        public long Count => (long)(MaxX - MinX + 1) * (MaxY - MinY + 1) * (MaxZ - MinZ + 1);
+
+        private static int Cell(float scaled) => (int)MathF.Floor(Math.Clamp(scaled, -1e8f, 1e8f));
     }
-
-    private int Cell(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate * inverseCellSize, -1e8f, 1e8f));
-
-    private static long CellCount((int X, int Y, int Z) min, (int X, int Y, int Z) max) =>
-        (long)(max.X - min.X + 1) * (max.Y - min.Y + 1) * (max.Z - min.Z + 1);
-
-    private int Hash(int x, int y, int z) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & mask;
 }

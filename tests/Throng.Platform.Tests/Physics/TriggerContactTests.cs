@@ -111,4 +111,43 @@ public class TriggerContactTests
 
         Assert.Empty(triggerLog.Entered);
     }
+
+    private Recorder KinematicTrigger(Vector3 position)
+    {
+        var o = world.CreateObject("blade");
+        o.transform.position = position;
+        o.AddComponent<SphereCollider>().isTrigger = true;
+        o.AddComponent<KinematicBody>();
+        return o.AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void Two_kinematic_triggers_meeting_fire_once_on_each()
+    {
+        var first = KinematicTrigger(new Vector3(0, 1, 0));
+        var second = KinematicTrigger(new Vector3(0.5f, 1, 0));
+
+        Step();
+        Step();
+
+        Assert.Single(first.Entered);
+        Assert.Single(second.Entered);
+    }
+
+    [Fact]
+    public void A_kinematic_trigger_reaching_a_standing_wall_fires_on_both()
+    {
+        var blade = KinematicTrigger(new Vector3(5, 1, 0));
+        var wall = world.CreateObject("wall");
+        wall.transform.position = new Vector3(0, 1, 0);
+        wall.AddComponent<BoxCollider>();
+        var wallLog = wall.AddComponent<Recorder>();
+        Step();
+
+        blade.transform.position = new Vector3(0.8f, 1, 0);
+        Step();
+
+        Assert.Single(blade.Entered);
+        Assert.Single(wallLog.Entered);
+    }
 }
