@@ -40,7 +40,11 @@ public static class POMIUtil
     /// The line of <c>POMILog(type, tag, string.Concat(parts))</c>, built in one piece: a caller whose
     /// message has several parts pays for one string per line instead of one per join.
     /// </summary>
-    internal static void POMILogJoined(int type, string? tag, params ReadOnlySpan<string?> parts)
+    internal static void POMILogJoined(int type, string? tag, params ReadOnlySpan<string?> parts) =>
+        POMILogLine(type, POMILine(tag, parts));
+
+    /// <summary>The text <c>POMILog(type, tag, string.Concat(parts))</c> writes, for a caller that writes the same line often and keeps it.</summary>
+    internal static string POMILine(string? tag, params ReadOnlySpan<string?> parts)
     {
         var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[256]);
         line.AppendLiteral("POMIMSG ");
@@ -48,8 +52,11 @@ public static class POMIUtil
         line.AppendLiteral(" ");
         foreach (var part in parts)
             line.AppendFormatted(part);
-        Platform.Log.Write(SeverityOf(type), line.ToStringAndClear());
+        return line.ToStringAndClear();
     }
+
+    /// <summary>Writes a line made by <see cref="POMILine"/>.</summary>
+    internal static void POMILogLine(int type, string line) => Platform.Log.Write(SeverityOf(type), line);
 
     private static Severity SeverityOf(int type) => type switch
     {

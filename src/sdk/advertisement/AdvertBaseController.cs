@@ -42,6 +42,10 @@ public class AdvertBaseController
     private string? m_eventTagName;
     private string? m_eventTagSource;
     private int m_eventTagType;
+    private string? m_isLoadLine;
+    private string? m_isLoadLineName;
+    private string? m_isLoadLineId;
+    private string? m_isLoadLineSource;
 
     public AdvertBaseController(JsonObject cfgObj, string? appName, string? appDesc, bool ifDebug)
     {
@@ -82,7 +86,7 @@ public class AdvertBaseController
     {
         get
         {
-            logInfo(" isload called");
+            POMIUtil.POMILogLine(POMIUtil.LOG_TYPE_DEBUG, isLoadLine);
             if (m_type is AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) return true;
             if (m_validLoadSeconds <= 0) return true;
             var ageSeconds = (now() - m_loadDate).Ticks / TimeSpan.TicksPerSecond;
@@ -219,6 +223,27 @@ public class AdvertBaseController
 
     private void log(int type, string suffix) =>
         POMIUtil.POMILogJoined(type, TAG, m_controllerName, " ID ", ID, " source ", m_source, suffix);
+
+    /// <summary>
+    /// The line of every state query, kept while the name, id and source it names stay the same
+    /// objects: a placement asks each of its units at least twice per show.
+    /// </summary>
+    private string isLoadLine
+    {
+        get
+        {
+            var id = ID;
+            if (m_isLoadLine is null || !ReferenceEquals(m_isLoadLineName, m_controllerName)
+                || !ReferenceEquals(m_isLoadLineId, id) || !ReferenceEquals(m_isLoadLineSource, m_source))
+            {
+                m_isLoadLine = POMIUtil.POMILine(TAG, m_controllerName, " ID ", id, " source ", m_source, " isload called");
+                m_isLoadLineName = m_controllerName;
+                m_isLoadLineId = id;
+                m_isLoadLineSource = m_source;
+            }
+            return m_isLoadLine;
+        }
+    }
 
     private void report(string eventName, string? eventValue)
     {
