@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using Throng.Platform;
 
@@ -34,17 +33,23 @@ public static class POMIReport
     /// <summary>Reports an event; the parameters are written in the map's enumeration order (insertion order for a Dictionary that was only added to).</summary>
     public static void reportEvent(string? eventName, IDictionary<string, string?>? param)
     {
-        var text = ParamText();
-        if (param is not null)
-            foreach (var (key, value) in param)
-                AppendParam(ref text, key, value);
+        if (param is null || param.Count == 0)
+        {
+            send(eventName, PARAM_PREFIX);
+            return;
+        }
+        var text = new DefaultInterpolatedStringHandler(0, 0, null, stackalloc char[256]);
+        text.AppendLiteral(PARAM_PREFIX);
+        foreach (var (key, value) in param)
+            AppendParam(ref text, key, value);
         send(eventName, text.ToStringAndClear());
     }
 
     /// <summary>The same event with its parameters in the given order, for callers that report on every ad callback and need no map.</summary>
     internal static void reportOrderedEvent(string? eventName, params ReadOnlySpan<KeyValuePair<string, string?>> param)
     {
-        var text = ParamText();
+        var text = new DefaultInterpolatedStringHandler(0, 0, null, stackalloc char[256]);
+        text.AppendLiteral(PARAM_PREFIX);
         foreach (var (key, value) in param)
             AppendParam(ref text, key, value);
         send(eventName, text.ToStringAndClear());
@@ -119,14 +124,7 @@ public static class POMIReport
         bridge.CallStatic("reportEvent", null, VD_UMENG, eventName, paramText);
     }
 
-    /// <summary>"reporter,unity" then "|key,value" per entry; nothing is escaped, the receiving side splits as it likes.</summary>
-    private static DefaultInterpolatedStringHandler ParamText()
-    {
-        var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture);
-        text.AppendLiteral(PARAM_PREFIX);
-        return text;
-    }
-
+    /// <summary>Each entry goes after "reporter,unity" as "|key,value"; nothing is escaped, the receiving side splits as it likes.</summary>
     private static void AppendParam(ref DefaultInterpolatedStringHandler text, string key, string? value)
     {
         text.AppendLiteral("|");

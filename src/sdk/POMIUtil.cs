@@ -46,7 +46,7 @@ public static class POMIUtil
     /// <summary>The text <c>POMILog(type, tag, string.Concat(parts))</c> writes, for a caller that writes the same line often and keeps it.</summary>
     internal static string POMILine(string? tag, params ReadOnlySpan<string?> parts)
     {
-        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[256]);
+        var line = new DefaultInterpolatedStringHandler(0, 0, null, stackalloc char[256]);
         line.AppendLiteral("POMIMSG ");
         line.AppendFormatted(tag);
         line.AppendLiteral(" ");

@@ -254,7 +254,5 @@ public class AdvertPlacement : AdvertControllerListener
 
     private void logEvent(string suffix) => POMIUtil.POMILogJoined(POMIUtil.LOG_TYPE_DEBUG, TAG, " placement ", m_position, suffix);
 
-    private static void logInfo(string message) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, message);
-
     private static void logError(string message) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, message);
 }
