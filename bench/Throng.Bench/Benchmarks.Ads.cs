@@ -18,13 +18,16 @@ public static partial class Benchmarks
     private static void MeasureAds(Report report)
     {
         var client = new InstantAdMob();
-        var placement = AdsPlacementOf(20, client);
+        var lines = new CountingSink();
+        var placement = AdsPlacementOf(20, client, lines);
         var listener = new CountingListener();
         Require(placement.load(null, listener), "the placement refused to load");
         Platform.Platform.Dispatcher.Pump();
         Require(placement.isLoaded, "the placement did not load");
 
+        var linesBefore = lines.Count;
         report.Figure("ads.show_us_20", MicrosecondsPerCall(20_000, () => Require(placement.isLoaded && placement.show(null, null), "show failed")), "us");
+        Require(lines.Count > linesBefore, "show wrote no log line");
 
         var clicksBefore = listener.Clicks;
         var unit = client.Interstitials[0];
@@ -38,10 +41,13 @@ public static partial class Benchmarks
         report.Figure("ads.event_us", perEvent, "us");
     }
 
-    private static AdvertPlacement AdsPlacementOf(int units, InstantAdMob client)
+    private static AdvertPlacement AdsPlacementOf(int units, InstantAdMob client, ILogSink lines)
     {
-        // Lines are still built and written; only the in-memory sink that would grow without bound is dropped.
-        Platform.Platform.Log.RemoveSink(Platform.Platform.Reset());
+        // Lines are still built and written; only the in-memory sink that would grow without bound is
+        // swapped for one that counts them. Reset installs a new log, so the sink comes off that one.
+        var memory = Platform.Platform.Reset();
+        Platform.Platform.Log.RemoveSink(memory);
+        Platform.Platform.Log.AddSink(lines);
         Platform.Platform.Java.Register(Throng.Sdk.POMIManager.BRIDGE_CLASS_NAME, new SilentBridge());
         AdNetworks.AdMob = client;
         var ads = new JsonArray();
@@ -80,6 +86,13 @@ public static partial class Benchmarks
         public void onAdRewarded(int type, string position) { }
         public void onAdError(int type, string position, string? error) { }
         public void onAdFinished(int type, string position) { }
+    }
+
+    private sealed class CountingSink : ILogSink
+    {
+        public long Count { get; private set; }
+
+        public void Write(Severity severity, string line) => Count++;
     }
 
     private sealed class SilentBridge : IJavaClassStandIn

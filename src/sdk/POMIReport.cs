@@ -1,4 +1,4 @@
-using System.Text;
+using System.Runtime.CompilerServices;
 using Throng.Platform;
 
 namespace Throng.Sdk;
@@ -33,9 +33,26 @@ public static class POMIReport
     /// <summary>Reports an event; the parameters are written in the map's enumeration order (insertion order for a Dictionary that was only added to).</summary>
     public static void reportEvent(string? eventName, IDictionary<string, string?>? param)
     {
-        var paramText = ParamText(param);
-        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "reportEvent name " + eventName + " param " + paramText);
-        bridge.CallStatic("reportEvent", null, VD_UMENG, eventName, paramText);
+        if (param is null || param.Count == 0)
+        {
+            send(eventName, PARAM_PREFIX);
+            return;
+        }
+        var text = new DefaultInterpolatedStringHandler(0, 0, null, stackalloc char[256]);
+        text.AppendLiteral(PARAM_PREFIX);
+        foreach (var (key, value) in param)
+            AppendParam(ref text, key, value);
+        send(eventName, text.ToStringAndClear());
+    }
+
+    /// <summary>The same event with its parameters in the given order, for callers that report on every ad callback and need no map.</summary>
+    internal static void reportOrderedEvent(string? eventName, params ReadOnlySpan<KeyValuePair<string, string?>> param)
+    {
+        var text = new DefaultInterpolatedStringHandler(0, 0, null, stackalloc char[256]);
+        text.AppendLiteral(PARAM_PREFIX);
+        foreach (var (key, value) in param)
+            AppendParam(ref text, key, value);
+        send(eventName, text.ToStringAndClear());
     }
 
     /// <summary>
@@ -101,14 +118,18 @@ public static class POMIReport
         ["game_user_level"] = userLevel,
     };
 
-    /// <summary>"reporter,unity" then "|key,value" per entry; nothing is escaped, the receiving side splits as it likes.</summary>
-    private static string ParamText(IDictionary<string, string?>? param)
+    private static void send(string? eventName, string paramText)
     {
-        if (param is null || param.Count == 0)
-            return PARAM_PREFIX;
-        var text = new StringBuilder(PARAM_PREFIX);
-        foreach (var (key, value) in param)
-            text.Append('|').Append(key).Append(',').Append(value);
-        return text.ToString();
+        POMIUtil.POMILogJoined(POMIUtil.LOG_TYPE_DEBUG, TAG, "reportEvent name ", eventName, " param ", paramText);
+        bridge.CallStatic("reportEvent", null, VD_UMENG, eventName, paramText);
+    }
+
+    /// <summary>Each entry goes after "reporter,unity" as "|key,value"; nothing is escaped, the receiving side splits as it likes.</summary>
+    private static void AppendParam(ref DefaultInterpolatedStringHandler text, string key, string? value)
+    {
+        text.AppendLiteral("|");
+        text.AppendFormatted(key);
+        text.AppendLiteral(",");
+        text.AppendFormatted(value);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Throng.Platform;
 
@@ -32,16 +33,37 @@ public static class POMIUtil
     /// <summary>The configuration server serves Android builds only, so every form says so.</summary>
     public const string REQUEST_OS = "Android";
 
-    public static void POMILog(int type, string? tag, string? msg)
+    public static void POMILog(int type, string? tag, string? msg) =>
+        Platform.Log.Write(SeverityOf(type), "POMIMSG " + tag + " " + msg);
+
+    /// <summary>
+    /// The line of <c>POMILog(type, tag, string.Concat(parts))</c>, built in one piece: a caller whose
+    /// message has several parts pays for one string per line instead of one per join.
+    /// </summary>
+    internal static void POMILogJoined(int type, string? tag, params ReadOnlySpan<string?> parts) =>
+        POMILogLine(type, POMILine(tag, parts));
+
+    /// <summary>The text <c>POMILog(type, tag, string.Concat(parts))</c> writes, for a caller that writes the same line often and keeps it.</summary>
+    internal static string POMILine(string? tag, params ReadOnlySpan<string?> parts)
     {
-        var severity = type switch
-        {
-            LOG_TYPE_ERROR => Severity.Error,
-            LOG_TYPE_WARNING => Severity.Warning,
-            _ => Severity.Info,
-        };
-        Platform.Log.Write(severity, "POMIMSG " + tag + " " + msg);
+        var line = new DefaultInterpolatedStringHandler(0, 0, null, stackalloc char[256]);
+        line.AppendLiteral("POMIMSG ");
+        line.AppendFormatted(tag);
+        line.AppendLiteral(" ");
+        foreach (var part in parts)
+            line.AppendFormatted(part);
+        return line.ToStringAndClear();
     }
+
+    /// <summary>Writes a line made by <see cref="POMILine"/>.</summary>
+    internal static void POMILogLine(int type, string line) => Platform.Log.Write(SeverityOf(type), line);
+
+    private static Severity SeverityOf(int type) => type switch
+    {
+        LOG_TYPE_ERROR => Severity.Error,
+        LOG_TYPE_WARNING => Severity.Warning,
+        _ => Severity.Info,
+    };
 
     public static bool isNullorEmptyString(string? text) => string.IsNullOrEmpty(text);
 

@@ -41,6 +41,7 @@ public sealed class POMIReportTests
         { new Dictionary<string, string?> { ["game_level"] = "2", ["game_user_level"] = null }, "reporter,unity|game_level,2|game_user_level," },
         { new Dictionary<string, string?> { ["a|b"] = "c,d" }, "reporter,unity|a|b,c,d" },
         { new Dictionary<string, string?> { ["z"] = "1", ["a"] = "2", ["m"] = "3" }, "reporter,unity|z,1|a,2|m,3" },
+        { new Dictionary<string, string?> { ["long"] = new string('v', 1000), ["next"] = "1" }, "reporter,unity|long," + new string('v', 1000) + "|next,1" },
     };
 
     [Theory]

@@ -31,6 +31,25 @@ public sealed class POMIUtilTests
         Assert.Equal(expected, entry.Severity);
     }
 
+    public static TheoryData<int, string?, string?[]> JoinedLines => new()
+    {
+        { 1, "AdvertBaseController", ["AdmobIntersController", " ID ", "unit-0", " source ", "Admob", " isload called"] },
+        { 3, null, [null, "", null] },
+        { 2, "POMIUnityReport", ["reportEvent name ", new string('x', 300), " param ", new string('y', 700)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(JoinedLines))]
+    public void Joined_line_matches_the_line_of_the_concatenated_message(int level, string? tag, string?[] parts)
+    {
+        POMIUtil.POMILog(level, tag, string.Concat(parts));
+        POMIUtil.POMILogJoined(level, tag, parts);
+
+        var entries = _log.Entries;
+        Assert.Equal(2, entries.Count);
+        Assert.Equal(entries[0], entries[1]);
+    }
+
     [Fact]
     public void Absent_tag_and_message_count_as_empty_text()
     {

@@ -39,6 +39,13 @@ public class AdvertBaseController
     protected DateTime m_loadDate = DateTime.MinValue;
     protected int m_showTimes;
     protected int m_state = STATE_IDLE;
+    private string? m_eventTagName;
+    private string? m_eventTagSource;
+    private int m_eventTagType;
+    private string? m_isLoadLine;
+    private string? m_isLoadLineName;
+    private string? m_isLoadLineId;
+    private string? m_isLoadLineSource;
 
     public AdvertBaseController(JsonObject cfgObj, string? appName, string? appDesc, bool ifDebug)
     {
@@ -53,7 +60,20 @@ public class AdvertBaseController
 
     public string Name => m_controllerName;
 
-    public string EventTagName => m_source + "-" + AdvertManager.getAdTtypeString(m_type);
+    /// <summary>Kept while the source and type it was built from stay the same: every ad callback reports under it.</summary>
+    public string EventTagName
+    {
+        get
+        {
+            if (m_eventTagName is null || !ReferenceEquals(m_eventTagSource, m_source) || m_eventTagType != m_type)
+            {
+                m_eventTagName = m_source + "-" + AdvertManager.getAdTtypeString(m_type);
+                m_eventTagSource = m_source;
+                m_eventTagType = m_type;
+            }
+            return m_eventTagName;
+        }
+    }
 
     public virtual bool load(object? hostObject, AdvertControllerListener? listener)
     {
@@ -66,7 +86,7 @@ public class AdvertBaseController
     {
         get
         {
-            logInfo(" isload called");
+            POMIUtil.POMILogLine(POMIUtil.LOG_TYPE_DEBUG, isLoadLine);
             if (m_type is AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) return true;
             if (m_validLoadSeconds <= 0) return true;
             var ageSeconds = (now() - m_loadDate).Ticks / TimeSpan.TicksPerSecond;
@@ -197,20 +217,39 @@ public class AdvertBaseController
 
     private static DateTime now() => new(Platform.Platform.Clock.NowTicks);
 
-    private string logPrefix => m_controllerName + " ID " + ID + " source " + m_source;
+    private void logInfo(string suffix) => log(POMIUtil.LOG_TYPE_DEBUG, suffix);
 
-    private void logInfo(string suffix) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, logPrefix + suffix);
+    private void logError(string suffix) => log(POMIUtil.LOG_TYPE_ERROR, suffix);
 
-    private void logError(string suffix) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, logPrefix + suffix);
+    private void log(int type, string suffix) =>
+        POMIUtil.POMILogJoined(type, TAG, m_controllerName, " ID ", ID, " source ", m_source, suffix);
+
+    /// <summary>
+    /// The line of every state query, kept while the name, id and source it names stay the same
+    /// objects: a placement asks each of its units at least twice per show.
+    /// </summary>
+    private string isLoadLine
+    {
+        get
+        {
+            var id = ID;
+            if (m_isLoadLine is null || !ReferenceEquals(m_isLoadLineName, m_controllerName)
+                || !ReferenceEquals(m_isLoadLineId, id) || !ReferenceEquals(m_isLoadLineSource, m_source))
+            {
+                m_isLoadLine = POMIUtil.POMILine(TAG, m_controllerName, " ID ", id, " source ", m_source, " isload called");
+                m_isLoadLineName = m_controllerName;
+                m_isLoadLineId = id;
+                m_isLoadLineSource = m_source;
+            }
+            return m_isLoadLine;
+        }
+    }
 
     private void report(string eventName, string? eventValue)
     {
-        var param = new Dictionary<string, string?>
-        {
-            [EVENT_TAG_ADID] = ID,
-            [EVENT_TAG_NAME] = eventName,
-        };
-        if (eventValue is not null) param[EVENT_TAG_VALUE] = eventValue;
-        POMIReport.reportEvent(EventTagName, param);
+        if (eventValue is null)
+            POMIReport.reportOrderedEvent(EventTagName, new(EVENT_TAG_ADID, ID), new(EVENT_TAG_NAME, eventName));
+        else
+            POMIReport.reportOrderedEvent(EventTagName, new(EVENT_TAG_ADID, ID), new(EVENT_TAG_NAME, eventName), new(EVENT_TAG_VALUE, eventValue));
     }
 }

@@ -183,7 +183,7 @@ public class AdvertPlacement : AdvertControllerListener
         }
         if (listener is not null) m_listener = listener;
         var index = CurrentShowIndexByShowType;
-        logInfo("AdvertPlacement show get show index " + POMIUtil.DecimalText(index));
+        POMIUtil.POMILogJoined(POMIUtil.LOG_TYPE_DEBUG, TAG, "AdvertPlacement show get show index ", POMIUtil.DecimalText(index));
         for (var turn = 0; turn < m_controllerList.Count; turn++)
         {
             var controller = m_controllerList[index];
@@ -192,7 +192,7 @@ public class AdvertPlacement : AdvertControllerListener
                 m_lastIndex = index;
                 return controller.show(hostObject, this);
             }
-            logInfo("AdvertPlacement show index " + POMIUtil.DecimalText(index) + " Loaded false");
+            POMIUtil.POMILogJoined(POMIUtil.LOG_TYPE_DEBUG, TAG, "AdvertPlacement show index ", POMIUtil.DecimalText(index), " Loaded false");
             controller.load(hostObject, this);
             index = getNextControllerIndex(index);
         }
@@ -240,7 +240,7 @@ public class AdvertPlacement : AdvertControllerListener
     /// </summary>
     public virtual void onAdError(AdvertBaseController controller, string? error)
     {
-        logError(" placement " + m_position + " onAdError " + error);
+        POMIUtil.POMILogJoined(POMIUtil.LOG_TYPE_ERROR, TAG, " placement ", m_position, " onAdError ", error);
         m_listener?.onAdError(m_type, m_position, error);
     }
 
@@ -252,9 +252,7 @@ public class AdvertPlacement : AdvertControllerListener
 
     private bool launchGatePasses() => m_validLaunchTimes <= 0 || POMIUtil.AppRunCount >= m_validLaunchTimes;
 
-    private void logEvent(string suffix) => logInfo(" placement " + m_position + suffix);
-
-    private static void logInfo(string message) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, message);
+    private void logEvent(string suffix) => POMIUtil.POMILogJoined(POMIUtil.LOG_TYPE_DEBUG, TAG, " placement ", m_position, suffix);
 
     private static void logError(string message) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, message);
 }

@@ -242,4 +242,40 @@ public sealed class AdvertBaseControllerTests
         public void onAdError(AdvertBaseController controller, string? error) => onError();
         public void onAdFinish(AdvertBaseController controller) { }
     }
+
+    [Fact]
+    public void Lines_and_event_tag_follow_a_unit_whose_name_id_or_source_changes_after_use()
+    {
+        var controller = new RenamingController();
+        _ = controller.Loaded;
+        Assert.Equal("Admob-Interstitial", controller.EventTagName);
+
+        controller.Rename("Renamed", "unit-2", "Unity");
+        _ = controller.Loaded;
+
+        Assert.Equal("Unity-Interstitial", controller.EventTagName);
+        Assert.Equal(
+            [
+                "POMIMSG AdvertBaseController First ID unit-1 source Admob isload called",
+                "POMIMSG AdvertBaseController Renamed ID unit-2 source Unity isload called",
+            ],
+            _log.Lines);
+    }
+
+    private sealed class RenamingController : AdvertBaseController
+    {
+        public RenamingController() : base(ProbeController.Ad("unit-1", 0, 0), "app", "desc", false)
+        {
+            m_type = AdvertManager.ADTYPE_INTERSTITIAL;
+            m_source = "Admob";
+            m_controllerName = "First";
+        }
+
+        public void Rename(string name, string id, string source)
+        {
+            m_controllerName = name;
+            m_id = id;
+            m_source = source;
+        }
+    }
 }
