@@ -30,8 +30,7 @@ internal sealed class ArenaCanvas
         moveCamera = world.CreateObject("CameraMove").AddComponent<Animator>();
 
         gamePanel = canvas.CreateChild("GamePanel").AddComponent<Animator>();
-        var hud = Rect(gamePanel.gameObject.CreateChild("Hud"), Vector2.Zero, Vector2.Zero).gameObject;
-        hud.GetComponent<RectTransform>()!.Stretch();
+        var hud = Stretched(gamePanel.gameObject, "Hud").gameObject;
         Show(gamePanel, ArenaNames.Visible, true, hud);
         RunningScore = Label(hud, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(600f, 180f), "0", 150f, Ink);
         Label(hud, "Best", new Vector2(1f, 1f), new Vector2(-200f, -90f), new Vector2(360f, 80f),
@@ -43,7 +42,7 @@ internal sealed class ArenaCanvas
         Show(tutorial, ArenaNames.Invisible, false, hint.gameObject);
 
         startPanel = Fading(Backdrop(canvas, "StartPanel", new Color(0.08f, 0.1f, 0.18f, 0.25f)).gameObject, ArenaNames.Fade, 0f);
-        var startCard = Rect(canvas.CreateChild("StartCard"), new Vector2(0f, -520f), new Vector2(760f, 220f)).gameObject;
+        var startCard = RectTransform.Create(canvas, "StartCard", new Vector2(0f, -520f), new Vector2(760f, 220f)).gameObject;
         var startFace = startCard.AddComponent<Image>();
         startFace.color = new Color(0.1f, 0.13f, 0.26f, 0.82f);
         startFace.sprite = "rounded";
@@ -60,7 +59,7 @@ internal sealed class ArenaCanvas
         reveal.trigger = ArenaNames.GameOver;
         reveal.content = over;
         over.SetActive(false);
-        var card = Rect(over.CreateChild("Card"), new Vector2(0f, 40f), new Vector2(860f, 900f)).gameObject;
+        var card = RectTransform.Create(over, "Card", new Vector2(0f, 40f), new Vector2(860f, 900f)).gameObject;
         var cardImage = card.AddComponent<Image>();
         cardImage.color = Color.White;
         cardImage.sprite = "rounded";
@@ -94,8 +93,7 @@ internal sealed class ArenaCanvas
 
     private static void AddJoystick(GameObject canvas)
     {
-        var root = canvas.CreateChild(ObjectNames.Joystick);
-        Rect(root, Vector2.Zero, Vector2.Zero).Stretch();
+        var root = Stretched(canvas, ObjectNames.Joystick).gameObject;
         var joystick = root.AddComponent<Joystick>();
         joystick.center = Disc(root, "Center", 260f, Color.White.WithAlpha(0.35f));
         joystick.knob = Disc(root, "Knob", 120f, Color.White.WithAlpha(0.85f));
@@ -103,7 +101,7 @@ internal sealed class ArenaCanvas
 
     private static RectTransform Disc(GameObject parent, string name, float size, Color colour)
     {
-        var rect = Rect(parent.CreateChild(name), Vector2.Zero, new Vector2(size, size));
+        var rect = RectTransform.Create(parent, name, Vector2.Zero, new Vector2(size, size));
         var image = rect.gameObject.AddComponent<Image>();
         image.color = colour;
         image.sprite = "circle";
@@ -134,16 +132,14 @@ internal sealed class ArenaCanvas
 
     private static Image Backdrop(GameObject parent, string name, Color colour)
     {
-        var rect = Rect(parent.CreateChild(name), Vector2.Zero, Vector2.Zero);
-        rect.Stretch();
-        var image = rect.gameObject.AddComponent<Image>();
+        var image = Stretched(parent, name).gameObject.AddComponent<Image>();
         image.color = colour;
         return image;
     }
 
     private static Text Label(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color colour)
     {
-        var rect = Rect(parent.CreateChild(name), position, size);
+        var rect = RectTransform.Create(parent, name, position, size);
         rect.anchorMin = anchor;
         rect.anchorMax = anchor;
         var label = rect.gameObject.AddComponent<Text>();
@@ -154,11 +150,10 @@ internal sealed class ArenaCanvas
         return label;
     }
 
-    private static RectTransform Rect(GameObject target, Vector2 position, Vector2 size)
+    private static RectTransform Stretched(GameObject parent, string name)
     {
-        var rect = target.AddComponent<RectTransform>();
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
+        var rect = parent.CreateChild(name).AddComponent<RectTransform>();
+        rect.Stretch();
         return rect;
     }
 }

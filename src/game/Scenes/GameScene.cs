@@ -76,12 +76,10 @@ public static class GameScene
     /// <summary>A label on a dark pill, so that it reads over whatever part of the track lies behind it.</summary>
     private static Text AddLabel(GameObject canvas, string name, float top, float size, float width)
     {
-        var pill = canvas.CreateChild(name + "Pill");
-        var rect = pill.AddComponent<RectTransform>();
+        var rect = RectTransform.Create(canvas, name + "Pill", new Vector2(0f, top), new Vector2(width, size * 1.45f));
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
         rect.pivot = new Vector2(0.5f, 1f);
-        rect.anchoredPosition = new Vector2(0f, top);
-        rect.sizeDelta = new Vector2(width, size * 1.45f);
+        var pill = rect.gameObject;
         var face = pill.AddComponent<Image>();
         face.sprite = ScreenKit.RoundedSprite;
         face.color = ScreenKit.Pill;
@@ -97,10 +95,7 @@ public static class GameScene
 
     private static GameObject AddGo(GameObject canvas)
     {
-        var go = canvas.CreateChild("Go");
-        var rect = go.AddComponent<RectTransform>();
-        rect.sizeDelta = new Vector2(900f, 320f);
-        rect.anchoredPosition = new Vector2(0f, 220f);
+        var go = RectTransform.Create(canvas, "Go", new Vector2(0f, 220f), new Vector2(900f, 320f)).gameObject;
         var text = go.AddComponent<Text>();
         text.text = POMILocalization.getString("go");
         text.fontSize = 220f;
@@ -124,11 +119,9 @@ public static class GameScene
 
     private static RectTransform AddDisc(GameObject parent, string name, float size, Color colour)
     {
-        var disc = parent.CreateChild(name);
-        var rect = disc.AddComponent<RectTransform>();
+        var rect = RectTransform.Create(parent, name, Vector2.Zero, new Vector2(size, size));
         rect.anchorMin = rect.anchorMax = Vector2.Zero;
-        rect.sizeDelta = new Vector2(size, size);
-        var image = disc.AddComponent<Image>();
+        var image = rect.gameObject.AddComponent<Image>();
         image.sprite = "circle";
         image.color = colour;
         image.raycastTarget = false;

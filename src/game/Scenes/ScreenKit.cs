@@ -70,19 +70,10 @@ internal static class ScreenKit
         return root;
     }
 
-    public static GameObject Box(GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var box = parent.CreateChild(name);
-        var rect = box.AddComponent<RectTransform>();
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return box;
-    }
-
     /// <summary>A rounded card that holds a screen's message and buttons.</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 position, Vector2 size, Color face)
     {
-        var panel = Box(parent, name, position, size);
+        var panel = RectTransform.Create(parent, name, position, size).gameObject;
         var image = panel.AddComponent<Image>();
         image.color = face;
         image.sprite = RoundedSprite;
@@ -91,7 +82,7 @@ internal static class ScreenKit
 
     public static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false)
     {
-        var label = Box(parent, name, position, size).AddComponent<Text>();
+        var label = RectTransform.Create(parent, name, position, size).gameObject.AddComponent<Text>();
         label.fontSize = fontSize;
         label.color = color;
         label.bold = bold;
@@ -101,7 +92,7 @@ internal static class ScreenKit
     /// <summary>A rounded button with a white bold label filling it; the label's text is the caller's.</summary>
     public static Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Color face, float fontSize, out Text label)
     {
-        var box = Box(parent, name, position, size);
+        var box = RectTransform.Create(parent, name, position, size).gameObject;
         var image = box.AddComponent<Image>();
         image.color = face;
         image.sprite = RoundedSprite;

@@ -26,7 +26,7 @@ public static class SplashScene
         backdrop.color = Backdrop;
         var splash = canvas.AddComponent<Splash>();
 
-        var badge = ScreenKit.Box(canvas, "Badge", new Vector2(0f, 260f), new Vector2(560f, 560f));
+        var badge = RectTransform.Create(canvas, "Badge", new Vector2(0f, 260f), new Vector2(560f, 560f)).gameObject;
         var glow = badge.AddComponent<Image>();
         glow.color = Glow;
         glow.sprite = "circle";
