@@ -26,7 +26,7 @@ internal sealed class ArenaCanvas
     {
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        AddJoystick(canvas);
+        ScreenKit.AddJoystick(canvas);
         moveCamera = world.CreateObject("CameraMove").AddComponent<Animator>();
 
         gamePanel = canvas.CreateChild("GamePanel").AddComponent<Animator>();
@@ -89,24 +89,6 @@ internal sealed class ArenaCanvas
         manager.transition = transition;
         manager.bestText = bestText;
         manager.scoreText = scoreText;
-    }
-
-    private static void AddJoystick(GameObject canvas)
-    {
-        var root = Stretched(canvas, ObjectNames.Joystick).gameObject;
-        var joystick = root.AddComponent<Joystick>();
-        joystick.center = Disc(root, "Center", 260f, Color.White.WithAlpha(0.35f));
-        joystick.knob = Disc(root, "Knob", 120f, Color.White.WithAlpha(0.85f));
-    }
-
-    private static RectTransform Disc(GameObject parent, string name, float size, Color colour)
-    {
-        var rect = RectTransform.Create(parent, name, Vector2.Zero, new Vector2(size, size));
-        var image = rect.gameObject.AddComponent<Image>();
-        image.color = colour;
-        image.sprite = "circle";
-        image.raycastTarget = false;
-        return rect;
     }
 
     private static Animator Fading(GameObject target, string trigger, float alpha)

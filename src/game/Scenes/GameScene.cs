@@ -12,15 +12,11 @@ public static class GameScene
 {
     public const string NAME = "Game";
     public const float GO_SECONDS = 1.2f;
-    public const float JOYSTICK_BASE_SIZE = 280f;
-    public const float JOYSTICK_KNOB_SIZE = 130f;
     private const float GROUND_DEPTH = -1.5f;
 
     private static readonly Color Sky = new(0.55f, 0.8f, 0.98f);
     private static readonly Color LabelColour = Color.White;
     private static readonly Color GoColour = new(1f, 0.84f, 0.2f);
-    private static readonly Color BaseColour = new(1f, 1f, 1f, 0.35f);
-    private static readonly Color KnobColour = new(1f, 1f, 1f, 0.85f);
 
     /// <summary>The scene the registry builds: the run over the game's level catalogue.</summary>
     public static void Build(World world) => Build(world, LevelCatalog.Levels);
@@ -42,7 +38,7 @@ public static class GameScene
         var levelLabel = AddLabel(canvas, "LevelText", -60f, 84f, 460f);
         var crowdLabel = AddLabel(canvas, "HunterInfo", -210f, 60f, 440f);
         var go = AddGo(canvas);
-        AddJoystick(canvas);
+        ScreenKit.AddJoystick(canvas);
         run.CurrentLevelText = levelLabel;
         run.HunterInfo = crowdLabel;
         run.Go = go;
@@ -104,27 +100,5 @@ public static class GameScene
         go.AddComponent<Lifetime>().lifetime = GO_SECONDS;
         go.SetActive(false);
         return go;
-    }
-
-    /// <summary>Base and knob are siblings so that moving the base leaves the knob where the drag put it.</summary>
-    private static void AddJoystick(GameObject canvas)
-    {
-        var holder = canvas.CreateChild(ObjectNames.Joystick);
-        holder.AddComponent<RectTransform>().Stretch();
-        var joystick = holder.AddComponent<Joystick>();
-        joystick.center = AddDisc(holder, "JoystickBase", JOYSTICK_BASE_SIZE, BaseColour);
-        joystick.knob = AddDisc(holder, "JoystickKnob", JOYSTICK_KNOB_SIZE, KnobColour);
-        joystick.range = 0.5f;
-    }
-
-    private static RectTransform AddDisc(GameObject parent, string name, float size, Color colour)
-    {
-        var rect = RectTransform.Create(parent, name, Vector2.Zero, new Vector2(size, size));
-        rect.anchorMin = rect.anchorMax = Vector2.Zero;
-        var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = "circle";
-        image.color = colour;
-        image.raycastTarget = false;
-        return rect;
     }
 }

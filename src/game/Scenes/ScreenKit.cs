@@ -11,6 +11,8 @@ namespace Throng.Game;
 internal static class ScreenKit
 {
     public const string RoundedSprite = "rounded";
+    public const float JOYSTICK_BASE_SIZE = 280f;
+    public const float JOYSTICK_KNOB_SIZE = 130f;
 
     public static readonly Color Ink = new(0.13f, 0.16f, 0.3f);
     public static readonly Color Pill = new(0.08f, 0.12f, 0.28f, 0.6f);
@@ -104,6 +106,30 @@ internal static class ScreenKit
         label.color = Color.White;
         label.bold = true;
         return button;
+    }
+
+    /// <summary>
+    /// The floating joystick the players' characters find by its object's name. Base and knob are
+    /// siblings so that moving the base leaves the knob where the drag put it.
+    /// </summary>
+    public static void AddJoystick(GameObject canvas)
+    {
+        var holder = canvas.CreateChild(ObjectNames.Joystick);
+        holder.AddComponent<RectTransform>().Stretch();
+        var joystick = holder.AddComponent<Joystick>();
+        joystick.center = Disc(holder, "JoystickBase", JOYSTICK_BASE_SIZE, Color.White.WithAlpha(0.35f));
+        joystick.knob = Disc(holder, "JoystickKnob", JOYSTICK_KNOB_SIZE, Color.White.WithAlpha(0.85f));
+    }
+
+    private static RectTransform Disc(GameObject parent, string name, float size, Color colour)
+    {
+        var rect = RectTransform.Create(parent, name, Vector2.Zero, new Vector2(size, size));
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = "circle";
+        image.color = colour;
+        image.raycastTarget = false;
+        return rect;
     }
 
     private static void Runner(GameObject parent, Vector3 at, Color shirt)
