@@ -45,7 +45,7 @@ internal sealed class ArenaCanvas
         var startCard = RectTransform.Create(canvas, "StartCard", new Vector2(0f, -520f), new Vector2(760f, 220f)).gameObject;
         var startFace = startCard.AddComponent<Image>();
         startFace.color = new Color(0.1f, 0.13f, 0.26f, 0.82f);
-        startFace.sprite = "rounded";
+        startFace.sprite = Image.RoundedSprite;
         startFace.raycastTarget = false;
         Show(gamePanel, ArenaNames.Visible, false, startCard);
         startCard.SetActive(true);
@@ -62,7 +62,7 @@ internal sealed class ArenaCanvas
         var card = RectTransform.Create(over, "Card", new Vector2(0f, 40f), new Vector2(860f, 900f)).gameObject;
         var cardImage = card.AddComponent<Image>();
         cardImage.color = Color.White;
-        cardImage.sprite = "rounded";
+        cardImage.sprite = Image.RoundedSprite;
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(800f, 150f), ArenaScene.Localized("gameover"), 110f, Ink).bold = true;
         Label(card, "ScoreLabel", new Vector2(0.5f, 1f), new Vector2(-190f, -330f), new Vector2(360f, 80f), ArenaScene.Localized("score"), 56f, Ink);
         scoreText = Label(card, "ScoreValue", new Vector2(0.5f, 1f), new Vector2(-190f, -440f), new Vector2(360f, 140f), "0", 120f, Ink);

@@ -77,7 +77,7 @@ public static class GameScene
         rect.pivot = new Vector2(0.5f, 1f);
         var pill = rect.gameObject;
         var face = pill.AddComponent<Image>();
-        face.sprite = ScreenKit.RoundedSprite;
+        face.sprite = Image.RoundedSprite;
         face.color = ScreenKit.Pill;
         face.raycastTarget = false;
         var label = pill.CreateChild(name);

@@ -10,7 +10,6 @@ namespace Throng.Game;
 /// </summary>
 internal static class ScreenKit
 {
-    public const string RoundedSprite = "rounded";
     public const float JOYSTICK_BASE_SIZE = 280f;
     public const float JOYSTICK_KNOB_SIZE = 130f;
 
@@ -78,7 +77,7 @@ internal static class ScreenKit
         var panel = RectTransform.Create(parent, name, position, size).gameObject;
         var image = panel.AddComponent<Image>();
         image.color = face;
-        image.sprite = RoundedSprite;
+        image.sprite = Image.RoundedSprite;
         return panel;
     }
 
@@ -97,7 +96,7 @@ internal static class ScreenKit
         var box = RectTransform.Create(parent, name, position, size).gameObject;
         var image = box.AddComponent<Image>();
         image.color = face;
-        image.sprite = RoundedSprite;
+        image.sprite = Image.RoundedSprite;
         var button = box.AddComponent<Button>();
         var caption = box.CreateChild("Label");
         caption.AddComponent<RectTransform>().Stretch();
@@ -126,7 +125,7 @@ internal static class ScreenKit
         var rect = RectTransform.Create(parent, name, Vector2.Zero, new Vector2(size, size));
         rect.anchorMin = rect.anchorMax = Vector2.Zero;
         var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = "circle";
+        image.sprite = Image.CircleSprite;
         image.color = colour;
         image.raycastTarget = false;
         return rect;
