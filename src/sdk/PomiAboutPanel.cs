@@ -29,7 +29,7 @@ public static class PomiAboutPanel
         var shade = root.AddComponent<Image>();
         shade.color = Dim;
 
-        var card = Box(root, "Card", new Vector2(0, 0), new Vector2(820, 1180));
+        var card = RectTransform.Create(root, "Card", new Vector2(0, 0), new Vector2(820, 1180)).gameObject;
         card.AddComponent<Image>().color = Card;
         var about = root.AddComponent<PomiAbout>();
         about.appNameText = Label(card, "AppName", new Vector2(0, 440), new Vector2(760, 140), 84, bold: true);
@@ -42,18 +42,9 @@ public static class PomiAboutPanel
         about.setAboutParam(shareSubject, shareBody, PomiAbout.PrivacyAddress, null);
     });
 
-    private static GameObject Box(GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var box = parent.CreateChild(name);
-        var rect = box.AddComponent<RectTransform>();
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return box;
-    }
-
     private static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold)
     {
-        var label = Box(parent, name, position, size).AddComponent<Text>();
+        var label = RectTransform.Create(parent, name, position, size).gameObject.AddComponent<Text>();
         label.color = Ink;
         label.fontSize = fontSize;
         label.bold = bold;
@@ -62,7 +53,7 @@ public static class PomiAboutPanel
 
     private static Button PanelButton(GameObject card, string name, float y, Color face, string text)
     {
-        var box = Box(card, name, new Vector2(0, y), new Vector2(620, 130));
+        var box = RectTransform.Create(card, name, new Vector2(0, y), new Vector2(620, 130)).gameObject;
         box.AddComponent<Image>().color = face;
         var button = box.AddComponent<Button>();
         var label = box.CreateChild("Label");

@@ -1,7 +1,6 @@
 using Throng.Game;
 using Throng.Platform;
 using Throng.Sdk;
-using Throng.Sdk.Advertisement;
 
 namespace Throng.Desktop.Tests;
 
@@ -25,12 +24,7 @@ public sealed class GamePlaythroughTests : IDisposable
     {
         _log = Platform.Reset();
         Platform.Clock = new SystemClock();
-        POMIManager.ResetConfig();
-        POMIManager.ResetAds();
-        POMIManager.ResetStartup();
-        POMILocalization.ResetTable();
-        Adcontrol.ResetInstance();
-        AdvertManager.m_Instance = null;
+        SdkState.Reset();
         GameManager2.instance = null;
         _boot = new DesktopBoot(new DesktopOptions { DataDir = _data, AdLatencySeconds = 0.2, Seed = 7, Language = SystemLanguage.English });
         _world = new World(Platform.Random);

@@ -56,7 +56,7 @@ public sealed class CanvasPainter(UiPainter ui)
         {
             var depth = MathF.Max(3, area.Height * 0.08f);
             var baseColor = UiPainter.Shade(color, 0.65f);
-            var radius = image.sprite == "rounded" ? area.Height * 0.3f : 0;
+            var radius = image.sprite == Image.RoundedSprite ? area.Height * 0.3f : 0;
             ui.RoundedRect(area with { Y = area.Y + depth, Height = area.Height - depth }, radius, baseColor);
             var face = button.IsPressed ? area with { Y = area.Y + depth, Height = area.Height - depth } : area with { Height = area.Height - depth };
             if (!button.interactable) color = UiPainter.Shade(color, 0.6f);
@@ -65,10 +65,10 @@ public sealed class CanvasPainter(UiPainter ui)
         }
         switch (image.sprite)
         {
-            case "circle":
+            case Image.CircleSprite:
                 ui.Circle(new System.Numerics.Vector2(area.X + area.Width / 2, area.Y + area.Height / 2), MathF.Min(area.Width, area.Height) / 2, color);
                 break;
-            case "rounded":
+            case Image.RoundedSprite:
                 ui.RoundedRect(area, MathF.Min(MathF.Min(area.Width, area.Height) * 0.3f, LargestCorner * scale), color);
                 break;
             default:

@@ -26,12 +26,11 @@ internal sealed class ArenaCanvas
     {
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        AddJoystick(canvas);
+        ScreenKit.AddJoystick(canvas);
         moveCamera = world.CreateObject("CameraMove").AddComponent<Animator>();
 
         gamePanel = canvas.CreateChild("GamePanel").AddComponent<Animator>();
-        var hud = Rect(gamePanel.gameObject.CreateChild("Hud"), Vector2.Zero, Vector2.Zero).gameObject;
-        hud.GetComponent<RectTransform>()!.Stretch();
+        var hud = Stretched(gamePanel.gameObject, "Hud").gameObject;
         Show(gamePanel, ArenaNames.Visible, true, hud);
         RunningScore = Label(hud, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(600f, 180f), "0", 150f, Ink);
         Label(hud, "Best", new Vector2(1f, 1f), new Vector2(-200f, -90f), new Vector2(360f, 80f),
@@ -43,10 +42,10 @@ internal sealed class ArenaCanvas
         Show(tutorial, ArenaNames.Invisible, false, hint.gameObject);
 
         startPanel = Fading(Backdrop(canvas, "StartPanel", new Color(0.08f, 0.1f, 0.18f, 0.25f)).gameObject, ArenaNames.Fade, 0f);
-        var startCard = Rect(canvas.CreateChild("StartCard"), new Vector2(0f, -520f), new Vector2(760f, 220f)).gameObject;
+        var startCard = RectTransform.Create(canvas, "StartCard", new Vector2(0f, -520f), new Vector2(760f, 220f)).gameObject;
         var startFace = startCard.AddComponent<Image>();
         startFace.color = new Color(0.1f, 0.13f, 0.26f, 0.82f);
-        startFace.sprite = "rounded";
+        startFace.sprite = Image.RoundedSprite;
         startFace.raycastTarget = false;
         Show(gamePanel, ArenaNames.Visible, false, startCard);
         startCard.SetActive(true);
@@ -60,10 +59,10 @@ internal sealed class ArenaCanvas
         reveal.trigger = ArenaNames.GameOver;
         reveal.content = over;
         over.SetActive(false);
-        var card = Rect(over.CreateChild("Card"), new Vector2(0f, 40f), new Vector2(860f, 900f)).gameObject;
+        var card = RectTransform.Create(over, "Card", new Vector2(0f, 40f), new Vector2(860f, 900f)).gameObject;
         var cardImage = card.AddComponent<Image>();
         cardImage.color = Color.White;
-        cardImage.sprite = "rounded";
+        cardImage.sprite = Image.RoundedSprite;
         Label(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(800f, 150f), ArenaScene.Localized("gameover"), 110f, Ink).bold = true;
         Label(card, "ScoreLabel", new Vector2(0.5f, 1f), new Vector2(-190f, -330f), new Vector2(360f, 80f), ArenaScene.Localized("score"), 56f, Ink);
         scoreText = Label(card, "ScoreValue", new Vector2(0.5f, 1f), new Vector2(-190f, -440f), new Vector2(360f, 140f), "0", 120f, Ink);
@@ -92,25 +91,6 @@ internal sealed class ArenaCanvas
         manager.scoreText = scoreText;
     }
 
-    private static void AddJoystick(GameObject canvas)
-    {
-        var root = canvas.CreateChild(ObjectNames.Joystick);
-        Rect(root, Vector2.Zero, Vector2.Zero).Stretch();
-        var joystick = root.AddComponent<Joystick>();
-        joystick.center = Disc(root, "Center", 260f, Color.White.WithAlpha(0.35f));
-        joystick.knob = Disc(root, "Knob", 120f, Color.White.WithAlpha(0.85f));
-    }
-
-    private static RectTransform Disc(GameObject parent, string name, float size, Color colour)
-    {
-        var rect = Rect(parent.CreateChild(name), Vector2.Zero, new Vector2(size, size));
-        var image = rect.gameObject.AddComponent<Image>();
-        image.color = colour;
-        image.sprite = "circle";
-        image.raycastTarget = false;
-        return rect;
-    }
-
     private static Animator Fading(GameObject target, string trigger, float alpha)
     {
         var animator = target.AddComponent<Animator>();
@@ -134,16 +114,14 @@ internal sealed class ArenaCanvas
 
     private static Image Backdrop(GameObject parent, string name, Color colour)
     {
-        var rect = Rect(parent.CreateChild(name), Vector2.Zero, Vector2.Zero);
-        rect.Stretch();
-        var image = rect.gameObject.AddComponent<Image>();
+        var image = Stretched(parent, name).gameObject.AddComponent<Image>();
         image.color = colour;
         return image;
     }
 
     private static Text Label(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color colour)
     {
-        var rect = Rect(parent.CreateChild(name), position, size);
+        var rect = RectTransform.Create(parent, name, position, size);
         rect.anchorMin = anchor;
         rect.anchorMax = anchor;
         var label = rect.gameObject.AddComponent<Text>();
@@ -154,11 +132,10 @@ internal sealed class ArenaCanvas
         return label;
     }
 
-    private static RectTransform Rect(GameObject target, Vector2 position, Vector2 size)
+    private static RectTransform Stretched(GameObject parent, string name)
     {
-        var rect = target.AddComponent<RectTransform>();
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
+        var rect = parent.CreateChild(name).AddComponent<RectTransform>();
+        rect.Stretch();
         return rect;
     }
 }

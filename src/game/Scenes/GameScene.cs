@@ -12,15 +12,11 @@ public static class GameScene
 {
     public const string NAME = "Game";
     public const float GO_SECONDS = 1.2f;
-    public const float JOYSTICK_BASE_SIZE = 280f;
-    public const float JOYSTICK_KNOB_SIZE = 130f;
     private const float GROUND_DEPTH = -1.5f;
 
     private static readonly Color Sky = new(0.55f, 0.8f, 0.98f);
     private static readonly Color LabelColour = Color.White;
     private static readonly Color GoColour = new(1f, 0.84f, 0.2f);
-    private static readonly Color BaseColour = new(1f, 1f, 1f, 0.35f);
-    private static readonly Color KnobColour = new(1f, 1f, 1f, 0.85f);
 
     /// <summary>The scene the registry builds: the run over the game's level catalogue.</summary>
     public static void Build(World world) => Build(world, LevelCatalog.Levels);
@@ -42,7 +38,7 @@ public static class GameScene
         var levelLabel = AddLabel(canvas, "LevelText", -60f, 84f, 460f);
         var crowdLabel = AddLabel(canvas, "HunterInfo", -210f, 60f, 440f);
         var go = AddGo(canvas);
-        AddJoystick(canvas);
+        ScreenKit.AddJoystick(canvas);
         run.CurrentLevelText = levelLabel;
         run.HunterInfo = crowdLabel;
         run.Go = go;
@@ -76,14 +72,12 @@ public static class GameScene
     /// <summary>A label on a dark pill, so that it reads over whatever part of the track lies behind it.</summary>
     private static Text AddLabel(GameObject canvas, string name, float top, float size, float width)
     {
-        var pill = canvas.CreateChild(name + "Pill");
-        var rect = pill.AddComponent<RectTransform>();
+        var rect = RectTransform.Create(canvas, name + "Pill", new Vector2(0f, top), new Vector2(width, size * 1.45f));
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
         rect.pivot = new Vector2(0.5f, 1f);
-        rect.anchoredPosition = new Vector2(0f, top);
-        rect.sizeDelta = new Vector2(width, size * 1.45f);
+        var pill = rect.gameObject;
         var face = pill.AddComponent<Image>();
-        face.sprite = ScreenKit.RoundedSprite;
+        face.sprite = Image.RoundedSprite;
         face.color = ScreenKit.Pill;
         face.raycastTarget = false;
         var label = pill.CreateChild(name);
@@ -97,10 +91,7 @@ public static class GameScene
 
     private static GameObject AddGo(GameObject canvas)
     {
-        var go = canvas.CreateChild("Go");
-        var rect = go.AddComponent<RectTransform>();
-        rect.sizeDelta = new Vector2(900f, 320f);
-        rect.anchoredPosition = new Vector2(0f, 220f);
+        var go = RectTransform.Create(canvas, "Go", new Vector2(0f, 220f), new Vector2(900f, 320f)).gameObject;
         var text = go.AddComponent<Text>();
         text.text = POMILocalization.getString("go");
         text.fontSize = 220f;
@@ -109,29 +100,5 @@ public static class GameScene
         go.AddComponent<Lifetime>().lifetime = GO_SECONDS;
         go.SetActive(false);
         return go;
-    }
-
-    /// <summary>Base and knob are siblings so that moving the base leaves the knob where the drag put it.</summary>
-    private static void AddJoystick(GameObject canvas)
-    {
-        var holder = canvas.CreateChild(ObjectNames.Joystick);
-        holder.AddComponent<RectTransform>().Stretch();
-        var joystick = holder.AddComponent<Joystick>();
-        joystick.center = AddDisc(holder, "JoystickBase", JOYSTICK_BASE_SIZE, BaseColour);
-        joystick.knob = AddDisc(holder, "JoystickKnob", JOYSTICK_KNOB_SIZE, KnobColour);
-        joystick.range = 0.5f;
-    }
-
-    private static RectTransform AddDisc(GameObject parent, string name, float size, Color colour)
-    {
-        var disc = parent.CreateChild(name);
-        var rect = disc.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = Vector2.Zero;
-        rect.sizeDelta = new Vector2(size, size);
-        var image = disc.AddComponent<Image>();
-        image.sprite = "circle";
-        image.color = colour;
-        image.raycastTarget = false;
-        return rect;
     }
 }

@@ -10,7 +10,8 @@ namespace Throng.Game;
 /// </summary>
 internal static class ScreenKit
 {
-    public const string RoundedSprite = "rounded";
+    public const float JOYSTICK_BASE_SIZE = 280f;
+    public const float JOYSTICK_KNOB_SIZE = 130f;
 
     public static readonly Color Ink = new(0.13f, 0.16f, 0.3f);
     public static readonly Color Pill = new(0.08f, 0.12f, 0.28f, 0.6f);
@@ -70,28 +71,19 @@ internal static class ScreenKit
         return root;
     }
 
-    public static GameObject Box(GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var box = parent.CreateChild(name);
-        var rect = box.AddComponent<RectTransform>();
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return box;
-    }
-
     /// <summary>A rounded card that holds a screen's message and buttons.</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 position, Vector2 size, Color face)
     {
-        var panel = Box(parent, name, position, size);
+        var panel = RectTransform.Create(parent, name, position, size).gameObject;
         var image = panel.AddComponent<Image>();
         image.color = face;
-        image.sprite = RoundedSprite;
+        image.sprite = Image.RoundedSprite;
         return panel;
     }
 
     public static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false)
     {
-        var label = Box(parent, name, position, size).AddComponent<Text>();
+        var label = RectTransform.Create(parent, name, position, size).gameObject.AddComponent<Text>();
         label.fontSize = fontSize;
         label.color = color;
         label.bold = bold;
@@ -101,10 +93,10 @@ internal static class ScreenKit
     /// <summary>A rounded button with a white bold label filling it; the label's text is the caller's.</summary>
     public static Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Color face, float fontSize, out Text label)
     {
-        var box = Box(parent, name, position, size);
+        var box = RectTransform.Create(parent, name, position, size).gameObject;
         var image = box.AddComponent<Image>();
         image.color = face;
-        image.sprite = RoundedSprite;
+        image.sprite = Image.RoundedSprite;
         var button = box.AddComponent<Button>();
         var caption = box.CreateChild("Label");
         caption.AddComponent<RectTransform>().Stretch();
@@ -113,6 +105,30 @@ internal static class ScreenKit
         label.color = Color.White;
         label.bold = true;
         return button;
+    }
+
+    /// <summary>
+    /// The floating joystick the players' characters find by its object's name. Base and knob are
+    /// siblings so that moving the base leaves the knob where the drag put it.
+    /// </summary>
+    public static void AddJoystick(GameObject canvas)
+    {
+        var holder = canvas.CreateChild(ObjectNames.Joystick);
+        holder.AddComponent<RectTransform>().Stretch();
+        var joystick = holder.AddComponent<Joystick>();
+        joystick.center = Disc(holder, "JoystickBase", JOYSTICK_BASE_SIZE, Color.White.WithAlpha(0.35f));
+        joystick.knob = Disc(holder, "JoystickKnob", JOYSTICK_KNOB_SIZE, Color.White.WithAlpha(0.85f));
+    }
+
+    private static RectTransform Disc(GameObject parent, string name, float size, Color colour)
+    {
+        var rect = RectTransform.Create(parent, name, Vector2.Zero, new Vector2(size, size));
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = Image.CircleSprite;
+        image.color = colour;
+        image.raycastTarget = false;
+        return rect;
     }
 
     private static void Runner(GameObject parent, Vector3 at, Color shirt)

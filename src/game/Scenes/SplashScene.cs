@@ -26,10 +26,10 @@ public static class SplashScene
         backdrop.color = Backdrop;
         var splash = canvas.AddComponent<Splash>();
 
-        var badge = ScreenKit.Box(canvas, "Badge", new Vector2(0f, 260f), new Vector2(560f, 560f));
+        var badge = RectTransform.Create(canvas, "Badge", new Vector2(0f, 260f), new Vector2(560f, 560f)).gameObject;
         var glow = badge.AddComponent<Image>();
         glow.color = Glow;
-        glow.sprite = "circle";
+        glow.sprite = Image.CircleSprite;
         ScreenKit.Label(canvas, "Name", new Vector2(0f, 330f), new Vector2(1000f, 220f), 190f, Color.White, bold: true).text = "Throng";
         ScreenKit.Label(canvas, "NameChinese", new Vector2(0f, 140f), new Vector2(1000f, 150f), 120f, ScreenKit.Gold, bold: true).text = "人潮";
         ScreenKit.Label(canvas, "Tagline", new Vector2(0f, -160f), new Vector2(960f, 120f), 56f, Subtle).text = POMILocalization.getString("tagline");

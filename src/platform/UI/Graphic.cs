@@ -47,6 +47,9 @@ public sealed class Text : Graphic
 /// <summary>A filled rectangle or a named shape or sprite, tinted by its colour.</summary>
 public sealed class Image : Graphic
 {
-    /// <summary>A sprite or shape name ("circle", "rounded"); null draws a plain rectangle.</summary>
+    public const string CircleSprite = "circle";
+    public const string RoundedSprite = "rounded";
+
+    /// <summary>A sprite or shape name (<see cref="CircleSprite"/>, <see cref="RoundedSprite"/>); null draws a plain rectangle.</summary>
     public string? sprite { get; set; }
 }

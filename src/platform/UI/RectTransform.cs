@@ -15,6 +15,15 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition { get; set; }
     public Vector2 sizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>A new child of <paramref name="parent"/> placed <paramref name="position"/> from its anchors, <paramref name="size"/> in size.</summary>
+    public static RectTransform Create(GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var rect = parent.CreateChild(name).AddComponent<RectTransform>();
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return rect;
+    }
+
     /// <summary>Anchors on the parent's corners and no size offset: fills the parent.</summary>
     public void Stretch()
     {

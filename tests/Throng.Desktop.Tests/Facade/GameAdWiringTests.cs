@@ -2,7 +2,6 @@ using Throng.Desktop.SimulatedAds;
 using Throng.Game;
 using Throng.Platform;
 using Throng.Sdk;
-using Throng.Sdk.Advertisement;
 
 namespace Throng.Desktop.Tests.Facade;
 
@@ -26,12 +25,7 @@ public sealed class GameAdWiringTests : IDisposable
 
     public GameAdWiringTests()
     {
-        POMIManager.ResetConfig();
-        POMIManager.ResetAds();
-        POMIManager.ResetStartup();
-        POMILocalization.ResetTable();
-        Adcontrol.ResetInstance();
-        AdvertManager.m_Instance = null;
+        SdkState.Reset();
         _clock.NowTicks = new DateTime(2026, 6, 1, 9, 0, 0).Ticks;
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         Platform.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));

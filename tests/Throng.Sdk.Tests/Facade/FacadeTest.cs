@@ -16,12 +16,7 @@ internal static class FacadeTest
     public static MemoryLogSink Reset()
     {
         var log = AdTest.Reset();
-        POMIManager.ResetConfig();
-        POMIManager.ResetAds();
-        POMIManager.ResetStartup();
-        POMILocalization.ResetTable();
-        Adcontrol.ResetInstance();
-        PomiAbout.ResetSettings();
+        SdkState.Reset();
         return log;
     }
 
