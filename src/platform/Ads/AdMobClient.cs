@@ -21,7 +21,8 @@ public interface IAdMobClient
     AdMobRequest BuildRequest();
 }
 
-public interface IAdMobBanner
+/// <summary>What a banner and an interstitial object have in common: the same events, a load and a destroy.</summary>
+public interface IAdMobAdObject
 {
     event EventHandler? OnAdLoaded;
     event EventHandler<AdMobError>? OnAdFailedToLoad;
@@ -32,27 +33,19 @@ public interface IAdMobBanner
     /// <summary>Requests an ad; the outcome arrives as <see cref="OnAdLoaded"/> or <see cref="OnAdFailedToLoad"/>.</summary>
     void LoadAd(AdMobRequest request);
 
-    /// <summary>Takes the banner off the screen; it raises no further events.</summary>
+    /// <summary>Takes the object off the screen and discards it; it raises no further events.</summary>
     void Destroy();
 }
 
-public interface IAdMobInterstitial
+/// <summary>A banner puts itself on screen once its ad has loaded; nothing asks it to show.</summary>
+public interface IAdMobBanner : IAdMobAdObject;
+
+public interface IAdMobInterstitial : IAdMobAdObject
 {
-    event EventHandler? OnAdLoaded;
-    event EventHandler<AdMobError>? OnAdFailedToLoad;
-    event EventHandler? OnAdOpening;
-    event EventHandler? OnAdClosed;
-    event EventHandler? OnAdLeavingApplication;
-
-    void LoadAd(AdMobRequest request);
-
     /// <summary>True while the object holds an ad ready to be shown; false again once it has been shown.</summary>
     bool IsLoaded();
 
     void Show();
-
-    /// <summary>Discards the object; it raises no further events.</summary>
-    void Destroy();
 }
 
 public interface IAdMobRewarded

@@ -36,13 +36,12 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
             });
     }
 
-    private sealed class Banner : Relay, IAdMobBanner
+    /// <summary>The events, load and destroy that banners and interstitials share.</summary>
+    private abstract class AdObject<T> : Relay, IAdMobAdObject where T : IAdMobAdObject
     {
-        private readonly IAdMobBanner _inner;
-
-        public Banner(IAdMobBanner inner)
+        protected AdObject(T inner)
         {
-            _inner = inner;
+            Inner = inner;
             inner.OnAdLoaded += Later(() => OnAdLoaded);
             inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
             inner.OnAdOpening += Later(() => OnAdOpening);
@@ -50,52 +49,30 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
             inner.OnAdLeavingApplication += Later(() => OnAdLeavingApplication);
         }
 
+        protected T Inner { get; }
+
         public event EventHandler? OnAdLoaded;
         public event EventHandler<AdMobError>? OnAdFailedToLoad;
         public event EventHandler? OnAdOpening;
         public event EventHandler? OnAdClosed;
         public event EventHandler? OnAdLeavingApplication;
 
-        public void LoadAd(AdMobRequest request) => _inner.LoadAd(request);
+        public void LoadAd(AdMobRequest request) => Inner.LoadAd(request);
 
         public void Destroy()
         {
             Destroyed = true;
-            _inner.Destroy();
+            Inner.Destroy();
         }
     }
 
-    private sealed class Interstitial : Relay, IAdMobInterstitial
+    private sealed class Banner(IAdMobBanner inner) : AdObject<IAdMobBanner>(inner), IAdMobBanner;
+
+    private sealed class Interstitial(IAdMobInterstitial inner) : AdObject<IAdMobInterstitial>(inner), IAdMobInterstitial
     {
-        private readonly IAdMobInterstitial _inner;
+        public bool IsLoaded() => !Destroyed && Inner.IsLoaded();
 
-        public Interstitial(IAdMobInterstitial inner)
-        {
-            _inner = inner;
-            inner.OnAdLoaded += Later(() => OnAdLoaded);
-            inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
-            inner.OnAdOpening += Later(() => OnAdOpening);
-            inner.OnAdClosed += Later(() => OnAdClosed);
-            inner.OnAdLeavingApplication += Later(() => OnAdLeavingApplication);
-        }
-
-        public event EventHandler? OnAdLoaded;
-        public event EventHandler<AdMobError>? OnAdFailedToLoad;
-        public event EventHandler? OnAdOpening;
-        public event EventHandler? OnAdClosed;
-        public event EventHandler? OnAdLeavingApplication;
-
-        public void LoadAd(AdMobRequest request) => _inner.LoadAd(request);
-
-        public bool IsLoaded() => !Destroyed && _inner.IsLoaded();
-
-        public void Show() => _inner.Show();
-
-        public void Destroy()
-        {
-            Destroyed = true;
-            _inner.Destroy();
-        }
+        public void Show() => Inner.Show();
     }
 
     private sealed class Rewarded : Relay, IAdMobRewarded
