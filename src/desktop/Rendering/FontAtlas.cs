@@ -14,8 +14,11 @@ using Throng.Platform;
 /// </summary>
 public sealed class FontAtlas : IDisposable
 {
-    /// <summary>Pixel size the glyphs are rasterised at; texts drawn larger are scaled up smoothly.</summary>
-    public const int GlyphSize = 48;
+    /// <summary>
+    /// Pixel size the glyphs are rasterised at: large enough that titles stay sharp when scaled up;
+    /// mipmaps keep small labels smooth when scaled down.
+    /// </summary>
+    public const int GlyphSize = 96;
     private const int Padding = 4;
 
     private readonly byte[]? _wideFont;
@@ -164,7 +167,10 @@ public sealed class FontAtlas : IDisposable
             Texture = Raylib.LoadTextureFromImage(atlas),
         };
         Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 }
