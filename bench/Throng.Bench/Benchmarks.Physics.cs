@@ -18,10 +18,16 @@ public static partial class Benchmarks
     });
 }
 
-/// <summary>One fixed step: every mover moves, then trigger contacts; among 200 triggers and 100 solid boxes on a field that grows with the crowd.</summary>
+/// <summary>
+/// One fixed step: every mover moves, then trigger contacts; among 200 triggers and 100 solid boxes on a
+/// field that grows with the crowd. Each size runs seven rounds of the same twenty steps after the warm-up
+/// and reports the median round's cost per mover.
+/// </summary>
 internal static class PhysicsBench
 {
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5);
+    private const int Rounds = 7;
+    private const int StepsPerRound = 20;
 
     public static double NanosecondsPerMover(int movers, out double bytesPerStep)
     {
@@ -64,12 +70,17 @@ internal static class PhysicsBench
         // A game steps for minutes: warm up long enough for the runtime to finish optimising the step.
         var warming = Stopwatch.GetTimestamp();
         for (var i = 0; i < 20 || Stopwatch.GetElapsedTime(warming) < WarmUp; i++) Step();
-        const int Steps = 40;
+        // The machine is shared, so one round can be slowed from outside: report the median round.
+        var rounds = new double[Rounds];
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < Steps; i++) Step();
-        var elapsed = Stopwatch.GetElapsedTime(started);
-        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Steps;
-        return elapsed.TotalNanoseconds / Steps / movers;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            for (var i = 0; i < StepsPerRound; i++) Step();
+            rounds[round] = Stopwatch.GetElapsedTime(started).TotalNanoseconds / StepsPerRound / movers;
+        }
+        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(Rounds * StepsPerRound);
+        Array.Sort(rounds);
+        return rounds[Rounds / 2];
     }
 }
