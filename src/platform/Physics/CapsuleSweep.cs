@@ -22,16 +22,15 @@ public static class CapsuleSweep
     public static SweepResult MoveAndSlide(in WorldShape capsule, Vector3 motion, ReadOnlySpan<WorldShape> solids,
         float skin, float groundCosine)
     {
-        var offset = Depenetrate(capsule, solids, skin, groundCosine, out var grounded);
+        var length = motion.Length();
+        var direction = length < 1e-6f ? Vector3.Zero : motion / length;
+        var offset = Depenetrate(capsule, direction, length, solids, skin, groundCosine, out var grounded, out var firstLeg);
         var hit = grounded;
-        var remaining = motion;
         var previousNormal = Vector3.Zero;
         for (var slide = 0; slide < MaxSlides; slide++)
         {
-            var length = remaining.Length();
             if (length < 1e-6f) break;
-            var direction = remaining / length;
-            var travelled = Advance(capsule.Translated(offset), direction, length, solids, skin, out var normal);
+            var travelled = Advance(capsule.Translated(offset), direction, length, solids, skin, slide == 0 ? firstLeg : null, out var normal);
             offset += direction * travelled;
             if (normal == Vector3.Zero) break;
 
@@ -42,58 +41,86 @@ public static class CapsuleSweep
             if (previousNormal != Vector3.Zero && Vector3.Dot(rest, previousNormal) < 0f)
                 rest = AlongCrease(rest, previousNormal, normal);
             previousNormal = normal;
-            remaining = rest;
+            length = rest.Length();
+            if (length >= 1e-6f) direction = rest / length;
         }
         return new SweepResult(offset, hit, grounded);
     }
 
-    /// <summary>The distance the capsule can travel along the direction, and the normal of what stops it (zero when nothing does).</summary>
+    /// <summary>How far one advance may go before a solid stops it, and that solid's normal (zero when none does).</summary>
+    private readonly record struct Leg(float Step, Vector3 Blocking);
+
+    /// <summary>
+    /// The distance the capsule can travel along the direction, and the normal of what stops it (zero when
+    /// nothing does). A known first leg from where the capsule stands saves measuring the same contacts again.
+    /// </summary>
     private static float Advance(in WorldShape capsule, Vector3 direction, float length, ReadOnlySpan<WorldShape> solids,
-        float skin, out Vector3 normal)
+        float skin, Leg? firstLeg, out Vector3 normal)
     {
         normal = Vector3.Zero;
         var travelled = 0f;
         for (var iteration = 0; iteration < MaxAdvances; iteration++)
         {
-            var moved = capsule.Translated(direction * travelled);
-            var step = length - travelled;
-            var blocking = Vector3.Zero;
-            foreach (ref readonly var solid in solids)
-            {
-                var contact = ShapeQueries.Contact(moved, solid);
-                var closing = -Vector3.Dot(direction, contact.Normal);
-                if (closing <= 1e-4f) continue;
-                var safe = MathF.Max((contact.Distance - skin) / closing, 0f);
-                if (safe >= step) continue;
-                step = safe;
-                blocking = contact.Normal;
-            }
-            travelled += step;
-            if (blocking == Vector3.Zero) return travelled;
-            normal = blocking;
-            if (step < MinStep) return travelled;
+            var leg = iteration == 0 && firstLeg is { } known
+                ? known
+                : NextLeg(capsule.Translated(direction * travelled), direction, length - travelled, solids, skin);
+            travelled += leg.Step;
+            if (leg.Blocking == Vector3.Zero) return travelled;
+            normal = leg.Blocking;
+            if (leg.Step < MinStep) return travelled;
         }
         return travelled;
     }
 
-    /// <summary>Pushes a capsule that starts inside solids back out to the skin gap; reports whether a push lifted it.</summary>
-    private static Vector3 Depenetrate(in WorldShape capsule, ReadOnlySpan<WorldShape> solids, float skin,
-        float groundCosine, out bool lifted)
+    private static Leg NextLeg(in WorldShape moved, Vector3 direction, float step, ReadOnlySpan<WorldShape> solids, float skin)
+    {
+        var blocking = Vector3.Zero;
+        foreach (ref readonly var solid in solids) Shorten(ShapeQueries.Contact(moved, solid), direction, skin, ref step, ref blocking);
+        return new Leg(step, blocking);
+    }
+
+    /// <summary>Cuts the step to where the gap to a solid the direction closes on would fall to the skin.</summary>
+    private static void Shorten(in ShapeContact contact, Vector3 direction, float skin, ref float step, ref Vector3 blocking)
+    {
+        var closing = -Vector3.Dot(direction, contact.Normal);
+        if (closing <= 1e-4f) return;
+        var safe = MathF.Max((contact.Distance - skin) / closing, 0f);
+        if (safe >= step) return;
+        step = safe;
+        blocking = contact.Normal;
+    }
+
+    /// <summary>
+    /// Pushes a capsule that starts inside solids back out to the skin gap; reports whether a push lifted it.
+    /// A pass that pushes nothing has measured every contact where the capsule ends up, so it also yields the
+    /// first leg of the move.
+    /// </summary>
+    private static Vector3 Depenetrate(in WorldShape capsule, Vector3 direction, float length, ReadOnlySpan<WorldShape> solids,
+        float skin, float groundCosine, out bool lifted, out Leg? firstLeg)
     {
         lifted = false;
+        firstLeg = null;
         var offset = Vector3.Zero;
         for (var pass = 0; pass < MaxDepenetrations; pass++)
         {
             var pushed = false;
+            var step = length;
+            var blocking = Vector3.Zero;
             foreach (ref readonly var solid in solids)
             {
                 var contact = ShapeQueries.Contact(capsule.Translated(offset), solid);
-                if (contact.Distance >= 0f) continue;
+                if (contact.Distance >= 0f)
+                {
+                    Shorten(contact, direction, skin, ref step, ref blocking);
+                    continue;
+                }
                 offset += contact.Normal * (skin - contact.Distance);
                 pushed = true;
                 if (contact.Normal.Y >= groundCosine) lifted = true;
             }
-            if (!pushed) break;
+            if (pushed) continue;
+            firstLeg = new Leg(step, blocking);
+            break;
         }
         return offset;
     }

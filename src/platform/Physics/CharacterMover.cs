@@ -20,7 +20,20 @@ public sealed class CharacterMover : Collider
     public float stepOffset { get; set; } = 0.3f;
 
     /// <summary>The steepest surface, in degrees, that counts as ground.</summary>
-    public float slopeLimit { get; set; } = 45f;
+    public float slopeLimit
+    {
+        get => _slopeLimit;
+        set
+        {
+            _slopeLimit = value;
+            GroundCosine = Cosine(value);
+        }
+    }
+
+    private float _slopeLimit = 45f;
+
+    /// <summary>The cosine of <see cref="slopeLimit"/>, worked out when the limit changes rather than on every move.</summary>
+    internal float GroundCosine { get; private set; } = Cosine(45f);
 
     /// <summary>The last <see cref="Move"/> ended standing on ground.</summary>
     public bool isGrounded { get; private set; }
@@ -38,6 +51,8 @@ public sealed class CharacterMover : Collider
         var dt = Time.deltaTime;
         velocity = dt > 0f ? result.Moved / dt : Vector3.Zero;
     }
+
+    private static float Cosine(float degrees) => MathF.Cos(degrees * MathF.PI / 180f);
 
     internal override WorldShape GetWorldShape() =>
         WorldShape.UprightCapsule(transform.TransformPoint(center), radius, height);

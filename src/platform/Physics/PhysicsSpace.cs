@@ -16,18 +16,24 @@ public sealed class PhysicsSpace
     private readonly UniformGrid movingTriggers;
     private readonly TriggerContacts contacts = new();
     private readonly List<int> found = new(64);
+    // Apart from the rest of an entry, so that the pair search's walk over the moving shapes reads only these.
+    private Reach[] reaches = new Reach[64];
     private Entry[] entries = new Entry[64];
     private int standingCount;
     private int count;
     private WorldShape[] gathered = new WorldShape[16];
 
+    private struct Reach
+    {
+        public Aabb Bounds;
+        public bool IsTrigger;
+    }
+
     private struct Entry
     {
         public WorldShape Shape;
-        public Aabb Bounds;
         public object Owner;
         public int Id;
-        public bool IsTrigger;
     }
 
     public PhysicsSpace(float cellSize)
@@ -56,7 +62,7 @@ public sealed class PhysicsSpace
         if (count != standingCount) throw new InvalidOperationException("Standing shapes go in before the moving ones.");
         var index = Append(shape, owner, id, isTrigger);
         standingCount = count;
-        (isTrigger ? standingTriggers : standingSolids).Add(index, entries[index].Bounds);
+        (isTrigger ? standingTriggers : standingSolids).Add(index, reaches[index].Bounds);
         return index;
     }
 
@@ -78,8 +84,8 @@ public sealed class PhysicsSpace
     public int AddMoving(in WorldShape shape, object owner, int id, bool isTrigger, bool isSolid)
     {
         var index = Append(shape, owner, id, isTrigger);
-        if (isTrigger) movingTriggers.Add(index, entries[index].Bounds);
-        else if (isSolid) movingSolids.Add(index, entries[index].Bounds);
+        if (isTrigger) movingTriggers.Add(index, reaches[index].Bounds);
+        else if (isSolid) movingSolids.Add(index, reaches[index].Bounds);
         return index;
     }
 
@@ -91,9 +97,14 @@ public sealed class PhysicsSpace
 
     private int Append(in WorldShape shape, object owner, int id, bool isTrigger)
     {
-        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, count * 2);
+            Array.Resize(ref reaches, count * 2);
+        }
         var index = count++;
-        entries[index] = new Entry { Shape = shape, Bounds = shape.Bounds, Owner = owner, Id = id, IsTrigger = isTrigger };
+        entries[index] = new Entry { Shape = shape, Owner = owner, Id = id };
+        reaches[index] = new Reach { Bounds = shape.Bounds, IsTrigger = isTrigger };
         return index;
     }
 
@@ -106,18 +117,20 @@ public sealed class PhysicsSpace
         contacts.BeginStep();
         for (var a = standingCount; a < count; a++)
         {
-            ref readonly var mover = ref entries[a];
+            ref readonly var reach = ref reaches[a];
             found.Clear();
-            standingTriggers.Query(mover.Bounds, found);
-            if (mover.IsTrigger) standingSolids.Query(mover.Bounds, found);
-            movingTriggers.Query(mover.Bounds, found);
+            standingTriggers.Query(reach.Bounds, found);
+            if (reach.IsTrigger) standingSolids.Query(reach.Bounds, found);
+            movingTriggers.Query(reach.Bounds, found);
+            if (found.Count == 0) continue;
+            ref readonly var mover = ref entries[a];
             foreach (var b in found)
             {
                 ref readonly var other = ref entries[b];
                 if (b == a || ReferenceEquals(other.Owner, mover.Owner)) continue;
                 var otherMoving = b >= standingCount;
                 // Two moving triggers find each other: the one with the lower id reports.
-                if (otherMoving && mover.IsTrigger && other.Id < mover.Id) continue;
+                if (otherMoving && reach.IsTrigger && other.Id < mover.Id) continue;
                 if (!ShapeQueries.Overlaps(mover.Shape, other.Shape)) continue;
                 if (!contacts.Touch(mover.Id, other.Id)) continue;
                 entered.Add(otherMoving && other.Id < mover.Id ? (b, a) : (a, b));

@@ -118,7 +118,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var reach = capsule.Bounds.Union(capsule.Translated(motion).Bounds).Union(capsule.Translated(lift + across).Bounds)
             .Inflated(mover.skinWidth * 2f);
         var solids = space.SolidsNear(reach, mover.gameObject);
-        var groundCosine = MathF.Cos(mover.slopeLimit * MathF.PI / 180f);
+        var groundCosine = mover.GroundCosine;
         var plain = CapsuleSweep.MoveAndSlide(capsule, motion, solids, mover.skinWidth, groundCosine);
         if (lift.Y <= 0f || !plain.Hit || Flat(plain.Moved) >= across.Length() - 1e-4f) return plain;
         return StepUp(capsule, motion, lift, solids, mover.skinWidth, groundCosine) is { } stepped && Flat(stepped.Moved) > Flat(plain.Moved) + 1e-4f
