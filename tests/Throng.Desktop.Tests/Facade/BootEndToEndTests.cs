@@ -15,39 +15,14 @@ using Platform = Throng.Platform.Platform;
 [Collection("Platform")]
 public sealed class BootEndToEndTests : IDisposable
 {
-    private const float Step = 1f / 60f;
-
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-e2e-").FullName;
-    private readonly MemoryLogSink _log = Platform.Reset();
-    private readonly ManualClock _clock = (ManualClock)Platform.Clock;
+    private readonly BootedSdk _sdk = new(new SimulatedAdSettings { LatencySeconds = 0.5, Seed = 3 });
     private readonly EventRecorder _bridge = new();
-    private readonly World _world = new();
-    private readonly SimulatedAdNetworks _networks = new(new SimulatedAdSettings { LatencySeconds = 0.5, Seed = 3 });
 
-    public BootEndToEndTests()
-    {
-        SdkState.Reset();
-        _clock.NowTicks = new DateTime(2026, 6, 1, 9, 0, 0).Ticks;
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        Platform.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
-        Platform.Device.PersistentDataPath = _data;
-        _networks.Install();
-        _world.Scenes.Add("Boot", world => world.CreateObject("Adcontrol").AddComponent<Adcontrol>());
-        _world.Scenes.Load(0);
-        Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, _bridge);
-    }
+    public BootEndToEndTests() => Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, _bridge);
 
-    public void Dispose() => Directory.Delete(_data, true);
+    public void Dispose() => _sdk.Dispose();
 
-    private void Run(double seconds)
-    {
-        for (var t = 0.0; t < seconds; t += Step)
-        {
-            _clock.NowTicks += (long)(Step * TimeSpan.TicksPerSecond);
-            _networks.Step(Step);
-            _world.Frame(Step);
-        }
-    }
+    private void Run(double seconds) => _sdk.Run(seconds);
 
     [Fact]
     public void A_dozen_levels_show_the_level_end_interstitial_as_the_shipped_pacing_says()
@@ -55,7 +30,7 @@ public sealed class BootEndToEndTests : IDisposable
         Run(2);
         Assert.True(POMIManager.m_ifInit);
         Assert.Equal("Throng", POMIManager.m_appname);
-        var host = _world.Find("Adcontrol");
+        var host = _sdk.World.Find("Adcontrol");
         Assert.NotNull(host);
 
         // Ten seconds a level: four of play, six after the end for an interstitial to run its course
@@ -71,14 +46,14 @@ public sealed class BootEndToEndTests : IDisposable
             POMIManager.levelSuccess(host, name, level, null, "u1", true);
             shown.Add(_bridge.Names.Count(n => n == "iner_trigger") > before);
             Run(5.5);
-            Assert.Equal(shown[^1], _networks.Screen.Close());
+            Assert.Equal(shown[^1], _sdk.Networks.Screen.Close());
             Run(0.5);
         }
 
         Assert.Equal(expected, shown);
         Assert.Equal(ExpectedLevelEvents(expected), _bridge.Names.Where(IsLevelEvent));
         AssertEveryTriggerIsFollowedByAShownInterstitial();
-        Assert.DoesNotContain(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("before init", StringComparison.Ordinal));
+        Assert.DoesNotContain(_sdk.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("before init", StringComparison.Ordinal));
     }
 
     private static bool IsLevelEvent(string? name) =>
