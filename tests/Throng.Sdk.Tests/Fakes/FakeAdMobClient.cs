@@ -51,12 +51,12 @@ public sealed class FakeAdMobClient : IAdMobClient
     }
 }
 
-public sealed class FakeAdMobBanner(string adUnitId, AdMobAdSize size, AdMobAdPosition position, CallLog calls) : IAdMobBanner
+/// <summary>The events, load and destroy a fake banner and a fake interstitial share; calls are logged under <paramref name="kind"/>.</summary>
+public abstract class FakeAdMobAdObject(string kind, string adUnitId, CallLog calls) : IAdMobAdObject
 {
     public string AdUnitId { get; } = adUnitId;
-    public AdMobAdSize Size { get; } = size;
-    public AdMobAdPosition Position { get; } = position;
     public bool IsDestroyed { get; private set; }
+    protected CallLog Calls { get; } = calls;
 
     public event EventHandler? OnAdLoaded;
     public event EventHandler<AdMobError>? OnAdFailedToLoad;
@@ -64,11 +64,11 @@ public sealed class FakeAdMobBanner(string adUnitId, AdMobAdSize size, AdMobAdPo
     public event EventHandler? OnAdClosed;
     public event EventHandler? OnAdLeavingApplication;
 
-    public void LoadAd(AdMobRequest request) => calls.Add($"Banner.LoadAd {AdUnitId}");
+    public void LoadAd(AdMobRequest request) => Calls.Add($"{kind}.LoadAd {AdUnitId}");
 
     public void Destroy()
     {
-        calls.Add($"Banner.Destroy {AdUnitId}");
+        Calls.Add($"{kind}.Destroy {AdUnitId}");
         IsDestroyed = true;
     }
 
@@ -79,34 +79,20 @@ public sealed class FakeAdMobBanner(string adUnitId, AdMobAdSize size, AdMobAdPo
     public void RaiseLeavingApplication() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
 }
 
-public sealed class FakeAdMobInterstitial(string adUnitId, CallLog calls) : IAdMobInterstitial
+public sealed class FakeAdMobBanner(string adUnitId, AdMobAdSize size, AdMobAdPosition position, CallLog calls)
+    : FakeAdMobAdObject("Banner", adUnitId, calls), IAdMobBanner
 {
-    public string AdUnitId { get; } = adUnitId;
-    public bool IsDestroyed { get; private set; }
+    public AdMobAdSize Size { get; } = size;
+    public AdMobAdPosition Position { get; } = position;
+}
+
+public sealed class FakeAdMobInterstitial(string adUnitId, CallLog calls) : FakeAdMobAdObject("Interstitial", adUnitId, calls), IAdMobInterstitial
+{
     /// <summary>What <see cref="IsLoaded"/> answers.</summary>
     public bool Ready { get; set; }
 
-    public event EventHandler? OnAdLoaded;
-    public event EventHandler<AdMobError>? OnAdFailedToLoad;
-    public event EventHandler? OnAdOpening;
-    public event EventHandler? OnAdClosed;
-    public event EventHandler? OnAdLeavingApplication;
-
-    public void LoadAd(AdMobRequest request) => calls.Add($"Interstitial.LoadAd {AdUnitId}");
     public bool IsLoaded() => Ready;
-    public void Show() => calls.Add($"Interstitial.Show {AdUnitId}");
-
-    public void Destroy()
-    {
-        calls.Add($"Interstitial.Destroy {AdUnitId}");
-        IsDestroyed = true;
-    }
-
-    public void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-    public void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(this, new AdMobError(message));
-    public void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
-    public void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
-    public void RaiseLeavingApplication() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+    public void Show() => Calls.Add($"Interstitial.Show {AdUnitId}");
 }
 
 public sealed class FakeAdMobRewarded(string adUnitId, CallLog calls) : IAdMobRewarded
