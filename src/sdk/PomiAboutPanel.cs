@@ -30,7 +30,9 @@ public static class PomiAboutPanel
         shade.color = Dim;
 
         var card = RectTransform.Create(root, "Card", new Vector2(0, 0), new Vector2(820, 1180)).gameObject;
-        card.AddComponent<Image>().color = Card;
+        var cardFace = card.AddComponent<Image>();
+        cardFace.color = Card;
+        cardFace.sprite = Image.RoundedSprite;
         var about = root.AddComponent<PomiAbout>();
         about.appNameText = Label(card, "AppName", new Vector2(0, 440), new Vector2(760, 140), 84, bold: true);
         about.appVersionText = Label(card, "AppVersion", new Vector2(0, 330), new Vector2(760, 70), 44, bold: false);
@@ -54,7 +56,9 @@ public static class PomiAboutPanel
     private static Button PanelButton(GameObject card, string name, float y, Color face, string text)
     {
         var box = RectTransform.Create(card, name, new Vector2(0, y), new Vector2(620, 130)).gameObject;
-        box.AddComponent<Image>().color = face;
+        var boxFace = box.AddComponent<Image>();
+        boxFace.color = face;
+        boxFace.sprite = Image.RoundedSprite;
         var button = box.AddComponent<Button>();
         var label = box.CreateChild("Label");
         label.AddComponent<RectTransform>().Stretch();
