@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throng.Platform.Physics;
 
 namespace Throng.Platform;
@@ -17,6 +18,19 @@ public abstract class Collider : Component
     }
 
     private bool _isTrigger;
+
+    /// <summary>Where the shape sits in the object's own space.</summary>
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector3 _center;
 
     public bool enabled
     {

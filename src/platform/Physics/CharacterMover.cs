@@ -9,7 +9,6 @@ namespace Throng.Platform;
 /// </summary>
 public sealed class CharacterMover : Collider
 {
-    public Vector3 center { get; set; }
     public float radius { get; set; } = 0.5f;
     public float height { get; set; } = 2f;
 

@@ -6,16 +6,6 @@ namespace Throng.Platform;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/> in the object's space, turned and scaled with its transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     public Vector3 size
     {
         get => _size;
@@ -26,7 +16,6 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
     internal override WorldShape GetWorldShape()
@@ -38,16 +27,6 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     public float radius
     {
         get => _radius;
@@ -58,7 +37,6 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    private Vector3 _center;
     private float _radius = 0.5f;
 
     internal override WorldShape GetWorldShape()
@@ -72,16 +50,6 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along the object's Y axis: <see cref="height"/> from end to end, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     public float radius
     {
         get => _radius;
@@ -102,7 +70,6 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
 
