@@ -81,6 +81,7 @@ public sealed class DesktopHost
             input.Feed(world.Input, (position, held) => ads.HandlePointer(position, held, window.Width, window.Height));
             world.ScreenWidth = window.Width;
             world.ScreenHeight = window.Height;
+            world.Input.SetCoveredAreas(ads.CoveredAreas(window.Width, window.Height));
             Platform.Device.ScreenWidth = window.Width;
             Platform.Device.ScreenHeight = window.Height;
             Raylib.BeginDrawing();

@@ -79,4 +79,44 @@ public sealed class AdOverlayTests
 
     [Fact]
     public void Nothing_on_screen_leaves_the_pointer_to_the_game() => Assert.False(Tap(Middle));
+
+    /// <summary>A bottom banner that counts its clicks, and the pointer's path: press, moves while held, release.</summary>
+    [Theory]
+    [InlineData(true, false, true, 1, true)]
+    [InlineData(true, true, false, 0, true)]
+    [InlineData(false, true, true, 0, false)]
+    [InlineData(false, false, false, 0, false)]
+    public void A_banner_click_counts_only_when_press_and_release_both_land_on_it(
+        bool pressOnBanner, bool dragAcross, bool releaseOnBanner, int clicks, bool taken)
+    {
+        var counted = 0;
+        _networks.Screen.PutBanner(new ShownBanner("Admob", "unit", SimulatedBannerPosition.Bottom, HasCloseButton: false) { Clicked = () => counted++ });
+        var on = new Vector2(Width / 2f, Height - 20f);
+        var off = Middle;
+        var takenEveryFrame = true;
+        var tookAny = false;
+        void Frame(Vector2 at, bool held)
+        {
+            var took = _overlay.HandlePointer(at, held, Width, Height);
+            takenEveryFrame &= took;
+            tookAny |= took;
+        }
+        Frame(pressOnBanner ? on : off, true);
+        if (dragAcross) Frame(pressOnBanner ? off : on, true);
+        Frame(releaseOnBanner ? on : off, false);
+
+        Assert.Equal(clicks, counted);
+        Assert.Equal(taken, takenEveryFrame);
+        Assert.Equal(taken, tookAny);
+    }
+
+    [Fact]
+    public void The_banners_are_the_areas_the_game_keeps_its_controls_out_of()
+    {
+        AdPreview.Show(AdPreview.BannerBottom, _networks, new DesktopNotices());
+        var area = Assert.Single(_overlay.CoveredAreas(Width, Height));
+        var rect = AdOverlay.BannerRect(_networks.Screen.Banners[0], Width, Height);
+        Assert.Equal(new Throng.Platform.ScreenRect(rect.X, rect.Y, rect.Width, rect.Height), area);
+        Assert.Equal(Height, area.Bottom, 3);
+    }
 }

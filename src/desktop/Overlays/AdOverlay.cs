@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.SimulatedAds;
+using Throng.Platform;
 
 namespace Throng.Desktop.Overlays;
 
@@ -26,8 +27,13 @@ public sealed class AdOverlay(SimulatedAdScreen screen)
     private static readonly Color Badge = new(250, 200, 40, 255);
 
     private bool _wasHeld;
+    private ShownBanner? _pressedBanner;
 
-    /// <summary>Handles the pointer for the overlay; true when the overlay took it away from the game.</summary>
+    /// <summary>
+    /// Handles the pointer for the overlay; true when the overlay took it away from the game. A press
+    /// that begins on a banner is the banner's until it ends, wherever it goes, and clicks only when it
+    /// also ends on that banner; a press that begins on the game stays the game's, also over a banner.
+    /// </summary>
     public bool HandlePointer(Vector2 position, bool held, int width, int height)
     {
         var pressed = held && !_wasHeld;
@@ -35,21 +41,41 @@ public sealed class AdOverlay(SimulatedAdScreen screen)
         _wasHeld = held;
         if (screen.FullScreen is { } ad)
         {
+            _pressedBanner = null;
             if (released) ClickFullScreen(ad, position, width, height);
             return true;
         }
+        if (pressed) _pressedBanner = BannerAt(position, width, height);
+        if (_pressedBanner is not { } banner) return false;
+        if (released)
+        {
+            _pressedBanner = null;
+            if (BannerAt(position, width, height) == banner) TapBanner(banner, position, width, height);
+        }
+        return true;
+    }
+
+    /// <summary>Where the banners lie in the window, for the game to keep its controls clear of them.</summary>
+    public IEnumerable<ScreenRect> CoveredAreas(int width, int height)
+    {
         foreach (var banner in screen.Banners)
         {
             var rect = BannerRect(banner, width, height);
-            if (!Raylib.CheckCollisionPointRec(position, rect)) continue;
-            if (released)
-            {
-                if (banner.HasCloseButton && Raylib.CheckCollisionPointRec(position, BannerClose(rect))) screen.TapBannerClose(banner);
-                else screen.ClickBanner(banner);
-            }
-            return pressed || held || released;
+            yield return new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height);
         }
-        return false;
+    }
+
+    private ShownBanner? BannerAt(Vector2 position, int width, int height)
+    {
+        for (var i = screen.Banners.Count - 1; i >= 0; i--)
+            if (Raylib.CheckCollisionPointRec(position, BannerRect(screen.Banners[i], width, height))) return screen.Banners[i];
+        return null;
+    }
+
+    private void TapBanner(ShownBanner banner, Vector2 position, int width, int height)
+    {
+        if (banner.HasCloseButton && Raylib.CheckCollisionPointRec(position, BannerClose(BannerRect(banner, width, height)))) screen.TapBannerClose(banner);
+        else screen.ClickBanner(banner);
     }
 
     public void Draw(UiPainter ui, int width, int height)

@@ -6,7 +6,9 @@ namespace Throng.Game;
 /// <summary>
 /// A floating touch joystick: base and knob appear where the pointer goes down, the knob follows it
 /// within a radius and drags the base along beyond it. <see cref="direction"/> is a unit vector
-/// with +y meaning up the screen, or zero while nothing is pressed.
+/// with +y meaning up the screen, or zero while nothing is pressed. A press that begins on a button
+/// or on an area the host covers (a banner) belongs to that, not to the joystick, and the base is
+/// kept clear of covered areas so it never hides under a banner.
 /// </summary>
 public sealed class Joystick : Behaviour
 {
@@ -16,6 +18,7 @@ public sealed class Joystick : Behaviour
     public bool fixedJoystick;
     public Vector2 direction;
     private Vector2 start;
+    private bool engaged;
 
     protected override void Start() => ShowHide(false);
 
@@ -25,17 +28,21 @@ public sealed class Joystick : Behaviour
         var pointer = Input.PointerPosition;
         if (Input.PointerDown)
         {
+            engaged = !Input.IsCovered(pointer) && !gameObject.World.PointerOnButton;
+            if (!engaged) return;
             ShowHide(true);
             start = pointer;
             ScreenPlacement.Set(knob, pointer);
             ScreenPlacement.Set(center, pointer);
+            KeepBaseUncovered();
         }
         else if (Input.PointerHeld)
         {
-            Drag(pointer);
+            if (engaged) Drag(pointer);
         }
         else if (Input.PointerUp)
         {
+            engaged = false;
             ShowHide(false);
             direction = Vector2.Zero;
         }
@@ -63,10 +70,30 @@ public sealed class Joystick : Behaviour
         var knobPosition = basePosition + clamped;
         ScreenPlacement.Set(knob!, knobPosition);
         if (!fixedJoystick && Vector2.DistanceSquared(knobPosition, pointer) >= 1e-10f)
+        {
             ScreenPlacement.Set(center!, basePosition + pointer - knobPosition);
+            KeepBaseUncovered();
+        }
         // Taken before the base moves: measured after it, a drag beyond twice the radius in one
         // frame would point backwards.
         direction = ScreenUp(clamped);
+    }
+
+    /// <summary>
+    /// Pushes the base off every covered area it overlaps: up above an area in the lower half of the
+    /// screen, down below one in the upper half.
+    /// </summary>
+    private void KeepBaseUncovered()
+    {
+        var half = ScreenPlacement.Width(center!) / 2f;
+        foreach (var area in Input.CoveredAreas)
+        {
+            var at = ScreenPlacement.Get(center!);
+            var overlaps = at.X + half > area.X && at.X - half < area.Right && at.Y + half > area.Y && at.Y - half < area.Bottom;
+            if (!overlaps) continue;
+            var clearY = area.Center.Y > gameObject.World.ScreenHeight / 2f ? area.Y - half : area.Bottom + half;
+            ScreenPlacement.Set(center!, at with { Y = clearY });
+        }
     }
 
     /// <summary>The unit vector in the joystick's output space: screen pixels grow downwards, the output upwards.</summary>

@@ -33,6 +33,9 @@ public sealed partial class World
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
 
+    /// <summary>The pointer's current press began on a usable button, so it is no drag of the game's.</summary>
+    public bool PointerOnButton => _uiPointer.PressOnButton;
+
     /// <summary>Called once per frame after LateUpdate; the desktop host draws here.</summary>
     public Action? Draw { get; set; }
 

@@ -8,6 +8,9 @@ internal sealed class UiPointer(World world)
     private readonly List<Canvas> _canvases = [];
     private Button? _pressed;
 
+    /// <summary>The held press began on a usable button: it is the button's, not the game's.</summary>
+    public bool PressOnButton => _pressed is not null;
+
     public void Handle()
     {
         var input = world.Input;
