@@ -48,6 +48,9 @@ public sealed class Enemy : Behaviour
     }
     private float Reach => Agent.stoppingDistance + ReachTolerance;
 
+    /// <summary>A bullet has hit it: it chases the player whenever it finds a way.</summary>
+    public bool IsAngry => angry;
+
     protected override void Start()
     {
         player = FindFirst<PlayerController>()?.transform;

@@ -32,9 +32,16 @@ internal sealed class ArenaCanvas
         gamePanel = canvas.CreateChild("GamePanel").AddComponent<Animator>();
         var hud = Stretched(gamePanel.gameObject, "Hud").gameObject;
         Show(gamePanel, ArenaNames.Visible, true, hud);
-        RunningScore = Label(hud, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(600f, 180f), "0", 150f, Ink);
-        Label(hud, "Best", new Vector2(1f, 1f), new Vector2(-200f, -90f), new Vector2(360f, 80f),
-            ArenaScene.Localized("best") + " " + Platform.Preferences.GetInt(ArenaNames.BestKey, 0).ToString(CultureInfo.InvariantCulture), 52f, Ink);
+        var bestPill = RectTransform.Create(hud, "BestPill", new Vector2(0f, -130f), new Vector2(340f, 90f));
+        bestPill.anchorMin = bestPill.anchorMax = new Vector2(0.5f, 1f);
+        var pillFace = bestPill.gameObject.AddComponent<Image>();
+        pillFace.sprite = Image.RoundedSprite;
+        pillFace.color = ScreenKit.Pill;
+        pillFace.raycastTarget = false;
+        Label(bestPill.gameObject, "Best", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 90f),
+            ArenaScene.Localized("best") + " " + Platform.Preferences.GetInt(ArenaNames.BestKey, 0).ToString(CultureInfo.InvariantCulture), 52f, Color.White).bold = true;
+        RunningScore = Label(hud, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(600f, 180f), "0", 150f, Ink);
+        RunningScore.bold = true;
 
         tutorial = canvas.CreateChild("Tutorial").AddComponent<Animator>();
         tutorial.SetBool(ArenaNames.Invisible, true);
@@ -69,6 +76,9 @@ internal sealed class ArenaCanvas
         Label(card, "BestLabel", new Vector2(0.5f, 1f), new Vector2(190f, -330f), new Vector2(360f, 80f), ArenaScene.Localized("best"), 56f, Ink);
         bestText = Label(card, "BestValue", new Vector2(0.5f, 1f), new Vector2(190f, -440f), new Vector2(360f, 140f), "0", 120f, Accent);
         Label(card, "Again", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(800f, 100f), ArenaScene.Localized("taptorestart"), 62f, Ink);
+
+        var exit = canvas.AddComponent<BackToMenu>();
+        ScreenKit.HomeButton(canvas).onClick.AddListener(exit.Home);
 
         var curtain = Backdrop(canvas, "Transition", Color.Black.WithAlpha(0f));
         curtain.raycastTarget = false;

@@ -24,9 +24,10 @@ public static class ArenaScene
     public static readonly Color FenceColour = new(1f, 0.62f, 0.2f);
     public static readonly Color CircleColour = new(1f, 0.8f, 0.1f);
     public static readonly Color InnerCircleColour = new(1f, 0.95f, 0.7f);
-    public static readonly Color EnemyCalm = new(0.9f, 0.22f, 0.2f);
-    public static readonly Color EnemyAngry = new(0.62f, 0.05f, 0.45f);
-    public static readonly Color EnemyHead = new(0.42f, 0.06f, 0.06f);
+    /// <summary>A calm enemy is a muted lilac; an angry one turns a hot red that nobody misses.</summary>
+    public static readonly Color EnemyCalm = new(0.56f, 0.52f, 0.72f);
+    public static readonly Color EnemyAngry = new(0.95f, 0.12f, 0.1f);
+    public static readonly Color EnemyHead = new(0.26f, 0.24f, 0.36f);
     public static readonly Color Blood = new(0.8f, 0.05f, 0.08f);
 
     public static void Build(World world)
@@ -49,7 +50,7 @@ public static class ArenaScene
         target.tutorial = manager.tutorial;
     }
 
-    /// <summary>An enemy: a red capsule with a darker head that drops in from above.</summary>
+    /// <summary>An enemy: a lilac capsule with a darker head that drops in from above.</summary>
     public static readonly Template Enemy = new("Enemy", root =>
     {
         root.tag = ArenaNames.EnemyTag;

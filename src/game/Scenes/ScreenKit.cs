@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Platform;
+using Throng.Sdk;
 
 namespace Throng.Game;
 
@@ -12,6 +13,9 @@ internal static class ScreenKit
 {
     public const float JOYSTICK_BASE_SIZE = 280f;
     public const float JOYSTICK_KNOB_SIZE = 130f;
+    /// <summary>A corner button's centre from the canvas's top-left corner, clear of a phone's rounded corner.</summary>
+    public static readonly Vector2 CornerButtonCentre = new(150f, -110f);
+    public static readonly Vector2 CornerButtonSize = new(220f, 130f);
 
     public static readonly Color Ink = new(0.13f, 0.16f, 0.3f);
     public static readonly Color Pill = new(0.08f, 0.12f, 0.28f, 0.6f);
@@ -24,6 +28,7 @@ internal static class ScreenKit
     public static readonly Color Slate = new(0.42f, 0.47f, 0.58f);
     public static readonly Color Gold = new(1f, 0.78f, 0.16f);
     public static readonly Color Red = new(0.92f, 0.26f, 0.24f);
+    public static readonly Color Navy = new(0.16f, 0.21f, 0.4f);
 
     private static readonly Color StripeColor = new(0.98f, 0.62f, 0.3f);
     private static readonly Color SkinColor = new(1f, 0.8f, 0.62f);
@@ -106,6 +111,19 @@ internal static class ScreenKit
         label.bold = true;
         return button;
     }
+
+    /// <summary>A small button in the top-left corner of a full-screen canvas.</summary>
+    public static Button CornerButton(GameObject canvas, string name, string caption, float fontSize)
+    {
+        var button = Button(canvas, name, CornerButtonCentre, CornerButtonSize, Navy, fontSize, out var label);
+        var rect = button.GetComponent<RectTransform>()!;
+        rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
+        label.text = caption;
+        return button;
+    }
+
+    /// <summary>The way back to the main menu from a screen that offers no other.</summary>
+    public static Button HomeButton(GameObject canvas) => CornerButton(canvas, "HomeButton", POMILocalization.getString("home"), 44f);
 
     /// <summary>
     /// The floating joystick the players' characters find by its object's name. Base and knob are
