@@ -8,7 +8,7 @@ namespace Throng.Game;
 /// within a radius and drags the base along beyond it. <see cref="direction"/> is a unit vector
 /// with +y meaning up the screen, or zero while nothing is pressed. A press that begins on a button
 /// or on an area the host covers (a banner) belongs to that, not to the joystick, and the base is
-/// kept clear of covered areas so it never hides under a banner.
+/// kept clear of covered areas so it never hides under a banner. A paused game takes no steering.
 /// </summary>
 public sealed class Joystick : Behaviour
 {
@@ -28,7 +28,7 @@ public sealed class Joystick : Behaviour
         var pointer = Input.PointerPosition;
         if (Input.PointerDown)
         {
-            engaged = !Input.IsCovered(pointer) && !gameObject.World.PointerOnButton;
+            engaged = Time.timeScale > 0f && !Input.IsCovered(pointer) && !gameObject.World.PointerOnButton;
             if (!engaged) return;
             ShowHide(true);
             start = pointer;
