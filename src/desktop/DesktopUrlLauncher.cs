@@ -19,15 +19,22 @@ public sealed class DesktopUrlLauncher : IUrlLauncher
     /// <param name="opener">The program given the address as its only argument; null for the Windows shell.</param>
     internal DesktopUrlLauncher(string? opener) => _opener = opener;
 
-    public void Launch(Uri address)
+    /// <summary>How long the opener is given to fail; one still running by then is taken to have found a browser.</summary>
+    public static readonly TimeSpan FailureWindow = TimeSpan.FromMilliseconds(300);
+
+    public bool Launch(Uri address)
     {
         try
         {
             using var process = Process.Start(StartInfo(address.AbsoluteUri));
+            if (process is null || !process.WaitForExit(FailureWindow) || process.ExitCode == 0) return true;
+            Platform.Platform.Log.Error($"OpenUrl: {_opener ?? "the shell opener"} found nothing to open {address.AbsoluteUri} with (exit code {process.ExitCode})");
+            return false;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
             Platform.Platform.Log.Error($"OpenUrl: could not start {_opener ?? "the shell opener"} for {address.AbsoluteUri} ({e.Message})");
+            return false;
         }
     }
 

@@ -59,14 +59,22 @@ public class MenuManager : Behaviour
 
     public void Home() => Scenes.Load(SceneNames.Menu);
 
-    public void RateUs() => Platform.OpenUrl(RateUsUrl);
+    public const string NO_BROWSER_TEXT = "nobrowser";
 
-    public void MoreGames() => Platform.OpenUrl(MoreGamesURL);
+    public void RateUs() => OpenOrSay(RateUsUrl);
+
+    public void MoreGames() => OpenOrSay(MoreGamesURL);
 
     public void OnAndroidTextSharingClick() => StartRoutine(ShareTextOnAndroid());
 
     /// <summary>iOS has no share sheet behind this screen; the button does nothing there.</summary>
     public void OniOSTextSharingClick() { }
+
+    /// <summary>When no browser takes the address, the screen's toast says so instead of nothing happening.</summary>
+    private void OpenOrSay(string url)
+    {
+        if (!Platform.OpenUrl(url)) Toast.Of(gameObject.World)?.Show(POMILocalization.getString(NO_BROWSER_TEXT));
+    }
 
     private static void SetIfPresent(Text? label, string id)
     {

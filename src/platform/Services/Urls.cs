@@ -3,7 +3,8 @@ namespace Throng.Platform;
 /// <summary>What hands a checked address to the system's opener.</summary>
 public interface IUrlLauncher
 {
-    void Launch(Uri address);
+    /// <summary>False when the opener could not be started or said at once that it found nothing to open with.</summary>
+    bool Launch(Uri address);
 }
 
 /// <summary>Opens web and mail addresses; anything else is refused.</summary>
@@ -13,7 +14,7 @@ public sealed class UrlOpener
 
     public IUrlLauncher? Launcher { get; set; }
 
-    /// <summary>True when the address was handed to the system's opener.</summary>
+    /// <summary>True when the system's opener took the address.</summary>
     public bool Open(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) ||
@@ -27,7 +28,6 @@ public sealed class UrlOpener
             Platform.Log.Warning($"OpenUrl: no opener on this host for {url}");
             return false;
         }
-        Launcher.Launch(address);
-        return true;
+        return Launcher.Launch(address);
     }
 }

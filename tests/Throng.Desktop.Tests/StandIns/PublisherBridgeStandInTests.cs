@@ -128,7 +128,11 @@ public sealed class PublisherBridgeStandInTests : IDisposable
     {
         public List<string> Opened { get; } = [];
 
-        public void Launch(Uri address) => Opened.Add(address.AbsoluteUri);
+        public bool Launch(Uri address)
+        {
+            Opened.Add(address.AbsoluteUri);
+            return true;
+        }
     }
 
     private sealed class RecordingClipboard : IClipboard

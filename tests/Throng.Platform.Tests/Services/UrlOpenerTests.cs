@@ -11,7 +11,11 @@ public sealed class UrlOpenerTests
     private sealed class RecordingLauncher : IUrlLauncher
     {
         public List<Uri> Launched { get; } = [];
-        public void Launch(Uri address) => Launched.Add(address);
+        public bool Launch(Uri address)
+        {
+            Launched.Add(address);
+            return true;
+        }
     }
 
     [Theory]

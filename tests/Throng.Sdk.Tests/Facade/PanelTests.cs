@@ -118,6 +118,10 @@ public sealed class PanelTests
 
     private sealed class RecordingLauncher(List<string> opened) : IUrlLauncher
     {
-        public void Launch(Uri address) => opened.Add(address.OriginalString);
+        public bool Launch(Uri address)
+        {
+            opened.Add(address.OriginalString);
+            return true;
+        }
     }
 }
