@@ -83,6 +83,11 @@ public sealed class DesktopCommandLine
         Description = "Show a frame-rate readout in the corner of the window.",
     };
 
+    private readonly Option<bool> _mute = new("--mute")
+    {
+        Description = "Play no sound and leave the audio device closed.",
+    };
+
     private readonly Option<string> _previewAd = new("--preview-ad")
     {
         Description = "Put a simulated ad on screen at start: interstitial, rewarded, banner-top, banner-bottom, or a notice toast.",
@@ -118,7 +123,7 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _previewAd, _scene })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _mute, _previewAd, _scene })
             _root.Options.Add(option);
     }
 
@@ -159,6 +164,7 @@ public sealed class DesktopCommandLine
         ScreenshotFile = result.GetValue(_screenshot),
         ScreenshotAfterSeconds = result.GetValue(_after),
         ShowFps = result.GetValue(_fps),
+        Mute = result.GetValue(_mute),
         PreviewAd = result.GetValue(_previewAd),
         Scene = result.GetValue(_scene),
     };

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Throng.Desktop.Audio;
 using Throng.Desktop.Overlays;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.SimulatedAds;
@@ -46,6 +47,8 @@ public sealed class DesktopHost
     public int Run(World world)
     {
         using var window = new DesktopWindow(_settings, _seedTexts);
+        using var sound = new RaylibSoundEffects(_options.Mute);
+        Platform.Sound = sound;
         Platform.Log.Info(DesktopBoot.StartedLine(window.Width, window.Height));
         var scene = new SceneRenderer(window);
         var ui = new UiPainter(window.Font);
@@ -93,6 +96,7 @@ public sealed class DesktopHost
             if (_options.QuitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit) break;
         }
         world.Draw = null;
+        Platform.Sound = new SilentSoundEffects();
         Platform.Log.Info("Throng window closed");
         return _options.ScreenshotFile is not null && !screenshotSaved ? 1 : 0;
     }

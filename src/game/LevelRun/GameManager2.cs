@@ -70,6 +70,7 @@ public sealed class GameManager2 : Behaviour
     public void GameOver()
     {
         GameEnd = true;
+        RunResults.RecordLoss(RunResults.ReasonOf(this));
         var level = StoredLevel(0);
         POMIManager.levelFailure(gameObject, DecimalText(level), level, null, UserLevel, false);
         Scenes.Load(LOSS_SCENE);
@@ -79,6 +80,8 @@ public sealed class GameManager2 : Behaviour
     {
         if (GameEnd) return;
         GameEnd = true;
+        RunResults.RecordWin(StoredLevel(0), recount, count);
+        RunFeedback.Of(gameObject.World)?.Finished();
         StartRoutine(WinAfterDelay());
     }
 

@@ -20,14 +20,16 @@ public static class GameOverScene
         var hints = canvas.AddComponent<HintOffer>();
 
         var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -120f), new Vector2(880f, 1160f), ScreenKit.PanelFace);
-        menu.m_needmore = ScreenKit.Label(panel, "NeedMore", new Vector2(0f, 420f), new Vector2(820f, 200f), 62f, ScreenKit.Red, bold: true);
-        var retry = ScreenKit.Button(panel, "RetryButton", new Vector2(0f, 200f), new Vector2(700f, 180f), ScreenKit.Orange, 80f, out var retryLabel);
+        var reason = canvas.AddComponent<LossReasonView>();
+        reason.label = ScreenKit.Label(panel, "LossReason", new Vector2(0f, 470f), new Vector2(820f, 170f), 70f, ScreenKit.Red, bold: true);
+        menu.m_needmore = ScreenKit.Label(panel, "NeedMore", new Vector2(0f, 325f), new Vector2(820f, 130f), 44f, ScreenKit.Ink);
+        var retry = ScreenKit.Button(panel, "RetryButton", new Vector2(0f, 160f), new Vector2(700f, 180f), ScreenKit.Orange, 80f, out var retryLabel);
         menu.m_retry = retryLabel;
         retry.onClick.AddListener(buttons.LoadLevel);
-        var hint = ScreenKit.Button(panel, "HintButton", new Vector2(0f, 10f), new Vector2(700f, 140f), ScreenKit.Purple, 60f, out var hintLabel);
+        var hint = ScreenKit.Button(panel, "HintButton", new Vector2(0f, -20f), new Vector2(700f, 140f), ScreenKit.Purple, 60f, out var hintLabel);
         hintLabel.text = POMILocalization.getString("gethint");
         hint.onClick.AddListener(hints.GetHint);
-        hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -190f), new Vector2(820f, 220f), 48f, ScreenKit.Ink);
+        hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -200f), new Vector2(820f, 220f), 46f, ScreenKit.Ink);
         var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -420f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
         menu.m_mainmenu = homeLabel;
         home.onClick.AddListener(buttons.MainMenu);

@@ -39,6 +39,7 @@ public static class GameScene
         var crowdLabel = AddLabel(canvas, "HunterInfo", -210f, 60f, 440f);
         var go = AddGo(canvas);
         ScreenKit.AddJoystick(canvas);
+        RunFeedbackParts.Add(canvas, run);
         PausePanel.Add(canvas, run);
         run.CurrentLevelText = levelLabel;
         run.HunterInfo = crowdLabel;

@@ -16,13 +16,26 @@ public static class GameWinScene
         var menu = canvas.AddComponent<MenuManager>();
         var buttons = canvas.AddComponent<UIManager>();
 
-        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -80f), new Vector2(880f, 760f), ScreenKit.PanelFace);
-        menu.m_awesome = ScreenKit.Label(panel, "Awesome", new Vector2(0f, 220f), new Vector2(820f, 200f), 130f, ScreenKit.Orange, bold: true);
-        var next = ScreenKit.Button(panel, "ContinueButton", new Vector2(0f, -10f), new Vector2(700f, 180f), ScreenKit.Green, 80f, out var continueLabel);
+        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -60f), new Vector2(880f, 1140f), ScreenKit.PanelFace);
+        menu.m_awesome = ScreenKit.Label(panel, "Awesome", new Vector2(0f, 430f), new Vector2(820f, 180f), 130f, ScreenKit.Orange, bold: true);
+        AddResult(panel);
+        var next = ScreenKit.Button(panel, "ContinueButton", new Vector2(0f, -230f), new Vector2(700f, 180f), ScreenKit.Green, 80f, out var continueLabel);
         menu.m_continue = continueLabel;
         next.onClick.AddListener(buttons.Restart);
-        var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -210f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
+        var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -430f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
         menu.m_mainmenu = homeLabel;
         home.onClick.AddListener(buttons.Home);
+    }
+
+    /// <summary>The level, three stars, saved against needed and the best, filled by the view from the latest win.</summary>
+    private static void AddResult(GameObject panel)
+    {
+        var result = RectTransform.Create(panel, "Result", new Vector2(0f, 110f), new Vector2(820f, 460f)).gameObject;
+        var view = result.AddComponent<WinResultView>();
+        view.levelText = ScreenKit.Label(result, "ResultLevel", new Vector2(0f, 170f), new Vector2(800f, 100f), 64f, ScreenKit.Ink, bold: true);
+        view.stars = [.. Enumerable.Range(0, 3).Select(i =>
+            ScreenKit.Label(result, "Star" + i, new Vector2((i - 1) * 190f, i == 1 ? 30f : 10f), new Vector2(200f, 200f), i == 1 ? 190f : 150f, WinResultView.MissedStar))];
+        view.savedText = ScreenKit.Label(result, "ResultSaved", new Vector2(0f, -120f), new Vector2(800f, 90f), 58f, ScreenKit.Ink);
+        view.bestText = ScreenKit.Label(result, "ResultBest", new Vector2(0f, -200f), new Vector2(800f, 80f), 50f, ScreenKit.Slate);
     }
 }

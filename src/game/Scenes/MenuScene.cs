@@ -6,7 +6,7 @@ namespace Throng.Game;
 
 /// <summary>
 /// The main menu over a crowd waiting on the track: the title and the stored level, Play and
-/// Arena, the Rate, More games, Share and About buttons. The Arena button shows only when the
+/// Arena, the Rate, More games, Share and About buttons, and the sound switch. The Arena button shows only when the
 /// build has the arena scene.
 /// </summary>
 public static class MenuScene
@@ -24,24 +24,30 @@ public static class MenuScene
         var pill = ScreenKit.Panel(canvas, "LevelPill", new Vector2(0f, 500f), new Vector2(480f, 110f), ScreenKit.Pill);
         menu.CurrentLevelText = ScreenKit.Label(pill, "LevelLabel", Vector2.Zero, new Vector2(480f, 110f), 62f, Color.White, bold: true);
 
-        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -260f), new Vector2(880f, 860f), ScreenKit.PanelFace);
-        var play = ScreenKit.Button(panel, "PlayButton", new Vector2(0f, 270f), new Vector2(720f, 190f), ScreenKit.Orange, 86f, out var playLabel);
+        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -330f), new Vector2(880f, 1020f), ScreenKit.PanelFace);
+        var play = ScreenKit.Button(panel, "PlayButton", new Vector2(0f, 350f), new Vector2(720f, 190f), ScreenKit.Orange, 86f, out var playLabel);
         menu.m_play = playLabel;
         play.onClick.AddListener(menu.LoadLevel);
 
-        var arena = ScreenKit.Button(panel, "ArenaButton", new Vector2(0f, 60f), new Vector2(720f, 150f), ScreenKit.Blue, 64f, out var arenaLabel);
+        var arena = ScreenKit.Button(panel, "ArenaButton", new Vector2(0f, 140f), new Vector2(720f, 150f), ScreenKit.Blue, 64f, out var arenaLabel);
         arenaLabel.text = POMILocalization.getString("arena");
         arena.onClick.AddListener(() => world.Scenes.Load(SceneNames.Arena));
         arena.gameObject.SetActive(world.Scenes.IndexOf(SceneNames.Arena) >= 0);
 
-        var rate = SmallButton(panel, "RateButton", new Vector2(-185f, -125f), ScreenKit.Green, "rate");
+        var rate = SmallButton(panel, "RateButton", new Vector2(-185f, -45f), ScreenKit.Green, "rate");
         rate.onClick.AddListener(menu.RateUs);
-        var more = SmallButton(panel, "MoreGamesButton", new Vector2(185f, -125f), ScreenKit.Purple, "moregames");
+        var more = SmallButton(panel, "MoreGamesButton", new Vector2(185f, -45f), ScreenKit.Purple, "moregames");
         more.onClick.AddListener(menu.MoreGames);
-        var share = SmallButton(panel, "ShareButton", new Vector2(-185f, -295f), ScreenKit.Teal, "share");
+        var share = SmallButton(panel, "ShareButton", new Vector2(-185f, -215f), ScreenKit.Teal, "share");
         share.onClick.AddListener(menu.OnAndroidTextSharingClick);
-        var about = SmallButton(panel, "AboutButton", new Vector2(185f, -295f), ScreenKit.Slate, "About");
+        var about = SmallButton(panel, "AboutButton", new Vector2(185f, -215f), ScreenKit.Slate, "About");
         about.onClick.AddListener(AboutOpener(world, menu));
+
+        var sound = ScreenKit.Button(panel, "SoundButton", new Vector2(0f, -390f), new Vector2(720f, 120f), ScreenKit.Navy, 50f, out var soundLabel);
+        var soundSwitch = canvas.AddComponent<SoundSwitch>();
+        soundSwitch.label = soundLabel;
+        sound.onClick.AddListener(soundSwitch.Toggle);
+        ScreenKit.AddToast(canvas);
     }
 
     private static Button SmallButton(GameObject panel, string name, Vector2 position, Color face, string textId)

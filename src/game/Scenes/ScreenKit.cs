@@ -112,6 +112,17 @@ internal static class ScreenKit
         return button;
     }
 
+    /// <summary>A dark pill for short messages near the bottom of the screen, hidden until shown.</summary>
+    public static Toast AddToast(GameObject canvas)
+    {
+        var box = Panel(canvas, "ToastBox", new Vector2(0f, -895f), new Vector2(880f, 110f), new Color(0.1f, 0.1f, 0.14f, 0.9f));
+        box.GetComponent<Image>()!.raycastTarget = false;
+        var toast = canvas.AddComponent<Toast>();
+        toast.label = Label(box, "ToastText", Vector2.Zero, new Vector2(860f, 100f), 46f, Color.White);
+        toast.label.raycastTarget = false;
+        return toast;
+    }
+
     /// <summary>A small button in the top-left corner of a full-screen canvas.</summary>
     public static Button CornerButton(GameObject canvas, string name, string caption, float fontSize)
     {

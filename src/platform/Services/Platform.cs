@@ -16,6 +16,7 @@ public static class Platform
     public static JavaInterop Java { get; private set; } = new();
     public static MainThreadDispatcher Dispatcher { get; private set; } = new();
     public static UrlOpener Urls { get; private set; } = new();
+    public static ISoundEffects Sound { get; set; } = new SilentSoundEffects();
 
     /// <summary>Raised when the application asks to quit; the host ends its loop.</summary>
     public static event Action? QuitRequested;
@@ -45,6 +46,7 @@ public static class Platform
         Java = new JavaInterop();
         Dispatcher = new MainThreadDispatcher();
         Urls = new UrlOpener();
+        Sound = new SilentSoundEffects();
         AdNetworks.Reset();
         QuitRequested = null;
         IsQuitRequested = false;

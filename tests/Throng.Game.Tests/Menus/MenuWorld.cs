@@ -79,5 +79,13 @@ internal sealed class RecordingLauncher : IUrlLauncher
 {
     public List<Uri> Opened { get; } = [];
 
-    public void Launch(Uri address) => Opened.Add(address);
+    /// <summary>When set, the opener takes nothing, as on a machine without a browser.</summary>
+    public bool NoBrowser { get; set; }
+
+    public bool Launch(Uri address)
+    {
+        if (NoBrowser) return false;
+        Opened.Add(address);
+        return true;
+    }
 }

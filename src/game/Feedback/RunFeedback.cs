@@ -1,0 +1,66 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game;
+
+/// <summary>
+/// What the player sees and hears when something happens on the track: a burst and a note when a
+/// captive is freed or a gate fires, a note when a runner dies (its own burst is the runner's death
+/// effect), and a celebration at the finish. Anything on the track reaches it through <see cref="Of"/>.
+/// </summary>
+public sealed class RunFeedback : Behaviour
+{
+    public const float CELEBRATION_SPREAD = 1.2f;
+
+    public Template? freedBurst;
+    public Template? gateBurst;
+    public Template[] celebrationBursts = [];
+    /// <summary>Shown over the track when the finish is reached.</summary>
+    public GameObject? celebration;
+
+    /// <summary>The feedback of the world's run, if it has one (the arena has none).</summary>
+    public static RunFeedback? Of(World world) => world.FindFirst<RunFeedback>();
+
+    protected override void Start() => celebration?.SetActive(false);
+
+    public void RunnerLost() => GameSounds.Play(SoundEffect.Fail);
+
+    public void CaptiveFreed(Vector3 at)
+    {
+        Burst(freedBurst, at);
+        GameSounds.Play(SoundEffect.Free);
+    }
+
+    /// <summary>For a gate that adds or multiplies runners, at the gate.</summary>
+    public void GateFired(Vector3 at)
+    {
+        Burst(gateBurst, at);
+        GameSounds.Play(SoundEffect.Gate);
+    }
+
+    /// <summary>Bursts of confetti around the crowd that reached the finish, the win note and the cheer over the track.</summary>
+    public void Finished()
+    {
+        var at = CrowdPosition();
+        for (var i = 0; i < celebrationBursts.Length; i++)
+        {
+            var angle = i * MathF.Tau / celebrationBursts.Length;
+            Burst(celebrationBursts[i], at + new Vector3(MathF.Cos(angle), 1f, MathF.Sin(angle)) * CELEBRATION_SPREAD);
+        }
+        celebration?.SetActive(true);
+        GameSounds.Play(SoundEffect.Win);
+    }
+
+    private Vector3 CrowdPosition()
+    {
+        var crowd = Find(ObjectNames.LivePlayer)?.transform;
+        for (var i = 0; crowd is not null && i < crowd.childCount; i++)
+            if (crowd.GetChild(i).gameObject is { IsDestroyed: false, activeSelf: true } runner) return runner.transform.position;
+        return transform.position;
+    }
+
+    private void Burst(Template? burst, Vector3 at)
+    {
+        if (burst is not null) Instantiate(burst, at, Quaternion.Identity);
+    }
+}

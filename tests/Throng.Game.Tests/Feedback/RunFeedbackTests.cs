@@ -1,0 +1,95 @@
+using Throng.Platform;
+
+namespace Throng.Game.Tests.Feedback;
+
+/// <summary>What a run records for its end screen, and what it shows and plays on the way.</summary>
+[Collection("Platform")]
+public sealed class RunFeedbackTests
+{
+    [Theory]
+    [InlineData(1, 1, 3)]
+    [InlineData(1, 3, 1)]
+    [InlineData(2, 3, 1)]
+    [InlineData(3, 3, 3)]
+    [InlineData(3, 9, 0)]
+    [InlineData(4, 9, 1)]
+    [InlineData(5, 9, 1)]
+    [InlineData(6, 9, 1)]
+    [InlineData(7, 9, 2)]
+    [InlineData(8, 9, 2)]
+    [InlineData(9, 10, 3)]
+    [InlineData(14, 10, 3)]
+    [InlineData(0, 0, 0)]
+    public void Stars_go_by_the_share_of_the_starting_crowd_saved(int saved, int count, int stars) =>
+        Assert.Equal(stars, RunResults.Stars(saved, count));
+
+    [Fact]
+    public void A_win_records_the_level_saved_against_needed_stars_and_the_levels_best()
+    {
+        var game = new GameWorld([new TrialLevel { CaptivesOnLane = 2, CaptivesAside = 1 }.Template], storedLevel: 4);
+        var sounds = RecordingSounds.Install();
+        Assert.True(game.RunForwardUntil(() => game.Run.recount == 2));
+        Assert.Contains(game.World.Roots(), r => r.name == "FreedBurst");
+        Assert.Null(game.World.Find("FinishCheer"));
+        Assert.True(game.RunForwardUntil(() => game.Run.GameEnd));
+
+        Assert.Equal(new WinResult(4, 3, 2, 2, 3), RunResults.LastWin());
+        Assert.Equal([SoundEffect.Free, SoundEffect.Free, SoundEffect.Win], sounds.Played);
+        Assert.True(game.World.Find("FinishCheer")!.activeSelf);
+
+        RunResults.RecordWin(4, 2, 4);
+        Assert.Equal(new WinResult(4, 2, 2, 1, 3), RunResults.LastWin());
+    }
+
+    [Theory]
+    [InlineData(0, 3, LossReason.TooFewAtFinish)]
+    [InlineData(6f, 0, LossReason.EveryRunnerLost)]
+    public void A_loss_records_whether_every_runner_was_lost_or_too_few_reached_the_finish(float obstacleZ, int aside, LossReason reason)
+    {
+        var level = new TrialLevel { ObstacleZ = obstacleZ > 0f ? obstacleZ : null, CaptivesAside = aside };
+        var game = new GameWorld([level.Template]);
+        var sounds = RecordingSounds.Install();
+        Assert.True(game.RunForwardUntil(() => game.Scene == GameManager2.LOSS_SCENE));
+
+        Assert.Equal(reason, RunResults.LastLoss());
+        if (reason == LossReason.EveryRunnerLost) Assert.Equal(SoundEffect.Fail, sounds.Played[0]);
+    }
+
+    [Fact]
+    public void A_runner_removed_without_dying_still_counts_as_every_runner_lost()
+    {
+        var game = new GameWorld([new TrialLevel { RemovalZ = 6f }.Template]);
+        Assert.True(game.RunForwardUntil(() => game.Scene == GameManager2.LOSS_SCENE));
+        Assert.Equal(LossReason.EveryRunnerLost, RunResults.LastLoss());
+    }
+
+    [Fact]
+    public void The_lead_in_counts_three_two_one_and_gives_way_to_go()
+    {
+        var game = new GameWorld([new TrialLevel { Finish = false }.Template]);
+        var countdown = game.World.FindFirst<LeadInCountdown>()!;
+        var seen = new List<int>();
+        while (game.Host.World.Time.time < GameManager2.LEAD_IN_SECONDS + 0.1f)
+        {
+            if (seen.Count == 0 || seen[^1] != countdown.Showing) seen.Add(countdown.Showing);
+            game.Host.RunFrames(1);
+        }
+        if (seen[^1] != countdown.Showing) seen.Add(countdown.Showing);
+
+        Assert.Equal([3, 2, 1, 0], seen);
+        Assert.False(countdown.gameObject.activeSelf);
+        Assert.True(game.Run.Go!.activeSelf);
+    }
+
+    [Fact]
+    public void Sounds_play_only_while_the_switch_is_on()
+    {
+        Throng.Platform.Platform.Reset();
+        var sounds = RecordingSounds.Install();
+        GameSounds.Play(SoundEffect.Gate);
+        GameSounds.Enabled = false;
+        GameSounds.Play(SoundEffect.Gate);
+        Assert.Equal([SoundEffect.Gate], sounds.Played);
+        Assert.Equal(0, Throng.Platform.Platform.Preferences.GetInt(GameSounds.PREFERENCE_KEY, 1));
+    }
+}
