@@ -83,6 +83,7 @@ public sealed class DesktopBoot : IDisposable
         device.DetectedLanguage = LanguageOf(CultureInfo.CurrentUICulture);
         device.LanguageOverride = Options.Language;
         if (Options.Seed is { } seed) Platform.Random = new RandomSource(seed);
+        if (Options.Level is { } level) Platform.Preferences.SetInt(Throng.Game.GameManager2.LEVEL_KEY, level);
     }
 
     private void ApplySettings()

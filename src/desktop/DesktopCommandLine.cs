@@ -100,6 +100,12 @@ public sealed class DesktopCommandLine
         HelpName = "NAME",
     };
 
+    private readonly Option<int?> _level = new("--level")
+    {
+        Description = "Store N as the level to play next before the game starts (0 is the first level; past the authored ones the tracks are endless).",
+        HelpName = "N",
+    };
+
     private readonly RootCommand _root = new("Throng: a crowd-runner game in a desktop window.");
 
     public DesktopCommandLine()
@@ -113,6 +119,10 @@ public sealed class DesktopCommandLine
         });
         AddNonNegative(_adLatency, "--ad-latency");
         AddNonNegative(_after, "--after");
+        _level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must not be negative.");
+        });
         _quitAfter.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--quit-after must not be negative.");
@@ -123,7 +133,7 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _mute, _previewAd, _scene })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _mute, _previewAd, _scene, _level })
             _root.Options.Add(option);
     }
 
@@ -167,6 +177,7 @@ public sealed class DesktopCommandLine
         Mute = result.GetValue(_mute),
         PreviewAd = result.GetValue(_previewAd),
         Scene = result.GetValue(_scene),
+        Level = result.GetValue(_level),
     };
 
     private static void AddNonNegative(Option<double> option, string name) =>

@@ -24,4 +24,6 @@ public sealed record DesktopOptions
     public string? PreviewAd { get; init; }
     /// <summary>A scene to open right after the start-up scene's first frame.</summary>
     public string? Scene { get; init; }
+    /// <summary>A level number stored as the next level to play before the game starts.</summary>
+    public int? Level { get; init; }
 }

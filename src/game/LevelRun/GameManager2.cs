@@ -33,6 +33,9 @@ public sealed class GameManager2 : Behaviour
     public int recount;
     public List<Template> Levels = [];
 
+    /// <summary>What a stored level past the last of <see cref="Levels"/> instantiates; without one the last level is played again.</summary>
+    public Template? EndlessLevel;
+
     protected override void Awake()
     {
         if (instance is null || !Alive(instance) || instance.gameObject.World != gameObject.World)
@@ -113,8 +116,8 @@ public sealed class GameManager2 : Behaviour
     }
 
     /// <summary>
-    /// The stored number only grows, so after the last template the levels start over from the
-    /// first while the label and the reports keep the stored number.
+    /// The stored number only grows, so past the last template it builds the endless level (whose
+    /// track the scene lays for that number) while the label and the reports keep the stored number.
     /// </summary>
     private void InstantiateLevel(int level)
     {
@@ -123,8 +126,7 @@ public sealed class GameManager2 : Behaviour
             Platform.Log.Error("GameManager2 has no level templates; level " + DecimalText(level) + " cannot be built");
             return;
         }
-        var index = (level % Levels.Count + Levels.Count) % Levels.Count;
-        Instantiate(Levels[index]);
+        Instantiate(level < Levels.Count ? Levels[Math.Max(0, level)] : EndlessLevel ?? Levels[^1]);
     }
 
     private static int StoredLevel(int fallback) => Platform.Preferences.GetInt(LEVEL_KEY, fallback);

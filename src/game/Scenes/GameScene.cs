@@ -18,17 +18,22 @@ public static class GameScene
     private static readonly Color LabelColour = Color.White;
     private static readonly Color GoColour = new(1f, 0.84f, 0.2f);
 
-    /// <summary>The scene the registry builds: the run over the game's level catalogue.</summary>
-    public static void Build(World world) => Build(world, LevelCatalog.Levels);
+    /// <summary>The scene the registry builds: the run over the shipped levels, then the endless ones.</summary>
+    public static void Build(World world) => Build(world, LevelCatalog.Load(), endless: true);
 
     /// <summary>
     /// The run controller comes first: it builds the level when it starts, and the camera and the
-    /// runners look up the crowd and the joystick when they start after it.
+    /// runners look up the crowd and the joystick when they start after it. For a stored level past
+    /// the authored ones a track maker comes before it, so the track is laid (and its captives are
+    /// there to be counted) by the time the run controller starts.
     /// </summary>
-    public static void Build(World world, IEnumerable<Template> levels)
+    public static void Build(World world, IReadOnlyList<Template> levels, bool endless = false)
     {
+        var stored = Throng.Platform.Platform.Preferences.GetInt(GameManager2.LEVEL_KEY, 0);
+        if (endless && stored >= levels.Count) EndlessTrack.AddMaker(world, stored, levels.Count);
         var run = world.CreateObject("GameManager").AddComponent<GameManager2>();
         run.Levels = [.. levels];
+        if (endless) run.EndlessLevel = EndlessTrack.Start;
         run.gameObject.AddComponent<RunBanner>();
         AddCamera(world);
         SceneLight.Add(world);

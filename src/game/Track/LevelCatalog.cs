@@ -2,47 +2,105 @@ using Throng.Platform;
 
 namespace Throng.Game;
 
+using Platform = Throng.Platform.Platform;
+
 /// <summary>
-/// The levels of the crowd run in playing order, from a gentle first track to a crowded last one.
-/// Each level is one object tree: a start block with the crowd, its segments end to end, the finish.
+/// The authored levels in playing order, read from the shipped level files: the catalogue names
+/// one file per level, each file one <see cref="LevelPlan"/>. A level whose file is missing or bad
+/// is logged with the file and the field at fault and plays the built-in level instead, so bad data
+/// never stops the game. Each level is one object tree: a start block with the crowd, its segments
+/// end to end, the finish.
 /// </summary>
 public static class LevelCatalog
 {
-    public static IReadOnlyList<Template> Levels { get; } =
-    [
-        Track(1, TrackSegments.Blank(6f), TrackSegments.Cages(1), TrackSegments.Hammer(period: 3.2f), TrackSegments.Blank(6f)),
-        Track(2, TrackSegments.Cages(2), TrackSegments.Hammer(period: 2.8f), TrackSegments.Laser(onSeconds: 1.2f, offSeconds: 1.8f), TrackSegments.Cages(1)),
-        Track(3, TrackSegments.Cages(2), TrackSegments.Rotator(degreesPerSecond: 60f), TrackSegments.Hammer(period: 2.6f), TrackSegments.Cages(2)),
-        Track(4, TrackSegments.Cages(3), TrackSegments.Laser(onSeconds: 1.4f, offSeconds: 1.4f, beams: 2), TrackSegments.Hammer(period: 2.4f),
-            TrackSegments.Rotator(degreesPerSecond: 75f, arms: 2), TrackSegments.Cages(2)),
-        Track(5, TrackSegments.Cages(3), TrackSegments.Hammer(period: 2.2f), TrackSegments.Rotator(degreesPerSecond: 90f, arms: 2),
-            TrackSegments.Laser(onSeconds: 1.5f, offSeconds: 1.1f, beams: 2), TrackSegments.Cages(3), TrackSegments.Hammer(period: 2.1f, phase: 0.5f)),
-        Track(6, TrackSegments.Cages(4), TrackSegments.Rotator(degreesPerSecond: 110f, arms: 2), TrackSegments.Hammer(period: 2f),
-            TrackSegments.Hammer(period: 2f, phase: 0.5f), TrackSegments.Laser(onSeconds: 1.6f, offSeconds: 1f, beams: 3), TrackSegments.Cages(3)),
-        Track(7, TrackSegments.Cages(4), TrackSegments.Laser(onSeconds: 1.8f, offSeconds: 0.9f, beams: 3), TrackSegments.Rotator(degreesPerSecond: 130f, arms: 3),
-            TrackSegments.Hammer(period: 1.8f), TrackSegments.Cages(4), TrackSegments.Rotator(degreesPerSecond: -140f, arms: 2), TrackSegments.Hammer(period: 1.7f, phase: 0.25f)),
-        Track(8, TrackSegments.Cages(5), TrackSegments.Hammer(period: 1.6f), TrackSegments.Laser(onSeconds: 2f, offSeconds: 0.8f, beams: 3),
-            TrackSegments.Rotator(degreesPerSecond: 150f, arms: 3), TrackSegments.Hammer(period: 1.5f, phase: 0.5f), TrackSegments.Cages(5),
-            TrackSegments.Laser(onSeconds: 2.2f, offSeconds: 0.7f, beams: 3), TrackSegments.Rotator(degreesPerSecond: -160f, arms: 3)),
-    ];
+    public const string CATALOGUE = "levels/catalogue";
+    public const string FOLDER = "levels/";
+
+    /// <summary>The level played in place of one whose file cannot be read: short, railed and gentle.</summary>
+    public static readonly LevelPlan BuiltIn = new(
+        "Built-in",
+        new LevelHint("Touch the cages to free the captives, then slip past the hammer while it swings away.", "触碰笼子解救俘虏，趁锤子摆开时通过。"),
+        Rails: true,
+        [
+            new SegmentPlan(SegmentKind.Blank) { Length = 6f },
+            new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(0f, 5f, 2)] },
+            new SegmentPlan(SegmentKind.Hammer) { Period = 3.2f },
+            new SegmentPlan(SegmentKind.Blank) { Length = 6f },
+        ]);
 
     private static readonly Template Start = TrackSegments.StartBlock();
     private static readonly Template Finish = TrackSegments.Finish();
+
+    /// <summary>The plans of the shipped levels; never empty.</summary>
+    public static IReadOnlyList<LevelPlan> LoadPlans()
+    {
+        var names = ReadCatalogue();
+        if (names is null) return [BuiltIn];
+        return names.Select((name, index) => ReadLevel(FOLDER + name, index)).ToList();
+    }
+
+    /// <summary>The shipped levels as templates the run controller instantiates.</summary>
+    public static IReadOnlyList<Template> Load() => LoadPlans().Select((plan, index) => Build(plan, index)).ToList();
 
     /// <summary>
     /// A level laid as the hand builder lays it: the first segment at the start block's origin, each
     /// next one at the previous one's first child, all turned as the level itself.
     /// </summary>
-    private static Template Track(int number, params Template[] segments) => new($"Level {number}", root =>
+    public static Template Build(LevelPlan plan, int number)
     {
-        var world = root.World;
-        var cursor = world.Instantiate(Start, root.transform).transform;
-        foreach (var segment in segments.Append(Finish))
+        var segments = plan.Segments.Select(s => TrackSegments.For(s, plan.Rails)).Append(Finish).ToList();
+        return new Template($"Level {number} {plan.Name}", root =>
         {
-            var placed = world.Instantiate(segment, root.transform).transform;
-            placed.position = cursor.position;
-            placed.rotation = root.transform.rotation;
-            cursor = placed.GetChild(0);
+            var world = root.World;
+            var cursor = world.Instantiate(Start, root.transform).transform;
+            foreach (var segment in segments)
+            {
+                var placed = world.Instantiate(segment, root.transform).transform;
+                placed.position = cursor.position;
+                placed.rotation = root.transform.rotation;
+                cursor = placed.GetChild(0);
+            }
+        });
+    }
+
+    /// <summary>The hint of the level the stored number <paramref name="level"/> plays, in the player's language.</summary>
+    public static string HintFor(int level)
+    {
+        var plans = LoadPlans();
+        var hint = level >= 0 && level < plans.Count ? plans[level].Hint : EndlessTrack.Hint;
+        return hint.For(Platform.Device.SystemLanguage is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional);
+    }
+
+    private static List<string>? ReadCatalogue()
+    {
+        var text = Platform.Text.LoadResource(CATALOGUE);
+        if (text is null)
+        {
+            Platform.Log.Error($"Level file {CATALOGUE}: missing; the built-in level is played");
+            return null;
         }
-    });
+        try
+        {
+            return LevelPlanReader.ReadCatalogue(CATALOGUE, text);
+        }
+        catch (LevelDataException e)
+        {
+            Platform.Log.Error(e.Message + "; the built-in level is played");
+            return null;
+        }
+    }
+
+    private static LevelPlan ReadLevel(string file, int index)
+    {
+        var text = Platform.Text.LoadResource(file);
+        try
+        {
+            return LevelPlanReader.Read(file, text ?? throw new LevelDataException(file, "", "missing"));
+        }
+        catch (LevelDataException e)
+        {
+            Platform.Log.Error($"{e.Message}; level {index} plays the built-in level instead");
+            return BuiltIn;
+        }
+    }
 }

@@ -7,6 +7,8 @@ using Platform = Throng.Platform.Platform;
 /// <summary>
 /// Lays a random track when its scene starts: three to eight segments drawn from <see cref="Tracks"/>
 /// (repeats allowed), each at the previous one's end marker (its second child), then the finish.
+/// With a <see cref="seed"/> the draws come from a source of their own seeded with it, so the same
+/// seed lays the same track on every machine.
 /// </summary>
 public sealed class LevelMaker : Behaviour
 {
@@ -17,6 +19,9 @@ public sealed class LevelMaker : Behaviour
     public Transform? StartLine;
     public Template? EndTrack;
 
+    /// <summary>Seeds the draws; null draws from the world's random source.</summary>
+    public int? seed;
+
     private const int EndMarkerIndex = 1;
 
     protected override void Start()
@@ -26,10 +31,11 @@ public sealed class LevelMaker : Behaviour
             Platform.Log.Error($"{this}: needs segments to draw from, a start line and a finish segment; no track is laid.");
             return;
         }
-        var count = Random.Range(FewestSegments, MostSegments + 1);
+        var random = seed is { } s ? new RandomSource(s) : Random;
+        var count = random.Range(FewestSegments, MostSegments + 1);
         for (var i = 0; i < count; i++)
         {
-            var segment = Tracks[Random.Range(0, Tracks.Count)];
+            var segment = Tracks[random.Range(0, Tracks.Count)];
             var placed = Instantiate(segment, StartLine.position, transform.rotation);
             if (placed.transform.childCount <= EndMarkerIndex)
             {

@@ -2,7 +2,7 @@ using Throng.Platform;
 
 namespace Throng.Game;
 
-/// <summary>The track's colours: a soft lilac-grey road with blue edges over green land, red and orange hazards, blue cages, a chequered finish.</summary>
+/// <summary>The track's colours: a soft lilac-grey road with blue edges over green land, red and orange hazards, blue cages, bright gates, a chequered finish.</summary>
 public static class TrackPalette
 {
     public static readonly Color Road = new(0.8f, 0.81f, 0.9f);
@@ -17,4 +17,8 @@ public static class TrackPalette
     public static readonly Color FinishLight = Color.White;
     public static readonly Color FinishDark = new(0.1f, 0.1f, 0.12f);
     public static readonly Color FinishArch = new(0.2f, 0.8f, 0.35f);
+    public static readonly Color GateAdd = new(0.3f, 0.85f, 0.95f);
+    public static readonly Color GateMultiply = new(0.35f, 0.9f, 0.45f);
+    public static readonly Color GateFrame = new(0.95f, 0.97f, 1f);
+    public static readonly Color GateLabel = new(0.1f, 0.14f, 0.3f);
 }

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game;
+
+/// <summary>A runner's figure falling off the road: it drops, tumbles outwards and is gone after a moment.</summary>
+public sealed class FallingRunner : Behaviour
+{
+    public const float SECONDS = 1.4f;
+    private const float Gravity = 18f;
+    private const float TumbleDegreesPerSecond = 260f;
+
+    public static readonly Template Template = new("FallingRunner", root =>
+    {
+        RunnerLook.AddBody(root, RunnerLook.CrowdColour);
+        root.AddComponent<FallingRunner>();
+        root.AddComponent<Lifetime>().lifetime = SECONDS;
+    });
+
+    /// <summary>The sideways push the fall starts with, away from the road.</summary>
+    public Vector3 drift;
+
+    private float fallSpeed;
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        fallSpeed += Gravity * dt;
+        transform.position += (drift - new Vector3(0f, fallSpeed, 0f)) * dt;
+        var axis = MathF.Abs(drift.X) > 1e-3f ? new Vector3(0f, 0f, -MathF.Sign(drift.X)) : Vector3.UnitX;
+        transform.rotation = Quaternion.CreateFromAxisAngle(axis, TumbleDegreesPerSecond * dt * MathF.PI / 180f) * transform.rotation;
+    }
+}
