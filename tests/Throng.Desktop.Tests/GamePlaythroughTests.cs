@@ -66,14 +66,37 @@ public sealed class GamePlaythroughTests : IDisposable
         Assert.True(RunUntil(() => _world.Scenes.ActiveName is SceneNames.GameWin or SceneNames.GameOver, 90),
             "the run never ended; the crowd is stuck at " + _world.FindFirst<CharacterMover>()?.transform.position);
 
-        // The first level is a straight run: the crowd wins it, the stored level moves on (0 is read as
-        // 1 by the win, so it becomes 2), and level 2 is the shipped lowest level for the interstitial.
+        // The first level is a straight run: the crowd wins it and the stored level moves on (0 is read
+        // as 1 by the win, so it becomes 2); a fresh install sees no interstitial after its first win.
         Assert.Equal(SceneNames.GameWin, _world.Scenes.ActiveName);
         Assert.Equal(2, POMIUtil.getPreferenceInt(GameManager2.LEVEL_KEY));
         var events = _boot.Bridge.RecentEvents.Select(e => e.Name).ToList();
-        string[] expected = ["level0_enter", "level2_success", "iner_arrive", "ADSHOW_levelend_it_show", "iner_trigger"];
-        Assert.Equal(expected, events.Where(e => expected.Contains(e)));
-        Assert.NotNull(_boot.Ads.Screen.FullScreen);
+        string[] expected = ["level0_enter", "level2_success", "iner_arrive"];
+        Assert.Equal(expected, events.Where(e => expected.Contains(e) || e!.StartsWith("ADSHOW_", StringComparison.Ordinal) || e == "iner_trigger"));
+        Assert.Null(_boot.Ads.Screen.FullScreen);
         Assert.DoesNotContain(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_pacing_shows_the_level_end_interstitial_from_the_fourth_win_on()
+    {
+        _world.Scenes.Load(0);
+        Assert.True(RunUntil(() => _world.Scenes.ActiveName == SceneNames.Menu, 2));
+        var host = _world.Find(SplashScene.BootObjectName)!;
+        var shownAfter = new List<int>();
+        // Win N reports the stored level N + 1: a fresh install's first win stores 2.
+        for (var win = 1; win <= 4; win++)
+        {
+            var level = win + 1;
+            POMIManager.levelStart(host, (level - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), level - 1, "0");
+            Assert.True(RunUntil(() => POMIManager.isLoadAdvertment(POMIManager.AD_LEVELEND_INTERTISITIAL), 3), "the interstitial never loaded");
+            var before = _boot.Bridge.RecentEvents.Count(e => e.Name == "iner_trigger");
+            POMIManager.levelSuccess(host, level.ToString(System.Globalization.CultureInfo.InvariantCulture), level, null, "0", true);
+            if (_boot.Bridge.RecentEvents.Count(e => e.Name == "iner_trigger") > before) shownAfter.Add(win);
+            if (_boot.Ads.Screen.FullScreen is not null) _boot.Ads.Screen.Skip();
+            RunUntil(() => false, 0.2f);
+        }
+
+        Assert.Equal([4], shownAfter);
     }
 }

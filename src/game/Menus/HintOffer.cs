@@ -5,17 +5,22 @@ using Throng.Sdk.Advertisement;
 namespace Throng.Game;
 
 /// <summary>
-/// The loss screen's "Get a hint": a rewarded video that, once watched, shows how to win the level.
-/// The video is loaded as the screen opens so that the first tap usually finds one ready; a tap with
-/// none ready says so and asks for another.
+/// The loss screen's "Get a hint": a rewarded video that, once watched to the end, shows the level's
+/// own hint. The video is loaded as the screen opens so that the first tap usually finds one ready;
+/// a tap with none ready says so and asks for another, and a video closed before its reward says that
+/// the whole video must be watched.
 /// </summary>
 public sealed class HintOffer : Behaviour, AdvertListener
 {
     public const string PROMPT_TEXT = "hintprompt";
     public const string HINT_TEXT = "hint";
     public const string NO_VIDEO_TEXT = "novideo";
+    public const string WATCH_WHOLE_TEXT = "watchwhole";
 
     public Text? message;
+    /// <summary>The hint of the level that was lost; without one the general hint is shown.</summary>
+    public string? hint;
+    private bool rewarded;
 
     protected override void Start()
     {
@@ -25,11 +30,16 @@ public sealed class HintOffer : Behaviour, AdvertListener
 
     public void GetHint()
     {
+        rewarded = false;
         if (!POMIManager.showOrLoadAdvertment(Adcontrol.REWARDVIDEO_PLACEMENT, gameObject, this))
             Say(NO_VIDEO_TEXT);
     }
 
-    public void onAdRewarded(int type, string position) => Say(HINT_TEXT);
+    public void onAdRewarded(int type, string position)
+    {
+        rewarded = true;
+        if (message is not null) message.text = hint ?? POMILocalization.getString(HINT_TEXT);
+    }
 
     public void onAdLoaded(int type, string position) { }
 
@@ -39,7 +49,10 @@ public sealed class HintOffer : Behaviour, AdvertListener
 
     public void onAdError(int type, string position, string? error) { }
 
-    public void onAdFinished(int type, string position) { }
+    public void onAdFinished(int type, string position)
+    {
+        if (!rewarded) Say(WATCH_WHOLE_TEXT);
+    }
 
     private void Say(string textId)
     {

@@ -39,6 +39,7 @@ public sealed class CrowdGate : Behaviour
             Runner.Build(runner, captive: false);
             GameManager2.instance?.AddScore();
         }
+        if (added > 0) RunFeedback.Of(gameObject.World)?.GateFired(at);
     }
 
     private void SpendRow()

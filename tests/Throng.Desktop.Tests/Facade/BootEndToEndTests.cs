@@ -34,8 +34,9 @@ public sealed class BootEndToEndTests : IDisposable
         Assert.NotNull(host);
 
         // Ten seconds a level: four of play, six after the end for an interstitial to run its course
-        // before the player closes it.
-        bool[] expected = [false, true, false, false, false, true, false, false, false, true, false, false];
+        // before the player closes it. Level 5 is the lowest (the game's fourth win reports 5); then every
+        // other level end, held back by the 30 s cooling until the fourth level after a show.
+        bool[] expected = [false, false, false, false, true, false, false, false, true, false, false, false];
         var shown = new List<bool>();
         for (var level = 1; level <= expected.Length; level++)
         {

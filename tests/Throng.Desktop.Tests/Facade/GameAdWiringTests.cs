@@ -60,7 +60,7 @@ public sealed class GameAdWiringTests : IDisposable
     }
 
     [Fact]
-    public void A_watched_hint_video_shows_the_hint_and_a_skipped_one_shows_nothing()
+    public void A_watched_hint_video_shows_the_levels_own_hint_and_a_skipped_one_asks_for_the_whole_video()
     {
         Boot();
         _sdk!.World.Scenes.Load(SceneNames.GameOver);
@@ -77,7 +77,8 @@ public sealed class GameAdWiringTests : IDisposable
 
         Assert.True(_sdk!.Networks.Screen.Skip());
         Run(0.5);
-        Assert.Equal(Prompt, HintText);
+        Assert.Equal(POMILocalization.getString(HintOffer.WATCH_WHOLE_TEXT), HintText);
+        Assert.StartsWith("Watch the whole video", HintText);
 
         Run(2);
         Click("HintButton");
@@ -85,8 +86,8 @@ public sealed class GameAdWiringTests : IDisposable
         Run(_sdk!.Networks.Screen.FullScreen!.Duration + 0.2);
         Assert.True(_sdk!.Networks.Screen.Close());
         Run(0.5);
-        Assert.Equal(POMILocalization.getString(HintOffer.HINT_TEXT), HintText);
-        Assert.StartsWith("Free every captive you pass", HintText);
+        Assert.Equal(LevelCatalog.HintFor(0), HintText);
+        Assert.NotEqual(POMILocalization.getString(HintOffer.HINT_TEXT), HintText);
     }
 
     [Fact]
