@@ -24,7 +24,7 @@ public sealed class DesktopCommandLineTests
         var options = new DesktopCommandLine().Parse([
             "--data-dir", "/tmp/d", "--lang", "zh", "--config-server", "https://cfg.example", "--ad-fill", "0.25",
             "--ad-latency", "0.5", "--ad-fail", "Admob,TopOn", "--seed", "7", "--quit-after", "4",
-            "--screenshot", "x.png", "--after", "3", "--fps",
+            "--screenshot", "x.png", "--after", "3", "--fps", "--mute",
         ]);
         Assert.Equal("/tmp/d", options.DataDir);
         Assert.Equal(SystemLanguage.ChineseSimplified, options.Language);
@@ -35,7 +35,9 @@ public sealed class DesktopCommandLineTests
         Assert.Equal((double?)4, options.QuitAfterSeconds);
         Assert.Equal(("x.png", 3.0), (options.ScreenshotFile, options.ScreenshotAfterSeconds));
         Assert.True(options.ShowFps);
+        Assert.True(options.Mute);
         Assert.False(options.Headless);
+        Assert.False(new DesktopCommandLine().Parse([]).Mute);
     }
 }
 

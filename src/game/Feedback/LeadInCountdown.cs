@@ -42,6 +42,6 @@ public sealed class LeadInCountdown : Behaviour
         label.text = Showing.ToString(CultureInfo.InvariantCulture);
         var settled = elapsed % step / step;
         label.fontSize = fontSize * (1f + POP * (1f - settled));
-        label.color = label.color.WithAlpha(1f - 0.5f * settled);
+        label.color = label.color.WithAlpha(1f - 0.3f * settled);
     }
 }

@@ -34,8 +34,8 @@ public static class GameWinScene
         var view = result.AddComponent<WinResultView>();
         view.levelText = ScreenKit.Label(result, "ResultLevel", new Vector2(0f, 170f), new Vector2(800f, 100f), 64f, ScreenKit.Ink, bold: true);
         view.stars = [.. Enumerable.Range(0, 3).Select(i =>
-            ScreenKit.Label(result, "Star" + i, new Vector2((i - 1) * 190f, i == 1 ? 30f : 10f), new Vector2(200f, 200f), i == 1 ? 190f : 150f, WinResultView.MissedStar))];
-        view.savedText = ScreenKit.Label(result, "ResultSaved", new Vector2(0f, -120f), new Vector2(800f, 90f), 58f, ScreenKit.Ink);
-        view.bestText = ScreenKit.Label(result, "ResultBest", new Vector2(0f, -200f), new Vector2(800f, 80f), 50f, ScreenKit.Slate);
+            ScreenKit.Label(result, "Star" + i, new Vector2((i - 1) * 220f, i == 1 ? 30f : 5f), new Vector2(240f, 240f), i == 1 ? 270f : 210f, WinResultView.MissedStar))];
+        view.savedText = ScreenKit.Label(result, "ResultSaved", new Vector2(0f, -130f), new Vector2(800f, 90f), 58f, ScreenKit.Ink);
+        view.bestText = ScreenKit.Label(result, "ResultBest", new Vector2(0f, -205f), new Vector2(800f, 80f), 50f, ScreenKit.Slate);
     }
 }

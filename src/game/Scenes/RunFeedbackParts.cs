@@ -7,7 +7,7 @@ namespace Throng.Game;
 /// <summary>The run's countdown, its bursts and its finish cheer, added to the "Game" scene.</summary>
 internal static class RunFeedbackParts
 {
-    private static readonly Color CountColour = Color.White;
+    private static readonly Color CountColour = new(1f, 0.6f, 0.12f);
     private static readonly Color CheerColour = new(1f, 0.84f, 0.2f);
 
     public static void Add(GameObject canvas, GameManager2 run)
