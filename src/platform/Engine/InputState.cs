@@ -11,7 +11,7 @@ public sealed class InputState
     private ulong _keysHeld;
     private ulong _keysPressed;
     private ulong _keysReleased;
-    private ScreenRect[] _covered = [];
+    private readonly List<ScreenRect> _covered = [];
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -50,7 +50,12 @@ public sealed class InputState
         return false;
     }
 
-    public void SetCoveredAreas(IEnumerable<ScreenRect> areas) => _covered = [.. areas];
+    /// <summary>Replaces the covered areas; the host calls it before each frame.</summary>
+    public void SetCoveredAreas(IEnumerable<ScreenRect> areas)
+    {
+        _covered.Clear();
+        _covered.AddRange(areas);
+    }
 
     public void BeginFrame(Vector2 pointerPosition, bool pointerHeld, ReadOnlySpan<Key> keysHeld)
     {

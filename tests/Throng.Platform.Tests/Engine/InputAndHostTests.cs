@@ -13,8 +13,9 @@ public sealed class InputAndHostTests
         var host = new HeadlessHost();
         var input = host.World.Input;
         var seen = new List<string>();
-        void Note() => seen.Add($"{(input.PointerDown ? "down " : "")}{(input.PointerHeld ? "held " : "")}{(input.PointerUp ? "up " : "")}" +
-                                $"{(input.BackPressed ? "back " : "")}{(input.GetKey(Key.W) ? "W " : "")}{(input.GetKeyDown(Key.W) ? "W-down" : "")}".TrimEnd());
+        void Note() => seen.Add(($"{(input.PointerDown ? "down " : "")}{(input.PointerHeld ? "held " : "")}{(input.PointerUp ? "up " : "")}" +
+                                $"{(input.BackPressed ? "back " : "")}{(input.BackReleased ? "back-up " : "")}{(input.GetKey(Key.W) ? "W " : "")}{(input.GetKeyDown(Key.W) ? "W-down " : "")}" +
+                                $"{(input.GetKeyUp(Key.W) ? "W-up" : "")}").TrimEnd());
 
         host.Press(10, 20);
         host.PressKey(Key.Escape);
@@ -30,8 +31,23 @@ public sealed class InputAndHostTests
         host.RunFrames(1);
         Note();
 
-        Assert.Equal(["down held back", "held W W-down", "up W", ""], seen);
+        Assert.Equal(["down held back", "held back-up W W-down", "up W", "W-up"], seen);
         Assert.Equal(new Vector2(10, 20), input.PointerPosition);
+    }
+
+    [Theory]
+    [InlineData(100f, 1800f, true)]
+    [InlineData(100f, 1700f, true)]
+    [InlineData(99.9f, 1800f, false)]
+    [InlineData(1000f, 1900f, false)]
+    [InlineData(500f, 1699f, false)]
+    public void Covered_areas_hold_their_left_and_top_edges_and_are_replaced_as_a_whole(float x, float y, bool covered)
+    {
+        var input = new HeadlessHost().World.Input;
+        input.SetCoveredAreas([new ScreenRect(0f, 0f, 50f, 50f)]);
+        input.SetCoveredAreas([new ScreenRect(100f, 1700f, 900f, 200f)]);
+        Assert.Equal(covered, input.IsCovered(new Vector2(x, y)));
+        Assert.False(input.IsCovered(new Vector2(10f, 10f)));
     }
 
     [Fact]
