@@ -113,6 +113,34 @@ public sealed class StartupTests : IDisposable
         Assert.False(POMIManager.loadAdvertment("gethint_rv", null, null));
     }
 
+    public static TheoryData<string, bool> RepeatedKeys => new()
+    {
+        { AdDocuments.Standard.Replace("\"placeList\"", "\"vendorList\": [], \"placeList\""), false },
+        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), false },
+        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), true },
+        { AdDocuments.Standard.Replace("\"Rewarded_Android\"", "\"\\ud800\""), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedKeys))]
+    public void An_ad_document_with_a_repeated_key_is_a_configuration_error_and_start_up_completes(string document, bool stored)
+    {
+        Ship(POMIManager.GBCONFIG_FILE, Shipped);
+        if (stored)
+            POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, document);
+        else
+            Ship("adcfg.json", document);
+
+        Assert.True(POMIManager.init());
+
+        Assert.Same(AdvertManager.m_Instance, POMIManager.m_adManager);
+        Assert.NotNull(POMIManager.m_adManager);
+        var error = Assert.Single(Errors, e => e.Item2.Contains("init ad config error", StringComparison.Ordinal)).Item2;
+        Assert.Contains("the ad configuration is refused: ", error);
+        Assert.Matches(" at line [0-9]+, column [0-9]+$", error);
+        Assert.Null(POMIManager.m_adManager!.getPlacement("levelend_it"));
+    }
+
     [Fact]
     public void A_shipped_document_that_is_not_a_JSON_object_leaves_the_initial_values()
     {
