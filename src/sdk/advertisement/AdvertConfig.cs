@@ -75,5 +75,5 @@ public static class AdvertConfig
         new($"\"{key}\" is missing; it must be {kind}");
 
     private static AdvertConfigException Wrong(string key, string kind, JsonNode node) =>
-        new($"\"{key}\" must be {kind}, not {node.GetValueKind().ToString().ToLowerInvariant()} {node.ToJsonString()}");
+        new($"\"{key}\" must be {kind}, not {node.GetValueKind().ToString().ToLowerInvariant()} {AdvertManager.maskedJson(node, key)}");
 }
