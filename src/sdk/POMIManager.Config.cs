@@ -31,7 +31,7 @@ public static partial class POMIManager
     /// </summary>
     public static void readGbConfig(string? text)
     {
-        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + text);
+        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + POMIUtil.documentForLog(text));
         if (string.IsNullOrEmpty(text))
             return;
         var document = ParseObject(text);

@@ -142,6 +142,23 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Large_documents_are_logged_shortened_with_their_full_length()
+    {
+        var global = Shipped.Replace("from the package", new string('d', 100_000));
+        var ads = AdDocuments.Standard.Replace("\"placeList\"", $"\"notes\": \"{new string('n', 50_000)}\", \"placeList\"");
+        Ship(POMIManager.GBCONFIG_FILE, global);
+        POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, ads);
+
+        Assert.True(POMIManager.init());
+
+        Assert.Equal(100_000, POMIManager.m_appdesc!.Length);
+        Assert.All(_log.Lines, l => Assert.True(l.Length < POMIUtil.LOG_DOCUMENT_CHARS + 200, $"a line of {l.Length} characters"));
+        Assert.Contains(_log.Lines, l => l.EndsWith($"... ({global.Length} characters in all)", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, l => l.Contains("Init config by {", StringComparison.Ordinal) && l.EndsWith(" characters in all)", StringComparison.Ordinal));
+        Assert.NotNull(POMIManager.m_adManager!.getPlacement("levelend_it"));
+    }
+
+    [Fact]
     public void A_shipped_document_that_is_not_a_JSON_object_leaves_the_initial_values()
     {
         Ship(POMIManager.GBCONFIG_FILE, "not json at all");
