@@ -9,6 +9,8 @@ public sealed class WinResultView : Behaviour
 {
     public static readonly Color EarnedStar = new(1f, 0.76f, 0.1f);
     public static readonly Color MissedStar = new(0.8f, 0.82f, 0.88f);
+    public const string SAVED_TEXT = "savedneeded";
+    public const string BEST_TEXT = "bestsaved";
 
     public Text? levelText;
     public Text[] stars = [];
@@ -28,8 +30,8 @@ public sealed class WinResultView : Behaviour
             stars[i].text = "★";
             stars[i].color = i < result.Stars ? EarnedStar : MissedStar;
         }
-        Set(savedText, POMILocalization.getString("saved") + " " + Decimal(result.Saved) + " / " + Decimal(result.Needed) + " " + POMILocalization.getString("needed"));
-        Set(bestText, POMILocalization.getString("best") + " " + Decimal(result.Best));
+        Set(savedText, Format(SAVED_TEXT, result.Saved, result.Needed));
+        Set(bestText, Format(BEST_TEXT, result.Best));
     }
 
     private static void Set(Text? label, string text)
@@ -38,4 +40,8 @@ public sealed class WinResultView : Behaviour
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The localized pattern with its numbers in place, so each language orders them its own way.</summary>
+    private static string Format(string textId, params object[] numbers) =>
+        string.Format(CultureInfo.InvariantCulture, POMILocalization.getString(textId), numbers);
 }
