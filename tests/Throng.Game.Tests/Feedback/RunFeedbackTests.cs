@@ -92,4 +92,30 @@ public sealed class RunFeedbackTests
         Assert.Equal([SoundEffect.Gate], sounds.Played);
         Assert.Equal(0, Throng.Platform.Platform.Preferences.GetInt(GameSounds.PREFERENCE_KEY, 1));
     }
+
+    /// <summary>A straight lane with one runner and a +3 gate across it five metres ahead.</summary>
+    private static readonly Template GateLane = new("GateLane", root =>
+    {
+        var ground = root.CreateChild("Ground");
+        ground.transform.localPosition = new System.Numerics.Vector3(0f, -0.5f, 20f);
+        ground.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(30f, 1f, 60f);
+        Runner.Build(root.CreateChild(ObjectNames.LivePlayer).CreateChild("Runner0"), captive: false);
+        var gate = root.CreateChild("Gate");
+        gate.transform.localPosition = new System.Numerics.Vector3(0f, 1f, 5f);
+        var box = gate.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new System.Numerics.Vector3(3f, 2f, 0.5f);
+        gate.AddComponent<CrowdGate>().effect = GateEffect.Plus(3);
+    });
+
+    [Fact]
+    public void A_gate_that_adds_runners_bursts_and_chimes_once()
+    {
+        var game = new GameWorld([GateLane]);
+        var sounds = RecordingSounds.Install();
+        Assert.True(game.RunForwardUntil(() => game.Run.recount == 4, 4f));
+        Assert.Contains(game.World.Roots(), r => r.name == "GateBurst");
+        game.RunForwardUntil(() => false, 1f);
+        Assert.Equal([SoundEffect.Gate], sounds.Played);
+    }
 }
