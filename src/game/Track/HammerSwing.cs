@@ -17,6 +17,9 @@ public sealed class HammerSwing : Behaviour
 
     private float elapsed;
 
+    /// <summary>Seconds since the motion began; a planner reads it to foresee the motion.</summary>
+    internal float Elapsed => elapsed;
+
     protected override void Start() => Pose();
 
     protected override void Update()

@@ -14,6 +14,9 @@ public sealed class LaserBlink : Behaviour
 
     private float elapsed;
 
+    /// <summary>Seconds since the motion began; a planner reads it to foresee the motion.</summary>
+    internal float Elapsed => elapsed;
+
     protected override void Start() => Show();
 
     protected override void Update()

@@ -128,7 +128,7 @@ public static class TrackSegments
         }
     }
 
-    /// <summary>Laser gates across the track, blinking in turn.</summary>
+    /// <summary>Laser gates across the track, blinking in a wave that a crowd running flat out can ride.</summary>
     private static void DressLaser(GameObject root, float length, float onSeconds, float offSeconds, int beams)
     {
         for (var i = 0; i < beams; i++)
@@ -146,7 +146,8 @@ public static class TrackSegments
             blink.beam = beam;
             blink.onSeconds = onSeconds;
             blink.offSeconds = offSeconds;
-            blink.phase = i * (onSeconds + offSeconds) / 2f;
+            // A wave down the segment: a runner at full speed meets every beam in the same part of its rhythm.
+            blink.phase = -gate.transform.localPosition.Z / Runner.SPEED;
         }
     }
 

@@ -10,7 +10,8 @@ public sealed class GameSceneTests
     [InlineData(7)]
     public void Catalogue_level_starts_with_a_followed_crowd_and_no_early_end(int storedLevel)
     {
-        var game = new GameWorld(LevelCatalog.Levels, storedLevel: storedLevel);
+        ShippedLevels.Install();
+        var game = new GameWorld(LevelCatalog.Load(), storedLevel: storedLevel);
         game.Host.RunSeconds(GameManager2.LEAD_IN_SECONDS + 0.5f);
 
         Assert.Equal(GameScene.NAME, game.Scene);

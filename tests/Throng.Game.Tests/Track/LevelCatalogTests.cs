@@ -6,19 +6,27 @@ namespace Throng.Game.Tests.Track;
 [Collection("Platform")]
 public class LevelCatalogTests
 {
+    private static readonly IReadOnlyList<Template> Shipped = LoadShipped();
+
     private readonly MemoryLogSink log = Platform.Platform.Reset();
     private readonly HeadlessHost host = new();
+
+    private static IReadOnlyList<Template> LoadShipped()
+    {
+        ShippedLevels.Install();
+        return LevelCatalog.Load();
+    }
 
     public static TheoryData<int> LevelIndexes()
     {
         var data = new TheoryData<int>();
-        for (var i = 0; i < LevelCatalog.Levels.Count; i++) data.Add(i);
+        for (var i = 0; i < Shipped.Count; i++) data.Add(i);
         return data;
     }
 
     private GameObject Play(int index)
     {
-        var level = host.World.Instantiate(LevelCatalog.Levels[index]);
+        var level = host.World.Instantiate(Shipped[index]);
         host.RunFrames(2);
         return level;
     }
@@ -36,18 +44,30 @@ public class LevelCatalogTests
     private static GameObject LiveRunner(GameObject level) =>
         Descendants(level).First(o => o.name == ObjectNames.LivePlayer).transform.GetChild(0).gameObject;
 
-    [Fact]
-    public void Holds_at_least_eight_levels_that_never_get_easier()
+    /// <summary>Hazard segments a level holds, the faster the more they count.</summary>
+    private static float Difficulty(LevelPlan plan) => plan.Segments.Sum(s => s.Kind switch
     {
-        Assert.True(LevelCatalog.Levels.Count >= 8);
-        int Count(GameObject level, string tag) => Descendants(level).Count(o => o.tag == tag);
-        var built = LevelCatalog.Levels.Select(t => new World().Instantiate(t)).ToList();
-        for (var i = 1; i < built.Count; i++)
-        {
-            Assert.True(Count(built[i], GameTags.Obstacle) >= Count(built[i - 1], GameTags.Obstacle), $"level {i + 1} has fewer obstacles than level {i}");
-            Assert.True(Count(built[i], GameTags.Cage) >= Count(built[i - 1], GameTags.Cage), $"level {i + 1} has fewer cages than level {i}");
-        }
-        Assert.True(Count(built[^1], GameTags.Obstacle) > Count(built[0], GameTags.Obstacle));
+        SegmentKind.Hammer => 3.2f / s.Period,
+        SegmentKind.Rotator => MathF.Abs(s.DegreesPerSecond) * s.Count / 50f,
+        SegmentKind.Laser => s.Count * s.OnSeconds / s.OffSeconds,
+        SegmentKind.Narrow => 0.5f,
+        _ => 0f,
+    });
+
+    [Fact]
+    public void Difficulty_rises_in_a_curve_with_a_breather_every_few_levels()
+    {
+        ShippedLevels.Install();
+        var plans = LevelCatalog.LoadPlans();
+        var difficulty = plans.Select(Difficulty).ToList();
+
+        Assert.True(plans.Count >= 24);
+        var thirds = plans.Count / 3;
+        Assert.True(difficulty.TakeLast(thirds).Average() > 2f * difficulty.Take(thirds).Average(), string.Join(", ", difficulty));
+        // A breather is a level easier than the one before it; none is ever more than five levels away.
+        var breathers = Enumerable.Range(1, plans.Count - 1).Where(i => difficulty[i] < difficulty[i - 1]).ToList();
+        Assert.All(breathers.Prepend(0).Append(plans.Count).Zip(breathers.Append(plans.Count)), gap => Assert.True(gap.Second - gap.First <= 5, $"no breather from level {gap.First} to {gap.Second}: {string.Join(", ", difficulty)}"));
+        Assert.True(plans[^1].Segments.Sum(s => s.Groups.Sum(g => g.Captives)) >= 20, "later levels hold big crowds");
     }
 
     [Theory]
@@ -108,7 +128,7 @@ public class LevelCatalogTests
         {
             Platform.Platform.Reset();
             var fresh = new HeadlessHost();
-            var level = fresh.World.Instantiate(LevelCatalog.Levels[index]);
+            var level = fresh.World.Instantiate(Shipped[index]);
             fresh.RunFrames(1);
             var hazard = Descendants(level).Where(o => o.tag == GameTags.Obstacle).ElementAt(n);
             var runner = LiveRunner(level);
@@ -148,16 +168,42 @@ public class LevelCatalogTests
     }
 
     [Fact]
-    public void A_runner_stepping_off_the_road_is_removed()
+    public void A_runner_stepping_off_a_road_without_rails_falls_and_the_counter_drops_at_once()
+    {
+        ShippedLevels.Install();
+        var railless = LevelCatalog.LoadPlans().ToList().FindIndex(p => !p.Rails && p.Segments[0].Rails is null);
+        var game = new GameWorld(Shipped, storedLevel: railless);
+        var level = game.World.Roots().Single(o => o.name.StartsWith("Level ", StringComparison.Ordinal));
+        game.Host.RunFrames(2);
+        var runner = LiveRunner(level);
+        runner.transform.position = new Vector3(0f, 0.01f, 3f);
+        game.Host.RunFrames(1);
+        var run = game.Run;
+        var before = run.recount;
+
+        runner.transform.position += new Vector3(TrackSegments.Width / 2f + 0.3f, 0, 0);
+        game.Host.RunFrames(1);
+
+        Assert.True(runner.IsDestroyed);
+        Assert.Equal(before - 1, run.recount);
+        Assert.Contains(game.World.Roots(), o => o.name == FallingRunner.Template.Name);
+        Assert.DoesNotContain(game.World.Roots(), o => o.name == "DeathFx");
+    }
+
+    [Fact]
+    public void A_rail_keeps_the_runner_on_the_road()
     {
         var level = Play(0);
         var runner = LiveRunner(level);
+        var mover = runner.GetComponent<CharacterMover>()!;
+        runner.transform.position = new Vector3(0f, 0.01f, 3f);
+        host.RunFrames(1);
 
-        runner.transform.position += new Vector3(TrackSegments.Width / 2f + 0.5f, 0, 0);
-        host.RunFrames(3);
+        for (var i = 0; i < 60; i++) mover.Move(new Vector3(0.3f, -0.05f, 0f));
+        host.RunFrames(2);
 
-        Assert.True(runner.IsDestroyed);
-        Assert.DoesNotContain(host.World.Roots(), o => o.name == "DeathFx");
+        Assert.False(runner.IsDestroyed);
+        Assert.InRange(runner.transform.position.X, 0f, TrackSegments.Width / 2f);
     }
 
     [Fact]

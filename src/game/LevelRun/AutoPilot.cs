@@ -1,0 +1,323 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game;
+
+/// <summary>What the autopilot does with the primary pointer this frame.</summary>
+public readonly record struct PointerCommand(bool Held, Vector2 Position);
+
+/// <summary>
+/// Plays a run by pointer alone, as a player would: it reads the track (the crowd, the hazards and
+/// how they move, the cages and gates ahead) to plan, and answers each frame with a pointer
+/// command, held and dragged from a press point to steer, released to stand still. Every few
+/// frames it weighs a set of plans (run a little, wait a moment, then run towards one of a few
+/// lanes) by foreseeing where the hazards will be, and picks the plan that loses the fewest
+/// runners, frees the most captives and gets on fastest. The longer the crowd has not got on, the
+/// more it is willing to risk.
+/// </summary>
+public sealed class AutoPilot(World world)
+{
+    private const float StepSeconds = 0.1f;
+    private const int Steps = 35;
+    private const int PlanEveryFrames = 3;
+    private const int MostSampledRunners = 24;
+    private const float RunnerRadius = Runner.RADIUS + 0.12f;
+    private const float DragPixels = 40f;
+    private const float LossCost = 10f;
+    private const float GainValue = 3f;
+    private const float ProgressValue = 0.6f;
+    private static readonly float[] Approaches = [0f, 0.4f, 0.8f];
+    private static readonly float[] Waits = [0f, 0.3f, 0.6f, 1f, 1.5f, 2f, 2.6f];
+    private const float StallDistance = 1f;
+    private static readonly float[] Lanes = [-1.2f, 0f, 1.2f];
+    private static readonly float[] RunnerHeights = [0.4f, 1.2f];
+
+    private readonly List<Hazard> hazards = [];
+    private readonly List<Prize> prizes = [];
+    private readonly List<Vector3> offsets = [];
+    private readonly List<RoadSpan> spans = [];
+    private Pose[,] poses = new Pose[Steps + 1, 0];
+    private int crowdSize;
+    private int frame;
+    private float stalledSeconds;
+    private float farthest = float.MinValue;
+    private Vector2 direction;
+    private bool pressed;
+
+    /// <summary>The pointer this frame: a press at the lower middle of the screen, dragged the way the plan runs.</summary>
+    public PointerCommand Next()
+    {
+        if (frame++ % PlanEveryFrames == 0) direction = Plan();
+        var anchor = new Vector2(world.ScreenWidth * 0.5f, world.ScreenHeight * 0.62f);
+        if (direction == Vector2.Zero)
+        {
+            pressed = false;
+            return new PointerCommand(false, anchor);
+        }
+        // The first frame of a press only places the joystick; the drag comes in the next one.
+        if (!pressed)
+        {
+            pressed = true;
+            return new PointerCommand(true, anchor);
+        }
+        return new PointerCommand(true, anchor + new Vector2(direction.X, -direction.Y) * DragPixels);
+    }
+
+    /// <summary>The joystick direction the best plan starts with; zero to stand still.</summary>
+    private Vector2 Plan()
+    {
+        var leader = world.FindFirst<CameraFollow>()?.camTarget;
+        var crowd = world.Find(ObjectNames.LivePlayer);
+        if (leader is null || leader.gameObject.IsDestroyed || crowd is null) return Vector2.Zero;
+        var lead = leader.position;
+        NoteProgress(lead.Z);
+        SampleCrowd(crowd.transform, lead);
+        if (spans.Count == 0) world.FindAll(spans);
+        ReadHazards(lead.Z);
+        ReadPrizes(lead.Z);
+        ForeseeHazards();
+        var best = (Score: float.MaxValue, Direction: Vector2.Zero);
+        foreach (var approach in hazards.Count > 0 ? Approaches : Approaches[..1])
+            foreach (var wait in hazards.Count > 0 ? Waits : Waits[..1])
+            {
+                if (approach > 0f && wait == 0f) continue;
+                foreach (var lane in Lanes)
+                {
+                    var (score, first) = Simulate(lead, approach, wait, lane);
+                    if (score < best.Score) best = (score, first);
+                }
+            }
+        return best.Direction;
+    }
+
+    /// <summary>Foresees a plan: where the crowd runs, who is hit, who falls, what is freed or gained.</summary>
+    private (float Score, Vector2 First) Simulate(Vector3 lead, float approach, float wait, float lane)
+    {
+        Span<bool> hit = stackalloc bool[offsets.Count];
+        Span<bool> won = stackalloc bool[prizes.Count];
+        var first = Vector2.Zero;
+        var position = lead;
+        var lost = 0;
+        for (var step = 0; step < Steps; step++)
+        {
+            var t = step * StepSeconds;
+            var waiting = t >= approach && t < approach + wait;
+            var d = waiting ? Vector2.Zero : Steer(lane - position.X);
+            if (step == 0) first = d;
+            position += new Vector3(d.X * PlayerController.SIDEWAYS_FACTOR, 0f, d.Y) * (Runner.SPEED * StepSeconds);
+            for (var r = 0; r < offsets.Count; r++)
+            {
+                if (hit[r]) continue;
+                var runner = position + offsets[r];
+                if (Falls(runner) || HitsHazard(runner, step + 1))
+                {
+                    hit[r] = true;
+                    lost++;
+                }
+            }
+            for (var p = 0; p < prizes.Count; p++)
+                if (!won[p] && Reaches(position, prizes[p]) && !RowTaken(won, p)) won[p] = true;
+        }
+        var scale = (float)crowdSize / Math.Max(1, offsets.Count);
+        var gained = 0f;
+        for (var p = 0; p < prizes.Count; p++)
+            if (won[p]) gained += prizes[p].Worth(crowdSize);
+        var patience = 1f + stalledSeconds;
+        var stood = MathF.Min(wait, Steps * StepSeconds - approach);
+        return (lost * scale * LossCost - gained * GainValue - (position.Z - lead.Z) * ProgressValue * patience + stood * 0.3f * patience + MathF.Abs(lane) * 0.05f, first);
+    }
+
+    /// <summary>How long the crowd has not got on by a metre: the longer, the more the plans will risk.</summary>
+    private void NoteProgress(float z)
+    {
+        if (z > farthest + StallDistance)
+        {
+            farthest = z;
+            stalledSeconds = 0f;
+        }
+        else
+        {
+            stalledSeconds += world.Time.deltaTime * PlanEveryFrames;
+        }
+    }
+
+    private static Vector2 Steer(float across)
+    {
+        if (MathF.Abs(across) < 0.15f) return new Vector2(0f, 1f);
+        var side = Math.Clamp(across * 1.5f, -1.5f, 1.5f);
+        return Vector2.Normalize(new Vector2(side, 1f));
+    }
+
+    private void SampleCrowd(Transform crowd, Vector3 lead)
+    {
+        offsets.Clear();
+        var live = new List<Vector3>();
+        for (var i = 0; i < crowd.childCount; i++)
+        {
+            var runner = crowd.GetChild(i).gameObject;
+            if (!runner.IsDestroyed && runner.GetComponent<CharacterMover>() is { enabled: true }) live.Add(runner.transform.position - lead);
+        }
+        crowdSize = live.Count;
+        var stride = Math.Max(1, (live.Count + MostSampledRunners - 1) / MostSampledRunners);
+        for (var i = 0; i < live.Count; i += stride) offsets.Add(live[i] with { Y = 0f });
+    }
+
+    private bool Falls(Vector3 runner)
+    {
+        foreach (var span in spans)
+            if (!span.IsDestroyed && span.Covers(runner.Z))
+                return !HasRail(span) && MathF.Abs(runner.X - span.Middle) > TrackSegments.Width / 2f - 0.15f;
+        return false;
+    }
+
+    private static bool HasRail(RoadSpan span) => span.gameObject.GetComponentInChildren<FallZone>() is null;
+
+    private bool HitsHazard(Vector3 runner, int step)
+    {
+        for (var h = 0; h < hazards.Count; h++)
+        {
+            ref readonly var pose = ref poses[step, h];
+            if (!pose.Active || runner.Z < pose.NearZ || runner.Z > pose.FarZ) continue;
+            var reach = hazards[h].Half + new Vector3(RunnerRadius) * pose.PerUnit;
+            foreach (var height in RunnerHeights)
+            {
+                var local = Vector3.Transform(runner + new Vector3(0f, height, 0f), pose.Inverse);
+                if (MathF.Abs(local.X) <= reach.X && MathF.Abs(local.Y) <= reach.Y && MathF.Abs(local.Z) <= reach.Z) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Where every hazard will be at each step of the horizon, shared by all plans.</summary>
+    private void ForeseeHazards()
+    {
+        if (poses.GetLength(1) < hazards.Count) poses = new Pose[Steps + 1, hazards.Count * 2];
+        for (var step = 0; step <= Steps; step++)
+            for (var h = 0; h < hazards.Count; h++)
+                poses[step, h] = hazards[h].PoseAt(step * StepSeconds);
+    }
+
+    /// <summary>A cage is reached by the crowd's front around the leader; a gate by the leader itself, in its lane.</summary>
+    private static bool Reaches(Vector3 lead, Prize prize)
+    {
+        var margin = prize.Gate is null ? 0.6f : 0f;
+        return MathF.Abs(lead.X - prize.Centre.X) <= prize.Half.X + margin && MathF.Abs(lead.Z - prize.Centre.Z) <= prize.Half.Z + 0.6f;
+    }
+
+    /// <summary>Only the first gate of a row fires: another gate at the same depth already taken rules this one out.</summary>
+    private bool RowTaken(Span<bool> won, int p)
+    {
+        if (prizes[p].Gate is null) return false;
+        for (var q = 0; q < prizes.Count; q++)
+            if (q != p && won[q] && prizes[q].Gate is not null && MathF.Abs(prizes[q].Centre.Z - prizes[p].Centre.Z) < 0.5f) return true;
+        return false;
+    }
+
+    /// <summary>The obstacles near the crowd, and the laser beams among them that are switched off just now.</summary>
+    private void ReadHazards(float z)
+    {
+        hazards.Clear();
+        foreach (var obstacle in world.FindAllWithTag(GameTags.Obstacle)) AddHazard(obstacle, z);
+        foreach (var laser in world.FindAll<LaserBlink>())
+            if (laser.beam is { activeSelf: false } beam && !beam.IsDestroyed) AddHazard(beam, z);
+    }
+
+    private void AddHazard(GameObject obstacle, float z)
+    {
+        if (obstacle.GetComponent<BoxCollider>() is not { } box) return;
+        var hazard = Hazard.Of(obstacle, box);
+        if (hazard.Reach(z)) hazards.Add(hazard);
+    }
+
+    private void ReadPrizes(float z)
+    {
+        prizes.Clear();
+        foreach (var cage in world.FindAllWithTag(GameTags.Cage))
+        {
+            if (cage.IsDestroyed || cage.GetComponent<BoxCollider>() is not { } box) continue;
+            var centre = cage.transform.TransformPoint(box.center);
+            if (centre.Z > z - 1f && centre.Z < z + 14f) prizes.Add(new Prize(centre, box.size / 2f, null));
+        }
+        foreach (var gate in world.FindAll<CrowdGate>())
+        {
+            if (gate.Spent || gate.GetComponent<BoxCollider>() is not { } box) continue;
+            var centre = gate.transform.TransformPoint(box.center);
+            if (centre.Z > z - 1f && centre.Z < z + 14f) prizes.Add(new Prize(centre, box.size / 2f, gate.effect));
+        }
+    }
+
+    /// <summary>A cage (one captive) or a gate (its effect on the crowd) the crowd may run into.</summary>
+    private readonly record struct Prize(Vector3 Centre, Vector3 Half, GateEffect? Gate)
+    {
+        public float Worth(int crowd) => Gate is { } g ? g.RunnersFor(crowd) : 1f;
+    }
+
+    /// <summary>A hazard's box at one moment: world-to-box transform, units per world metre, depth range, whether it is on.</summary>
+    private readonly record struct Pose(Matrix4x4 Inverse, Vector3 PerUnit, float NearZ, float FarZ, bool Active);
+
+    /// <summary>An obstacle's trigger box and how it moves: swung by a hammer, turned by a rotator or blinked by a laser.</summary>
+    private sealed class Hazard
+    {
+        public Vector3 Half;
+        private float extent;
+        private Matrix4x4 relative;
+        private Matrix4x4 fixedWorld;
+        private Transform? mover;
+        private HammerSwing? swing;
+        private RotatorSpin? spin;
+        private LaserBlink? blink;
+
+        public static Hazard Of(GameObject obstacle, BoxCollider box)
+        {
+            var hazard = new Hazard { Half = box.size / 2f };
+            var centre = Matrix4x4.CreateTranslation(box.center);
+            hazard.fixedWorld = centre * obstacle.transform.localToWorldMatrix;
+            for (var t = obstacle.transform; t is not null; t = t.parent)
+            {
+                hazard.swing ??= t.gameObject.GetComponent<HammerSwing>();
+                hazard.spin ??= t.gameObject.GetComponent<RotatorSpin>();
+                hazard.blink ??= t.gameObject.GetComponent<LaserBlink>();
+                if (hazard.mover is null && (hazard.swing ?? (Behaviour?)hazard.spin) is { } motion)
+                {
+                    hazard.mover = motion.transform;
+                    Matrix4x4.Invert(motion.transform.localToWorldMatrix, out var inverse);
+                    hazard.relative = hazard.fixedWorld * inverse;
+                }
+            }
+            var w = hazard.fixedWorld;
+            hazard.extent = (new Vector3(w.M11, w.M12, w.M13) * hazard.Half.X).Length() + (new Vector3(w.M21, w.M22, w.M23) * hazard.Half.Y).Length()
+                + (new Vector3(w.M31, w.M32, w.M33) * hazard.Half.Z).Length() + RunnerRadius;
+            return hazard;
+        }
+
+        /// <summary>Whether the hazard can reach a crowd led from depth <paramref name="z"/> within the plan's horizon.</summary>
+        public bool Reach(float z)
+        {
+            var at = (mover?.position ?? fixedWorld.Translation).Z;
+            return at > z - 10f && at < z + Runner.SPEED * Steps * StepSeconds + 6f;
+        }
+
+        public Pose PoseAt(float seconds)
+        {
+            var world = WorldAt(seconds);
+            Matrix4x4.Invert(world, out var inverse);
+            var perUnit = new Vector3(
+                1f / MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), 1e-4f),
+                1f / MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), 1e-4f),
+                1f / MathF.Max(new Vector3(world.M31, world.M32, world.M33).Length(), 1e-4f));
+            var z = world.Translation.Z;
+            var active = blink is null || blink.IsOnAt(blink.Elapsed + seconds);
+            return new Pose(inverse, perUnit, z - extent, z + extent, active);
+        }
+
+        private Matrix4x4 WorldAt(float seconds)
+        {
+            if (mover is null) return fixedWorld;
+            var turn = swing is not null
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing.AngleAt(swing.Elapsed + seconds) * MathF.PI / 180f)
+                : Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin!.degreesPerSecond * seconds * MathF.PI / 180f) * mover.localRotation;
+            var local = Matrix4x4.CreateScale(mover.localScale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(mover.localPosition);
+            return relative * local * (mover.parent?.localToWorldMatrix ?? Matrix4x4.Identity);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game.Tests.Player;
+
+/// <summary>Gates that grow the crowd, and the formation that keeps it a crowd: apart, together, through a gap.</summary>
+[Collection("Platform")]
+public sealed class CrowdTests
+{
+    private static GameWorld Play(params SegmentPlan[] segments) =>
+        new([LevelCatalog.Build(new LevelPlan("Crowd test", new LevelHint("", null), Rails: true, segments), 0)]);
+
+    private static List<Transform> Crowd(GameWorld game)
+    {
+        var crowd = game.World.Find(ObjectNames.LivePlayer)!.transform;
+        return Enumerable.Range(0, crowd.childCount).Select(crowd.GetChild).Where(t => !t.gameObject.IsDestroyed).ToList();
+    }
+
+    private static SegmentPlan Gate(params GateEffect[] gates) => new(SegmentKind.Gate) { Gates = gates };
+
+    [Theory]
+    [InlineData(8, 1, 9)]
+    [InlineData(0, 2, 2)]
+    [InlineData(0, 3, 3)]
+    public void A_gate_adds_or_multiplies_the_live_crowd_and_counts_every_new_runner(int add, int multiply, int expected)
+    {
+        var game = Play(Gate(new GateEffect(add, multiply)), new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+
+        Assert.True(game.RunForwardUntil(() => game.Run.recount > 1, 4f));
+        game.Host.RunFrames(1);
+
+        Assert.Equal(expected, game.Run.recount);
+        Assert.Equal(expected, Crowd(game).Count);
+        Assert.Equal(1, game.Run.count);
+        Assert.All(game.World.FindAll<CrowdGate>(), g => Assert.True(g.Spent));
+    }
+
+    [Fact]
+    public void Only_the_first_gate_of_a_row_fires_however_many_runners_pass()
+    {
+        var game = Play(Gate(GateEffect.Plus(5), GateEffect.Plus(5)), new SegmentPlan(SegmentKind.Blank) { Length = 6f }, Gate(GateEffect.Times(2)), new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+
+        Assert.True(game.RunForwardUntil(() => game.Run.GameEnd, 12f));
+
+        Assert.Equal(12, game.Run.recount);
+        Assert.Equal(12, Crowd(game).Count);
+    }
+
+    [Fact]
+    public void Runners_spread_out_so_that_no_two_share_a_spot_and_stay_near_the_leader()
+    {
+        var game = Play(Gate(GateEffect.Plus(30)), new SegmentPlan(SegmentKind.Blank) { Length = 30f });
+        Assert.True(game.RunForwardUntil(() => game.Run.recount > 1, 4f));
+        game.Host.RunSeconds(2.5f);
+
+        var crowd = Crowd(game);
+        Assert.Equal(31, crowd.Count);
+        var closest = crowd.SelectMany((a, i) => crowd.Skip(i + 1).Select(b => Flat(a.position - b.position))).Min();
+        Assert.True(closest > 0.4f, $"two runners {closest:0.00} m apart");
+        var leader = game.World.FindFirst<CameraFollow>()!.camTarget!.position;
+        Assert.All(crowd, r => Assert.True(Flat(r.position - leader) < 5f, $"a runner {Flat(r.position - leader):0.0} m from the leader"));
+    }
+
+    [Fact]
+    public void The_crowd_squeezes_through_a_narrow_passage_without_losing_anyone()
+    {
+        var game = Play(Gate(GateEffect.Plus(29)), new SegmentPlan(SegmentKind.Blank) { Length = 4f },
+            new SegmentPlan(SegmentKind.Narrow) { Width = 2.4f, Length = 8f }, new SegmentPlan(SegmentKind.Blank) { Length = 14f });
+        var passageEnd = game.World.FindAll<RoadSpan>().Single(s => s.halfWidth < 2f);
+        var beyond = passageEnd.transform.position.Z + passageEnd.length + 1f;
+
+        Assert.True(game.RunForwardUntil(() => Crowd(game).Count == 30 && Crowd(game).All(r => r.position.Z > beyond), 12f),
+            "stuck behind the passage: " + string.Join(" ", Crowd(game).Where(r => r.position.Z <= beyond).Select(r => r.position)));
+        Assert.Equal(30, game.Run.recount);
+    }
+
+    [Fact]
+    public void A_freed_captive_runs_to_the_crowd()
+    {
+        var game = Play(new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(2f, 5f, 1)] }, new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+        var captive = game.World.FindAllWithTag(GameTags.Cage).Single().transform.parent!;
+        var leader = Crowd(game)[0];
+        leader.position = captive.position + new Vector3(-0.9f, 0f, 0f);
+        game.Host.RunFrames(2);
+        Assert.Equal(2, game.Run.recount);
+
+        leader.position = captive.position + new Vector3(-4f, 0f, 0f);
+        game.Host.RunSeconds(2f);
+
+        Assert.InRange(Flat(captive.position - leader.position), 0.4f, 1.2f);
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}

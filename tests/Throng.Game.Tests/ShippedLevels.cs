@@ -1,0 +1,60 @@
+using Throng.Platform;
+using Throng.Sdk;
+
+namespace Throng.Game.Tests;
+
+/// <summary>The level files and string tables the product ships, read from the desktop's assets folder.</summary>
+internal static class ShippedLevels
+{
+    public static readonly string ResourcesFolder = FindResources();
+
+    /// <summary>Fresh platform services whose shipped text is the product's own; returns the memory log.</summary>
+    public static MemoryLogSink Install()
+    {
+        var log = Platform.Platform.Reset();
+        Platform.Platform.Text = new FolderShippedText(ResourcesFolder, ResourcesFolder);
+        POMILocalization.init();
+        return log;
+    }
+
+    public static int AuthoredCount => LevelCatalog.LoadPlans().Count;
+
+    /// <summary>Every authored level number and the first <paramref name="endless"/> endless ones.</summary>
+    public static TheoryData<int> AuthoredAndEndless(int endless)
+    {
+        Install();
+        var data = new TheoryData<int>();
+        for (var i = 0; i < AuthoredCount + endless; i++) data.Add(i);
+        return data;
+    }
+
+    /// <summary>
+    /// A headless game on the shipped data with stored level <paramref name="level"/>, its "Game" scene
+    /// loaded and one frame run; the end scenes are empty.
+    /// </summary>
+    public static HeadlessHost StartGame(int level, RandomSource? random = null)
+    {
+        Install();
+        Platform.Platform.Preferences.SetInt(GameManager2.LEVEL_KEY, level);
+        RecordingBridge.Install();
+        var host = new HeadlessHost(new World(random));
+        var world = host.World;
+        world.Scenes.Add("Menu", _ => { });
+        world.Scenes.Add(GameScene.NAME, GameScene.Build);
+        world.Scenes.Add(GameManager2.WIN_SCENE, _ => { });
+        world.Scenes.Add(GameManager2.LOSS_SCENE, _ => { });
+        world.Scenes.Load(GameScene.NAME);
+        host.RunFrames(1);
+        return host;
+    }
+
+    private static string FindResources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "desktop", "assets", "Resources");
+            if (Directory.Exists(Path.Combine(candidate, "levels"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("the desktop's assets/Resources folder was not found above " + AppContext.BaseDirectory);
+    }
+}

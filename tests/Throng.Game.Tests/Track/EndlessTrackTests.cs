@@ -1,0 +1,87 @@
+using Throng.Platform;
+
+namespace Throng.Game.Tests.Track;
+
+/// <summary>The levels past the authored ones: laid by the level maker, seeded by the level number, harder by tier.</summary>
+[Collection("Platform")]
+public sealed class EndlessTrackTests
+{
+    private static World Scene(int level, int worldSeed) => ShippedLevels.StartGame(level, new RandomSource(worldSeed)).World;
+
+    /// <summary>The segments the maker laid, in order, by name and where they begin.</summary>
+    private static List<string> Track(World world) =>
+        world.Roots().Where(o => o.transform.parent is null && (o.name == "Finish" || EndlessTrack.ChunksOf(EndlessTrack.TopTier).Concat(EndlessTrack.ChunksOf(0)).Any(t => t.Name == o.name)))
+            .Select(o => $"{o.name}@{o.transform.position.Z:0.0}").ToList();
+
+    [Fact]
+    public void The_same_level_is_the_same_track_whatever_the_games_own_random_numbers()
+    {
+        var authored = ShippedLevelsCount();
+        for (var level = authored; level < authored + 12; level++)
+        {
+            var first = Track(Scene(level, worldSeed: 1));
+            var second = Track(Scene(level, worldSeed: 987654));
+            Assert.Equal(first, second);
+            Assert.InRange(first.Count - 1, LevelMaker.FewestSegments, LevelMaker.MostSegments);
+            Assert.StartsWith("Finish@", first[^1]);
+        }
+    }
+
+    [Fact]
+    public void Neighbouring_levels_lay_different_tracks()
+    {
+        var authored = ShippedLevelsCount();
+        var tracks = Enumerable.Range(authored, 10).Select(level => string.Join(" ", Track(Scene(level, 1)))).ToList();
+
+        Assert.True(tracks.Distinct().Count() >= 9, string.Join("\n", tracks));
+    }
+
+    [Fact]
+    public void Past_the_authored_levels_the_run_never_goes_back_to_them()
+    {
+        var authored = ShippedLevelsCount();
+        foreach (var level in new[] { authored, authored + 1, authored + 57 })
+        {
+            var world = Scene(level, 1);
+            Assert.NotNull(world.Find(EndlessTrack.MAKER_NAME));
+            Assert.DoesNotContain(world.Roots(), o => o.name.StartsWith("Level ", StringComparison.Ordinal));
+            Assert.Contains(world.Roots(), o => o.name == EndlessTrack.Start.Name);
+            var run = world.FindFirst<GameManager2>()!;
+            Assert.True(run.count > 1, "the laid track's captives are counted when the run starts");
+            Assert.Equal(world.CountWithTag(GameTags.Player), run.count);
+        }
+    }
+
+    [Fact]
+    public void Higher_tiers_draw_from_harder_chunks()
+    {
+        int Hazards(Template chunk)
+        {
+            Platform.Platform.Reset();
+            var root = new World().Instantiate(chunk);
+            return Descendants(root).Count(o => o.tag == GameTags.Obstacle);
+        }
+        var averages = Enumerable.Range(0, EndlessTrack.TopTier + 1).Select(t => EndlessTrack.ChunksOf(t).Average(Hazards)).ToList();
+
+        for (var t = 1; t < averages.Count; t++) Assert.True(averages[t] >= averages[t - 1], $"tier {t}: {string.Join(", ", averages)}");
+        Assert.True(averages[^1] > averages[0] * 1.5);
+        Assert.Equal(0, EndlessTrack.TierOf(ShippedLevelsCount(), ShippedLevelsCount()));
+        Assert.Equal(EndlessTrack.TopTier, EndlessTrack.TierOf(10_000, ShippedLevelsCount()));
+    }
+
+    private static int ShippedLevelsCount()
+    {
+        ShippedLevels.Install();
+        return ShippedLevels.AuthoredCount;
+    }
+
+    private static IEnumerable<GameObject> Descendants(GameObject root)
+    {
+        for (var i = 0; i < root.transform.childCount; i++)
+        {
+            var child = root.transform.GetChild(i).gameObject;
+            yield return child;
+            foreach (var below in Descendants(child)) yield return below;
+        }
+    }
+}
