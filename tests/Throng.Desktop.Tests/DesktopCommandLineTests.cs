@@ -12,10 +12,19 @@ public sealed class DesktopCommandLineTests
     [InlineData("--config-server ftp://host/x", "--config-server")]
     [InlineData("--quit-after -2", "--quit-after")]
     [InlineData("--preview-ad popup", "popup")]
+    [InlineData("--fast", "--fast")]
     public void Wrong_values_are_refused_with_the_flag_named(string arguments, string named)
     {
         var error = Assert.Throws<ArgumentException>(() => new DesktopCommandLine().Parse(arguments.Split(' ')));
         Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void A_fast_headless_run_reaches_the_options()
+    {
+        var options = new DesktopCommandLine().Parse(["--headless", "--fast"]);
+        Assert.True(options.Headless);
+        Assert.True(options.Fast);
     }
 
     [Fact]
@@ -36,6 +45,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(("x.png", 3.0), (options.ScreenshotFile, options.ScreenshotAfterSeconds));
         Assert.True(options.ShowFps);
         Assert.False(options.Headless);
+        Assert.False(options.Fast);
     }
 }
 
@@ -63,16 +73,6 @@ public sealed class DesktopSettingsTests : IDisposable
         var settings = DesktopSettings.Load(_folder).With(new DesktopOptions { ConfigServer = "https://flag.example" });
         Assert.Equal("https://flag.example", settings.ConfigServer);
     }
-}
-
-public sealed class FrameStepTests
-{
-    [Theory]
-    [InlineData(0.016f, 0.016f)]
-    [InlineData(2f, DesktopHost.MaxStep)]
-    [InlineData(-1f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    public void Frame_steps_are_clamped(float dt, float expected) => Assert.Equal(expected, DesktopHost.ClampStep(dt));
 }
 
 public sealed class LanguageOfCultureTests

@@ -3,16 +3,15 @@ using PlatformServices = Throng.Platform.Platform;
 
 namespace Throng.Desktop.Tests;
 
-[Collection("Platform")]
 public sealed class DesktopServicesTests : IDisposable
 {
-    private readonly MemoryLogSink _log = PlatformServices.Reset();
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-services-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformScope _scope = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("throng-services-").FullName;
 
     public void Dispose()
     {
-        PlatformServices.Reset();
         Directory.Delete(_folder, recursive: true);
+        _scope.Dispose();
     }
 
     private DesktopServiceSettings Settings(string salt = DeviceIdentity.DefaultSalt) =>
@@ -46,7 +45,6 @@ public sealed class DesktopServicesTests : IDisposable
         string first, second;
         using (DesktopServices.Install(Settings("one")))
             first = PlatformServices.Device.DeviceId;
-        PlatformServices.Reset();
         using (DesktopServices.Install(Settings("two")))
             second = PlatformServices.Device.DeviceId;
 

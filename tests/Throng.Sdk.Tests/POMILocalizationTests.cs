@@ -4,8 +4,7 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class POMILocalizationTests
+public sealed class POMILocalizationTests : IDisposable
 {
     private const string SdkTable = """
         # the SDK's panels
@@ -26,16 +25,16 @@ public sealed class POMILocalizationTests
         "\t#tabbed|kept\n" +
         "blankenglish||\n";
 
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly MemoryShippedText _text = new();
 
     public POMILocalizationTests()
     {
-        _log = Platform.Reset();
-        POMILocalization.ResetTable();
         _text.Resources["localizations/pomistring"] = SdkTable;
         _text.Resources["localizations/string"] = GameTable;
-        Platform.Text = _text;
+        Platform.Current.Text = _text;
     }
 
     [Theory]
@@ -95,7 +94,7 @@ public sealed class POMILocalizationTests
         POMILocalization.init();
 
         Assert.Equal(expected, POMILocalization.getString(id));
-        Assert.Equal((severity, line), Assert.Single(_log.Entries));
+        Assert.Equal((severity, line), Assert.Single(_scope.Log.Entries));
     }
 
     [Fact]
@@ -129,6 +128,6 @@ public sealed class POMILocalizationTests
                 "POMIMSG POMIUtil Read Local Config file failed, confirm Resources/localizations/string.* is exist.",
                 "POMIMSG POMILocalization adver can not find this id play",
             ],
-            _log.Lines);
+            _scope.Log.Lines);
     }
 }

@@ -7,10 +7,9 @@ namespace Throng.Desktop.Tests.StandIns;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
 public sealed class PublisherBridgeStandInTests : IDisposable
 {
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "throng-desktop-" + Guid.NewGuid().ToString("N"));
     private readonly DesktopNotices _notices = new();
     private readonly RecordingLauncher _launcher = new();
@@ -18,10 +17,9 @@ public sealed class PublisherBridgeStandInTests : IDisposable
 
     public PublisherBridgeStandInTests()
     {
-        _log = Platform.Reset();
         Platform.Device.PersistentDataPath = _dataFolder;
         Platform.Urls.Launcher = _launcher;
-        Platform.Clock = new ManualClock(new DateTime(2026, 3, 14, 9, 26, 53, 589).Ticks);
+        _scope.Clock.NowTicks = new DateTime(2026, 3, 14, 9, 26, 53, 589).Ticks;
         _bridge = PublisherBridgeStandIn.Register(_notices);
     }
 
@@ -29,6 +27,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
     {
         if (Directory.Exists(_dataFolder))
             Directory.Delete(_dataFolder, recursive: true);
+        _scope.Dispose();
     }
 
     [Fact]
@@ -77,7 +76,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
 
         Assert.Equal("mailto:x@y.example%3Fbcc%3Dz?subject=Hi", PublisherBridgeStandIn.MailtoAddress("x@y.example?bcc=z", "Hi", null));
         Assert.Empty(_launcher.Opened);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.StartsWith("OpenUrl refused", StringComparison.Ordinal));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.StartsWith("OpenUrl refused", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -98,7 +97,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
         new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("shareString", null, "Throng", "body");
 
         Assert.Single(_notices.Active);
-        ((ManualClock)Platform.Clock).Advance(DesktopNotices.DefaultDuration);
+        _scope.Clock.Advance(DesktopNotices.DefaultDuration);
         Assert.Empty(_notices.Active);
     }
 
@@ -121,7 +120,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
     {
         new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("vibrate", 200);
 
-        Assert.Contains((Severity.Warning, "com.tovanta.rumbel.OrvaneInterfManager: no desktop stand-in for vibrate; call ignored"), _log.Entries);
+        Assert.Contains((Severity.Warning, "com.tovanta.rumbel.OrvaneInterfManager: no desktop stand-in for vibrate; call ignored"), _scope.Log.Entries);
     }
 
     private sealed class RecordingLauncher : IUrlLauncher

@@ -5,16 +5,17 @@ namespace Throng.Game.Tests.Arena;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class MoveAreaTests
+public sealed class MoveAreaTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly World world = new(new RandomSource(11));
     private readonly MoveArea area;
     private readonly Spawner spawner;
 
     public MoveAreaTests()
     {
-        Platform.Reset();
         var areaObject = world.CreateObject("MoveArea");
         areaObject.transform.position = new Vector3(50f, 0f, 50f);
         area = areaObject.AddComponent<MoveArea>();

@@ -5,9 +5,11 @@ namespace Throng.Game.Tests.Arena;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class TargetTests
+public sealed class TargetTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private static readonly Vector3 CirclePlace = new(5f, 0f, 5f);
 
     private readonly ArenaFixture arena;
@@ -17,7 +19,6 @@ public sealed class TargetTests
 
     public TargetTests()
     {
-        Platform.Reset();
         arena = new ArenaFixture();
         var root = arena.World.CreateObject("Target");
         root.transform.position = CirclePlace;

@@ -2,9 +2,12 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.LevelRun;
 
-[Collection("Platform")]
-public sealed class LevelRunTests
+public sealed class LevelRunTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static GameWorld Start(TrialLevel level, bool withEndScenes = true, int? storedLevel = null) => new([level.Template], withEndScenes, storedLevel);
 
     private static bool Arrived(GameWorld game) => game.Run.GameEnd;

@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Throng.Game.Tests.Player;
 
-[Collection("Platform")]
-public sealed class JoystickTests
+public sealed class JoystickTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static readonly Vector2 Press = new(300f, 900f);
 
     private static void Near(Vector2 expected, Vector2 actual) =>

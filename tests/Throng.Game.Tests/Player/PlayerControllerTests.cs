@@ -3,9 +3,12 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.Player;
 
-[Collection("Platform")]
-public sealed class PlayerControllerTests
+public sealed class PlayerControllerTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static readonly Vector2 Press = new(500f, 1000f);
 
     [Theory]

@@ -3,10 +3,11 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.Track;
 
-[Collection("Platform")]
-public class LevelCatalogTests
+public class LevelCatalogTests : IDisposable
 {
-    private readonly MemoryLogSink log = Platform.Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly HeadlessHost host = new();
 
     public static TheoryData<int> LevelIndexes()
@@ -56,7 +57,7 @@ public class LevelCatalogTests
     {
         var level = Play(index);
 
-        Assert.DoesNotContain(log.Entries, e => e.Severity == Severity.Error);
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Severity == Severity.Error);
         var crowd = Descendants(level).Single(o => o.name == ObjectNames.LivePlayer);
         Assert.True(crowd.transform.childCount >= 1);
         for (var i = 0; i < crowd.transform.childCount; i++)
@@ -106,7 +107,7 @@ public class LevelCatalogTests
 
         for (var n = 0; n < count; n++)
         {
-            Platform.Platform.Reset();
+            using var scope = new PlatformScope();
             var fresh = new HeadlessHost();
             var level = fresh.World.Instantiate(LevelCatalog.Levels[index]);
             fresh.RunFrames(1);

@@ -3,14 +3,15 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.Track;
 
-[Collection("Platform")]
-public class ObstacleMotionTests
+public class ObstacleMotionTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly HeadlessHost host;
 
     public ObstacleMotionTests()
     {
-        Platform.Platform.Reset();
         host = new HeadlessHost();
     }
 

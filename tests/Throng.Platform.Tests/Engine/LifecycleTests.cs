@@ -1,9 +1,10 @@
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class LifecycleTests
+public sealed class LifecycleTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 
@@ -146,7 +147,7 @@ public sealed class LifecycleTests
         Spawn.Probe(World, _journal, "good");
         _host.RunFrames(2);
 
-        var errors = _log.Entries.Where(e => e.Severity == Severity.Error).Select(e => e.Line).ToList();
+        var errors = _scope.Log.Entries.Where(e => e.Severity == Severity.Error).Select(e => e.Line).ToList();
         Assert.Equal(2, errors.Count);
         Assert.All(errors, line =>
         {

@@ -1,12 +1,13 @@
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class RemovalTests
+public sealed class RemovalTests : IDisposable
 {
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 
-    public RemovalTests() => Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private World World => _host.World;
 

@@ -1,9 +1,10 @@
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class SceneTests
+public sealed class SceneTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 
@@ -65,7 +66,7 @@ public sealed class SceneTests
 
         Assert.Equal("Menu", World.Scenes.ActiveName);
         Assert.NotNull(World.Find("MenuRoot"));
-        Assert.Single(_log.Entries, e => e.Severity == Severity.Error);
+        Assert.Single(_scope.Log.Entries, e => e.Severity == Severity.Error);
     }
 
     [Fact]

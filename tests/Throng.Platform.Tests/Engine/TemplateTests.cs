@@ -2,8 +2,7 @@ using System.Numerics;
 
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class TemplateTests
+public sealed class TemplateTests : IDisposable
 {
     private static readonly Quaternion Turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
@@ -17,7 +16,9 @@ public sealed class TemplateTests
         Rotation = Turned,
     };
 
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly World _world = new();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
@@ -53,7 +54,7 @@ public sealed class TemplateTests
         var built = _world.Instantiate(broken);
 
         Assert.True(built.GetComponent<Probe>()!.isActiveAndEnabled);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("\"Broken\"") && e.Line.Contains("recipe broke"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("\"Broken\"") && e.Line.Contains("recipe broke"));
     }
 
     [Theory]

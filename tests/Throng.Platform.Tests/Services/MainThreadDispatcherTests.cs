@@ -1,9 +1,10 @@
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
-public sealed class MainThreadDispatcherTests
+public sealed class MainThreadDispatcherTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly MainThreadDispatcher _dispatcher = new();
 
     [Fact]
@@ -63,6 +64,6 @@ public sealed class MainThreadDispatcherTests
         _dispatcher.Pump();
 
         Assert.Equal([1, 3], ran);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("boom"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("boom"));
     }
 }

@@ -3,10 +3,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly TempFolder _folder = new();
     private readonly List<IDisposable> _opened = [];
 
@@ -15,6 +14,7 @@ public sealed class PreferenceStoreTests : IDisposable
         foreach (var store in _opened)
             store.Dispose();
         _folder.Dispose();
+        _scope.Dispose();
     }
 
     public static TheoryData<string> Kinds => new() { "memory", "sqlite" };
@@ -98,7 +98,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(9, reopened.GetInt("replaced", -1));
         Assert.Null(reopened.GetString("replaced"));
         Assert.False(reopened.HasKey("deleted"));
-        Assert.DoesNotContain(_log.Entries, e => e.Severity == Severity.Error);
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Severity == Severity.Error);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var movedAside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.Equal(original, File.ReadAllBytes(movedAside));
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains(movedAside));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains(movedAside));
         Assert.False(store.HasKey("Level"), what);
 
         store.SetInt("Level", 1);

@@ -1,9 +1,10 @@
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
-public sealed class UrlOpenerTests
+public sealed class UrlOpenerTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly RecordingLauncher _launcher = new();
 
     public UrlOpenerTests() => Platform.Urls.Launcher = _launcher;
@@ -38,7 +39,7 @@ public sealed class UrlOpenerTests
     {
         Assert.False(Platform.OpenUrl(url));
         Assert.Empty(_launcher.Launched);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("OpenUrl refused"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("OpenUrl refused"));
     }
 
     [Fact]
@@ -46,6 +47,6 @@ public sealed class UrlOpenerTests
     {
         Platform.Urls.Launcher = null;
         Assert.False(Platform.OpenUrl("https://example.com"));
-        Assert.Contains(_log.Entries, e => e.Line.Contains("no opener"));
+        Assert.Contains(_scope.Log.Entries, e => e.Line.Contains("no opener"));
     }
 }

@@ -2,10 +2,11 @@ using System.Numerics;
 
 namespace Throng.Platform.Tests.UI;
 
-[Collection("Platform")]
-public sealed class ButtonTests
+public sealed class ButtonTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly HeadlessHost _host = new();
     private readonly List<string> _clicks = [];
 
@@ -135,7 +136,7 @@ public sealed class ButtonTests
         _host.Tap(500, 500);
 
         Assert.Equal(["play", "after"], _clicks);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("listener broke"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("listener broke"));
     }
 
     [Fact]

@@ -2,10 +2,11 @@ using Throng.Platform;
 
 namespace Throng.Sdk.Tests.Facade;
 
-[Collection("Platform")]
-public sealed class PanelTests
+public sealed class PanelTests : IDisposable
 {
-    private readonly MemoryLogSink _log = FacadeTest.Reset();
+    private readonly PlatformScope _scope = FacadeTest.Scope();
+
+    public void Dispose() => _scope.Dispose();
     private readonly HeadlessHost _host = new();
     private readonly List<string> _opened = [];
 
@@ -60,9 +61,9 @@ public sealed class PanelTests
 
         Assert.Empty(_opened);
         Assert.Equal([("mailString", new object?[] { null, PomiAbout.DEFAULT_FEEDBACK_ADDRESS, "Feedback", null }), ("shareString", new object?[] { null, null, null })],
-            FacadeTest.Bridge.Calls.Select(c => (c.Method, c.Args)));
-        Assert.Contains("mailString subject Feedback body ", FacadeTest.Lines(_log));
-        Assert.DoesNotContain(FacadeTest.Lines(_log), l => l.Contains(PomiAbout.DEFAULT_FEEDBACK_ADDRESS, StringComparison.Ordinal));
+            _scope.Bridge.Calls.Select(c => (c.Method, c.Args)));
+        Assert.Contains("mailString subject Feedback body ", FacadeTest.Lines(_scope.Log));
+        Assert.DoesNotContain(FacadeTest.Lines(_scope.Log), l => l.Contains(PomiAbout.DEFAULT_FEEDBACK_ADDRESS, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -75,7 +76,7 @@ public sealed class PanelTests
         Click(about.shareButton);
 
         Assert.Equal(["https://example.org/throng/privacy"], _opened);
-        var share = Assert.Single(FacadeTest.BridgeCalls("shareString"));
+        var share = Assert.Single(_scope.Bridge.CallsOf("shareString"));
         Assert.Equal([null, "Play Throng", "https://throng.example"], share.Args);
     }
 
@@ -103,7 +104,7 @@ public sealed class PanelTests
 
         Click(Place().About.feedbackButton);
 
-        Assert.Equal([null, "help@example.org", subject, null], Assert.Single(FacadeTest.BridgeCalls("mailString")).Args);
+        Assert.Equal([null, "help@example.org", subject, null], Assert.Single(_scope.Bridge.CallsOf("mailString")).Args);
     }
 
     [Fact]

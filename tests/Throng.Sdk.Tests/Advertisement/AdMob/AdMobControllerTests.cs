@@ -7,23 +7,21 @@ namespace Throng.Sdk.Tests.Advertisement.AdMob;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class AdMobControllerTests
+public sealed class AdMobControllerTests : IDisposable
 {
     private const string BannerTestId = "ca-app-pub-3940256099942544/6300978111";
     private const string InterstitialTestId = "ca-app-pub-3940256099942544/1033173712";
     private const string RewardedTestId = "ca-app-pub-3940256099942544/5224354917";
 
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly FakeAdMobClient _client = new();
     private readonly ControllerEventLog _listener = new();
-    private readonly RecordingJavaClass _bridge = new();
 
     public AdMobControllerTests()
     {
-        _log = Platform.Reset();
-        AdNetworks.AdMob = _client;
-        Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, _bridge);
+        Platform.Current.Ads.AdMob = _client;
     }
 
     private static JsonObject Entry(int loadSecond = 0, int showTimes = 0) =>
@@ -52,7 +50,7 @@ public sealed class AdMobControllerTests
         Assert.True(controller.load(null, _listener));
 
         Assert.Equal([create, "BuildRequest", loadAd], _client.Calls.All);
-        var report = Assert.Single(_bridge.Calls);
+        var report = Assert.Single(_scope.Bridge.Calls);
         Assert.Contains("|ad-id," + (debug ? controller.ID : "unit-1") + "|event-name,request", (string)report.Args[3]!);
     }
 
@@ -191,7 +189,7 @@ public sealed class AdMobControllerTests
     {
         var controller = Make(kind);
         controller.load(null, _listener);
-        _log.Clear();
+        _scope.Log.Clear();
 
         raise(_client);
         Assert.Empty(_listener.Events);
@@ -199,8 +197,8 @@ public sealed class AdMobControllerTests
 
         Assert.Equal([heard], _listener.Events);
         Assert.Equal(state, ControllerProbe.State(controller));
-        if (line is not null) Assert.Equal(line, _log.Entries.Select(e => e.Severity + " " + e.Line).First());
-        else Assert.DoesNotContain(_log.Lines, l => l.StartsWith("POMIMSG AdmobBannerController "));
+        if (line is not null) Assert.Equal(line, _scope.Log.Entries.Select(e => e.Severity + " " + e.Line).First());
+        else Assert.DoesNotContain(_scope.Log.Lines, l => l.StartsWith("POMIMSG AdmobBannerController "));
     }
 
     private void RaiseLoaded(string kind, int index)
