@@ -8,8 +8,6 @@ namespace Throng.Desktop.Tests;
 public sealed class AdOverlayTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private const int Width = 540;
     private const int Height = 960;
     private static readonly Vector2 Corner = new(Width - 38 * 1.5f, 40 * 1.5f);
@@ -23,6 +21,8 @@ public sealed class AdOverlayTests : IDisposable
     {
         _overlay = new AdOverlay(_networks.Screen);
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private bool Tap(Vector2 at)
     {

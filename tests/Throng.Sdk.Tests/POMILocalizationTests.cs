@@ -26,8 +26,6 @@ public sealed class POMILocalizationTests : IDisposable
         "blankenglish||\n";
 
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly MemoryShippedText _text = new();
 
     public POMILocalizationTests()
@@ -36,6 +34,8 @@ public sealed class POMILocalizationTests : IDisposable
         _text.Resources["localizations/string"] = GameTable;
         Platform.Current.Text = _text;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(SystemLanguage.English, "play", "Play")]

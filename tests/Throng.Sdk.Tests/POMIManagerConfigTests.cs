@@ -8,11 +8,11 @@ public sealed class POMIManagerConfigTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
 
-    public void Dispose() => _scope.Dispose();
-
     public POMIManagerConfigTests()
     {
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Document_sets_names_channel_and_flags()

@@ -8,11 +8,11 @@ public sealed class POMIUtilTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
 
-    public void Dispose() => _scope.Dispose();
-
     public POMIUtilTests()
     {
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(0, Severity.Info)]

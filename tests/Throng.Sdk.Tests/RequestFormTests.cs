@@ -8,13 +8,13 @@ public sealed class RequestFormTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
 
-    public void Dispose() => _scope.Dispose();
-
     public RequestFormTests()
     {
         Platform.Device.DeviceId = "d1e2";
         Platform.Device.PackageIdentifier = "com.throng.game";
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(RuntimePlatform.Desktop, null, "com.throng.game")]

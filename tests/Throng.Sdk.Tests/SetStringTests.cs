@@ -7,8 +7,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class SetStringTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly World _world = new();
     private readonly MemoryShippedText _text = new();
 
@@ -17,6 +15,8 @@ public sealed class SetStringTests : IDisposable
         _text.Resources["localizations/string"] = "play|Play|开始游戏\nretry|Retry|重试";
         Platform.Current.Text = _text;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(SystemLanguage.English, "Play", "Retry", "mystery")]

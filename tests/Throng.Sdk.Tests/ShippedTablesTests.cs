@@ -8,8 +8,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class ShippedTablesTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private static readonly string LocalizationFolder = FindLocalizationFolder();
 
     private readonly MemoryShippedText _text = new();
@@ -20,6 +18,8 @@ public sealed class ShippedTablesTests : IDisposable
             _text.Resources["localizations/" + name] = File.ReadAllText(Path.Combine(LocalizationFolder, name + ".txt"));
         Platform.Current.Text = _text;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData("localizations/pomistring", new[] { "Privacy", "Feedback" })]

@@ -10,8 +10,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class AndroidShareStandInsTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly DesktopNotices _notices = new();
     private readonly RecordingClipboard _clipboard = new();
     private readonly HeadlessHost _host = new();
@@ -31,6 +29,8 @@ public sealed class AndroidShareStandInsTests : IDisposable
         _host.RunFrames(1);
         _menu = _host.World.FindFirst<MenuManager>()!;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void The_menus_share_reaches_the_clipboard_through_the_share_sheet_stand_ins()

@@ -8,8 +8,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class MoveAreaTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly World world = new(new RandomSource(11));
     private readonly MoveArea area;
     private readonly Spawner spawner;
@@ -24,6 +22,8 @@ public sealed class MoveAreaTests : IDisposable
         spawner = world.CreateObject("Spawner").AddComponent<Spawner>();
         spawner.area = area;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Random_positions_cover_the_rectangle_at_ground_level_whatever_the_centre_height_or_the_object_placement()

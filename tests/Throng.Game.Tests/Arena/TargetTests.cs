@@ -8,8 +8,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class TargetTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private static readonly Vector3 CirclePlace = new(5f, 0f, 5f);
 
     private readonly ArenaFixture arena;
@@ -39,6 +37,8 @@ public sealed class TargetTests : IDisposable
         arena.PlacePlayer(new Vector3(-8f, 0f, -8f));
         arena.Host.RunFrames(1);
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private void Enter()
     {

@@ -7,9 +7,9 @@ public sealed class PlayerControllerTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
 
-    public void Dispose() => _scope.Dispose();
-
     private static readonly Vector2 Press = new(500f, 1000f);
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(60f, 0f, 0.8f, 0f)]

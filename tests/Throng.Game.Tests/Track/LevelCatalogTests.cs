@@ -6,9 +6,9 @@ namespace Throng.Game.Tests.Track;
 public class LevelCatalogTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
+    private readonly HeadlessHost host = new();
 
     public void Dispose() => _scope.Dispose();
-    private readonly HeadlessHost host = new();
 
     public static TheoryData<int> LevelIndexes()
     {

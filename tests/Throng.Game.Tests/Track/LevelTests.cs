@@ -8,8 +8,6 @@ public class LevelTests : IDisposable
 {
     private static readonly Vector3 StartPlacement = new(2, 0, -3);
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly World world = new();
     private readonly Level level;
 
@@ -23,6 +21,8 @@ public class LevelTests : IDisposable
         level.Laser = Segment("Laser");
         level.EndTrack = Segment("EndTrack");
     }
+
+    public void Dispose() => _scope.Dispose();
 
     public static TheoryData<string> Operations => new() { "Blank", "Hammer", "Rotator", "Laser", "EndTrack" };
 

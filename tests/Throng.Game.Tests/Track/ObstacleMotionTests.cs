@@ -6,14 +6,14 @@ namespace Throng.Game.Tests.Track;
 public class ObstacleMotionTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly HeadlessHost host;
 
     public ObstacleMotionTests()
     {
         host = new HeadlessHost();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(0f, 0f)]

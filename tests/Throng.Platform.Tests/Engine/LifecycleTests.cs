@@ -3,12 +3,12 @@ namespace Throng.Platform.Tests.Engine;
 public sealed class LifecycleTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 
     private World World => _host.World;
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Hooks_run_awake_and_enable_at_creation_then_start_before_the_first_update()

@@ -2,9 +2,8 @@ namespace Throng.Platform.Tests.Engine;
 
 public sealed class QueryTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-
     private readonly PlatformScope _scope = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose() => _scope.Dispose();
 

@@ -5,9 +5,9 @@ namespace Throng.Platform.Tests.Engine;
 public sealed class RoutineTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
+    private readonly Journal _journal = new();
 
     public void Dispose() => _scope.Dispose();
-    private readonly Journal _journal = new();
 
     [Theory]
     [InlineData(1f / 60f, 120)]

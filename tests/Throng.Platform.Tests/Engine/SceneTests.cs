@@ -3,8 +3,6 @@ namespace Throng.Platform.Tests.Engine;
 public sealed class SceneTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 
@@ -18,6 +16,8 @@ public sealed class SceneTests : IDisposable
             Spawn.Probe(w, _journal, "boot-scene", "BootRoot");
         });
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private World World => _host.World;
 

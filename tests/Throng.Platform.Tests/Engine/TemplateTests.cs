@@ -17,9 +17,9 @@ public sealed class TemplateTests : IDisposable
     };
 
     private readonly PlatformScope _scope = new();
+    private readonly World _world = new();
 
     public void Dispose() => _scope.Dispose();
-    private readonly World _world = new();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

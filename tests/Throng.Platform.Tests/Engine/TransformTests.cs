@@ -7,9 +7,9 @@ public sealed class TransformTests : IDisposable
     private static readonly Quaternion QuarterTurnAboutY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
     private readonly PlatformScope _scope = new();
+    private readonly World _world = new();
 
     public void Dispose() => _scope.Dispose();
-    private readonly World _world = new();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

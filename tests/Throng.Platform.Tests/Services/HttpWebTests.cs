@@ -10,11 +10,11 @@ public sealed class HttpWebTests : IAsyncLifetime, IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly HttpWeb _web = new();
     private readonly List<string> _formsReceived = [];
     private LoopbackServer _server = null!;
+
+    public void Dispose() => _scope.Dispose();
 
     public async Task InitializeAsync()
     {

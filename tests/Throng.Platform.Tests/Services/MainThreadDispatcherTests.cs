@@ -3,9 +3,9 @@ namespace Throng.Platform.Tests.Services;
 public sealed class MainThreadDispatcherTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
+    private readonly MainThreadDispatcher _dispatcher = new();
 
     public void Dispose() => _scope.Dispose();
-    private readonly MainThreadDispatcher _dispatcher = new();
 
     [Fact]
     public void Posts_from_many_threads_all_run_on_the_pumping_thread_in_order_per_thread()

@@ -3,11 +3,11 @@ namespace Throng.Platform.Tests.Services;
 public sealed class UrlOpenerTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly RecordingLauncher _launcher = new();
 
     public UrlOpenerTests() => Platform.Urls.Launcher = _launcher;
+
+    public void Dispose() => _scope.Dispose();
 
     private sealed class RecordingLauncher : IUrlLauncher
     {

@@ -5,12 +5,12 @@ namespace Throng.Platform.Tests.UI;
 public sealed class ButtonTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly HeadlessHost _host = new();
     private readonly List<string> _clicks = [];
 
     private World World => _host.World;
+
+    public void Dispose() => _scope.Dispose();
 
     /// <summary>A button of 200 × 100 canvas units centred at (x, y) measured from the screen's top left.</summary>
     private Button AddButton(GameObject parent, string name, float x, float y)

@@ -4,9 +4,8 @@ namespace Throng.Platform.Tests.UI;
 
 public sealed class RectTransformTests : IDisposable
 {
-    private readonly World _world = new();
-
     private readonly PlatformScope _scope = new();
+    private readonly World _world = new();
 
     public void Dispose() => _scope.Dispose();
 

@@ -10,8 +10,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class AdvertManagerDocumentTests : IDisposable
 {
     private readonly PlatformScope _scope = AdTest.Scope();
-
-    public void Dispose() => _scope.Dispose();
     private readonly FakeAdMobClient _adMob = new();
     private readonly FakeTopOnClient _topOn = new();
     private readonly FakeUnityAdsClient _unity = new();
@@ -25,6 +23,8 @@ public sealed class AdvertManagerDocumentTests : IDisposable
         _manager = AdvertManager.getInstance("Throng", "crowd runner", false);
         _scope.Log.Clear();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private bool Apply(string document) => _manager.libInitByJConfig(AdvertConfig.Parse(document));
 

@@ -9,8 +9,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class AdvertManagerRefreshTests : IAsyncLifetime, IDisposable
 {
     private readonly PlatformScope _scope = AdTest.Scope();
-
-    public void Dispose() => _scope.Dispose();
     private readonly FakeUnityAdsClient _unity = new();
     private readonly HttpWeb _web = new();
     private ConfigServer _server = null!;
@@ -20,6 +18,8 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime, IDisposable
     private static readonly string Served = AdDocuments.With(
         AdDocuments.Placement("levelend_it", "Interstitial", AdDocuments.Ad("Unity", "served_it")) + "," +
         AdDocuments.Placement("gethint_rv", "RewardVideo", AdDocuments.Ad("Unity", "served_rv")));
+
+    public void Dispose() => _scope.Dispose();
 
     public async Task InitializeAsync()
     {

@@ -10,8 +10,6 @@ public sealed class AppKeyMaskingTests : IDisposable
 {
     private const string MaskedKey = "****************************e5f6";
     private readonly PlatformScope _scope = AdTest.Scope();
-
-    public void Dispose() => _scope.Dispose();
     private readonly FakeTopOnClient _topOn = new();
 
     public AppKeyMaskingTests()
@@ -20,6 +18,8 @@ public sealed class AppKeyMaskingTests : IDisposable
         Platform.Current.Ads.TopOn = _topOn;
         Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private void AssertKeyNeverLogged()
     {

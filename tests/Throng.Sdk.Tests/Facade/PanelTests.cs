@@ -5,8 +5,6 @@ namespace Throng.Sdk.Tests.Facade;
 public sealed class PanelTests : IDisposable
 {
     private readonly PlatformScope _scope = FacadeTest.Scope();
-
-    public void Dispose() => _scope.Dispose();
     private readonly HeadlessHost _host = new();
     private readonly List<string> _opened = [];
 
@@ -18,6 +16,8 @@ public sealed class PanelTests : IDisposable
         Platform.Platform.Device.Version = "2.4.1";
         Platform.Platform.Urls.Launcher = new RecordingLauncher(_opened);
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private (PomiAbout About, PomiShare Share) Place(string? shareSubject = "Play Throng", string? shareBody = "https://throng.example")
     {

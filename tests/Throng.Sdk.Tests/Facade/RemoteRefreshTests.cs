@@ -15,9 +15,9 @@ public sealed class RemoteRefreshTests : IAsyncLifetime, IDisposable
     private const string Served = """{ "appname": "Throng Served", "channel": "google", "debug": true }""";
 
     private readonly PlatformScope _scope = FacadeTest.Scope();
+    private readonly HttpWeb _web = new();
 
     public void Dispose() => _scope.Dispose();
-    private readonly HttpWeb _web = new();
     private readonly List<(string Path, Dictionary<string, string> Form)> _requests = [];
     private LoopbackServer _server = null!;
     private int _gbStatus = 200;

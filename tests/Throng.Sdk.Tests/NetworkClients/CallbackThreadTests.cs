@@ -10,8 +10,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class CallbackThreadTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private const int Threads = 8;
     private const int CallbacksPerThread = 250;
 
@@ -20,6 +18,8 @@ public sealed class CallbackThreadTests : IDisposable
     public CallbackThreadTests()
     {
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private static JsonObject Entry(string source) =>
         new() { ["source"] = source, ["adid"] = "video", ["loadSecond"] = 0, ["showTimes"] = 0 };

@@ -14,8 +14,6 @@ public sealed class AdMobControllerTests : IDisposable
     private const string RewardedTestId = "ca-app-pub-3940256099942544/5224354917";
 
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly FakeAdMobClient _client = new();
     private readonly ControllerEventLog _listener = new();
 
@@ -23,6 +21,8 @@ public sealed class AdMobControllerTests : IDisposable
     {
         Platform.Current.Ads.AdMob = _client;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private static JsonObject Entry(int loadSecond = 0, int showTimes = 0) =>
         new() { ["source"] = "Admob", ["adid"] = "unit-1", ["loadSecond"] = loadSecond, ["showTimes"] = showTimes };

@@ -12,8 +12,6 @@ public sealed class TopOnControllerTests : IDisposable
     private static readonly TopOnCallbackInfo Info = FakeTopOnClient.Info;
 
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly FakeTopOnClient _client = new();
     private readonly ControllerEventLog _listener = new();
 
@@ -22,6 +20,8 @@ public sealed class TopOnControllerTests : IDisposable
         Platform.Current.Ads.TopOn = _client;
         Platform.Device.ScreenWidth = 720;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private static JsonObject Entry(string adid = "unit-1", JsonNode? bannerPosition = null)
     {

@@ -10,8 +10,6 @@ using Platform = Throng.Platform.Platform;
 public sealed class UnityAdsControllerTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-
-    public void Dispose() => _scope.Dispose();
     private readonly FakeUnityAdsClient _client = new();
     private readonly ControllerEventLog _listener = new();
 
@@ -19,6 +17,8 @@ public sealed class UnityAdsControllerTests : IDisposable
     {
         Platform.Current.Ads.UnityAds = _client;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private static JsonObject Entry(string adid = "video", int loadSecond = 0) =>
         new() { ["source"] = "Unity", ["adid"] = adid, ["loadSecond"] = loadSecond, ["showTimes"] = 0 };
