@@ -108,6 +108,7 @@ public class LevelMakerTests : IDisposable
             case "no start line": maker.StartLine = null; break;
             case "removed start line": host.World.Destroy(maker.StartLine!.gameObject); break;
             case "no finish": maker.EndTrack = null; break;
+            default: throw TableRows.Unknown(missing);
         }
 
         host.RunFrames(1);

@@ -35,6 +35,7 @@ public class LevelTests : IDisposable
             case "Rotator": builder.rotator(); break;
             case "Laser": builder.laser(); break;
             case "EndTrack": builder.FinishLine(); break;
+            default: throw TableRows.Unknown(kind);
         }
     }
 

@@ -22,7 +22,8 @@ public sealed class PreferenceStoreTests : IDisposable
     private IPreferenceStore Create(string kind) => kind switch
     {
         "memory" => new MemoryPreferenceStore(),
-        _ => OpenSqlite(),
+        "sqlite" => OpenSqlite(),
+        _ => throw TableRows.Unknown(kind),
     };
 
     private SqlitePreferenceStore OpenSqlite()

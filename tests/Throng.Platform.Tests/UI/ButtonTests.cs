@@ -114,10 +114,12 @@ public sealed class ButtonTests : IDisposable
             case Blocker.InactiveButton: upper.gameObject.SetActive(false); break;
             case Blocker.DisabledButton: upper.enabled = false; break;
             case Blocker.NonInteractableButton: upper.interactable = false; break;
-            default:
+            case Blocker.PanelImage or Blocker.PanelImageNotCatching:
                 World.Destroy(upper);
                 upper.gameObject.GetComponent<Image>()!.raycastTarget = blocker == Blocker.PanelImage;
                 break;
+            default:
+                throw TableRows.Unknown(blocker.ToString());
         }
         _host.RunFrames(1);
 

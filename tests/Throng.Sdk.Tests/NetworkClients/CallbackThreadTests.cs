@@ -43,13 +43,15 @@ public sealed class CallbackThreadTests : IDisposable
                 new AdvertTopOnRewardedVideoController(Entry(source), "app", "desc", false).load(null, _listener);
                 return (() => client.RewardedVideoListener!.onReward("video", FakeTopOnClient.Info), "rewarded:onReward");
             }
-            default:
+            case "Unity":
             {
                 var client = new FakeUnityAdsClient();
                 Platform.Current.Ads.UnityAds = client;
                 new AdvertUnityInterstitialController(Entry(source), "app", "desc", false).load(null, _listener);
                 return (() => client.RaiseStart("video"), "showed");
             }
+            default:
+                throw TableRows.Unknown(source);
         }
     }
 

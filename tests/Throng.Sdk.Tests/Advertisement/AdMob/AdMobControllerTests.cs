@@ -31,7 +31,8 @@ public sealed class AdMobControllerTests : IDisposable
     {
         "banner" => new AdvertAdmobBannerController(entry ?? Entry(), "app", "desc", debug),
         "interstitial" => new AdvertAdmobInterstitialController(entry ?? Entry(), "app", "desc", debug),
-        _ => new AdvertAdmobRewardedVideoController(entry ?? Entry(), "app", "desc", debug),
+        "rewarded" => new AdvertAdmobRewardedVideoController(entry ?? Entry(), "app", "desc", debug),
+        _ => throw TableRows.Unknown(kind),
     };
 
     private void Deliver() => Platform.Dispatcher.Pump();
@@ -207,13 +208,18 @@ public sealed class AdMobControllerTests : IDisposable
         {
             case "banner": _client.Banners[index].RaiseLoaded(); break;
             case "interstitial": _client.Interstitials[index].RaiseLoaded(); break;
-            default: _client.Rewardeds[index].RaiseLoaded(); break;
+            case "rewarded": _client.Rewardeds[index].RaiseLoaded(); break;
+            default: throw TableRows.Unknown(kind);
         }
     }
 
     private void SetReady(string kind, bool ready)
     {
-        if (kind == "interstitial") _client.Interstitials[0].Ready = ready;
-        else _client.Rewardeds[0].Ready = ready;
+        switch (kind)
+        {
+            case "interstitial": _client.Interstitials[0].Ready = ready; break;
+            case "rewarded": _client.Rewardeds[0].Ready = ready; break;
+            default: throw TableRows.Unknown(kind);
+        }
     }
 }

@@ -190,7 +190,8 @@ public sealed class TopOnControllerTests : IDisposable
         {
             "banner" => new AdvertTopOnBannerController(Entry(), "app", "desc", false),
             "interstitial" => new AdvertTopOnInterstitialController(Entry(), "app", "desc", false),
-            _ => new AdvertTopOnRewardedVideoController(Entry(), "app", "desc", false),
+            "rewarded" => new AdvertTopOnRewardedVideoController(Entry(), "app", "desc", false),
+            _ => throw TableRows.Unknown(kind),
         };
         controller.load(null, _listener);
         _scope.Log.Clear();

@@ -25,9 +25,12 @@ public sealed class UnityAdsControllerTests : IDisposable
 
     private static void Deliver() => Platform.Dispatcher.Pump();
 
-    private static AdvertBaseController FullScreen(string kind, string adid = "video", int loadSecond = 0) => kind == "interstitial"
-        ? new AdvertUnityInterstitialController(Entry(adid, loadSecond), "app", "desc", true)
-        : new AdvertUnityRewardedVideoController(Entry(adid, loadSecond), "app", "desc", true);
+    private static AdvertBaseController FullScreen(string kind, string adid = "video", int loadSecond = 0) => kind switch
+    {
+        "interstitial" => new AdvertUnityInterstitialController(Entry(adid, loadSecond), "app", "desc", true),
+        "rewarded" => new AdvertUnityRewardedVideoController(Entry(adid, loadSecond), "app", "desc", true),
+        _ => throw TableRows.Unknown(kind),
+    };
 
     [Theory]
     [InlineData("interstitial")]
