@@ -39,7 +39,7 @@ public sealed class GameManager2 : Behaviour
 
     protected override void Awake()
     {
-        if (instance is null || !Alive(instance) || instance.gameObject.World != gameObject.World)
+        if (instance is null || !Alive(instance) || instance.gameObject.world != gameObject.world)
             instance = this;
         else if (instance != this)
             Destroy(gameObject);

@@ -70,9 +70,9 @@ public sealed partial class World
     /// </summary>
     public void DeliverTriggerEnter(Collider a, Collider b)
     {
-        if (a.IsDestroyed || b.IsDestroyed) return;
+        if (a.isDestroyed || b.isDestroyed) return;
         a.gameObject.RaiseTriggerEnter(b);
-        if (!a.IsDestroyed && !b.IsDestroyed) b.gameObject.RaiseTriggerEnter(a);
+        if (!a.isDestroyed && !b.isDestroyed) b.gameObject.RaiseTriggerEnter(a);
     }
 
     private void RunFixedSteps()

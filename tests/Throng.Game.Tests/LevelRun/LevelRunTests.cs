@@ -211,7 +211,7 @@ public sealed class LevelRunTests : IDisposable
         game.Host.RunFrames(1);
 
         Assert.Same(first, GameManager2.instance);
-        Assert.True(second.IsDestroyed);
+        Assert.True(second.isDestroyed);
     }
 
     [Fact]
@@ -222,7 +222,7 @@ public sealed class LevelRunTests : IDisposable
         first.Restart();
         game.Host.RunFrames(1);
 
-        Assert.True(first.IsDestroyed);
+        Assert.True(first.isDestroyed);
         Assert.NotSame(first, GameManager2.instance);
         Assert.Same(game.Run, GameManager2.instance);
     }

@@ -125,6 +125,6 @@ public sealed class RunnerCameraTests : IDisposable
         shortLived.AddComponent<Lifetime>().lifetime = lifetime;
         host.RunFrames(1 + framesAfterStart);
 
-        Assert.Equal(removed, shortLived.IsDestroyed);
+        Assert.Equal(removed, shortLived.isDestroyed);
     }
 }

@@ -117,7 +117,7 @@ public class LevelCatalogTests : IDisposable
             // Follow the hazard until it is on the road and lit, then stand the runner inside it.
             var killed = fresh.RunUntil(() =>
             {
-                if (runner.IsDestroyed) return true;
+                if (runner.isDestroyed) return true;
                 var at = hazard.transform.position;
                 if (hazard.activeInHierarchy && MathF.Abs(at.X) < 2.5f) runner.transform.position = at - new Vector3(0, TrackPosition.RunnerMiddle, 0);
                 return false;
@@ -141,11 +141,11 @@ public class LevelCatalogTests : IDisposable
         runner.transform.position = captive.transform.position + new Vector3(0.5f, 0, -0.5f);
         host.RunFrames(3);
 
-        Assert.True(cage.IsDestroyed);
+        Assert.True(cage.isDestroyed);
         Assert.Equal(ObjectNames.LivePlayer, captive.transform.parent!.gameObject.name);
         Assert.True(captive.GetComponent<PlayerController>()!.enabled);
         Assert.True(captive.GetComponent<CharacterMover>()!.enabled);
-        Assert.False(runner.IsDestroyed);
+        Assert.False(runner.isDestroyed);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class LevelCatalogTests : IDisposable
         runner.transform.position += new Vector3(TrackSegments.Width / 2f + 0.5f, 0, 0);
         host.RunFrames(3);
 
-        Assert.True(runner.IsDestroyed);
+        Assert.True(runner.isDestroyed);
         Assert.DoesNotContain(host.World.Roots(), o => o.name == "DeathFx");
     }
 

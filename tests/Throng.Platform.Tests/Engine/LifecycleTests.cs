@@ -192,7 +192,7 @@ public sealed class LifecycleTests : IDisposable
             if (Journal is null) return;
             var journal = Journal;
             Journal = null;
-            Spawn.Probe(gameObject.World, journal, "s");
+            Spawn.Probe(gameObject.world, journal, "s");
         }
     }
 

@@ -73,6 +73,6 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(expectedFixedSteps, probe.Journal.Entries.Count(e => e.Contains("FixedUpdate")));
         Assert.Equal(0.08f * scale, _world.Time.time, 4);
         Assert.Equal(0.08f, _world.Time.unscaledTime, 4);
-        Assert.Equal(scale >= 1f, probe.IsDestroyed);
+        Assert.Equal(scale >= 1f, probe.isDestroyed);
     }
 }

@@ -65,10 +65,10 @@ public sealed class ButtonTests : IDisposable
         var button = AddButton(AddCanvas(), "play", 500, 500);
         _host.Press(500, 500);
         _host.RunFrames(1);
-        Assert.True(button.IsPressed);
+        Assert.True(button.isPressed);
         _host.Release();
         _host.RunFrames(1);
-        Assert.False(button.IsPressed);
+        Assert.False(button.isPressed);
     }
 
     [Fact]
@@ -154,6 +154,6 @@ public sealed class ButtonTests : IDisposable
         _host.RunFrames(1);
 
         Assert.Empty(_clicks);
-        Assert.False(button.IsPressed);
+        Assert.False(button.isPressed);
     }
 }

@@ -61,7 +61,7 @@ public sealed class BootComponentTests : IDisposable
         Load("Second");
 
         Assert.Same(first, Adcontrol.instance);
-        Assert.False(first!.IsDestroyed);
+        Assert.False(first!.isDestroyed);
         Assert.Null(_host.World.Find("Boot again"));
         Assert.Single(FacadeTest.Lines(_scope.Log), l => l == "POMIManager init");
         Assert.Equal(1, POMIUtil.AppRunCount);
