@@ -45,7 +45,7 @@ public static partial class Benchmarks
     {
         // Lines are still built and written; only the in-memory sink that would grow without bound is
         // written to one that counts them.
-        Platform.Platform.Install(new PlatformServices { Clock = new ManualClock() });
+        InstallFreshServices();
         Platform.Platform.Log.AddSink(lines);
         Platform.Platform.Java.Register(Throng.Sdk.POMIManager.BRIDGE_CLASS_NAME, new SilentBridge());
         Platform.Platform.Current.Ads.AdMob = client;

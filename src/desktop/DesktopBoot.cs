@@ -44,6 +44,7 @@ public sealed class DesktopBoot : IDisposable
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
+        DataFolder.Prepare(DataDirectory);
         var wall = options.Fast ? new ManualClock(DateTime.Now.Ticks) : null;
         FrameClock = wall is not null ? new SteppedClock(HeadlessHost.DefaultStep, wall)
             : new RealTimeClock(options.Headless ? HeadlessFrameRate : 0);
@@ -101,6 +102,7 @@ public sealed class DesktopBoot : IDisposable
         Platform.Device.ScreenWidth = Settings.WindowWidth;
         Platform.Device.ScreenHeight = Settings.WindowHeight;
         AdvertManager.ConfigServerUrl = Settings.ConfigServer;
+        _services!.Web.MaxAnswerBytes = Settings.MaxAnswerKilobytes * 1024;
         PomiAbout.FeedbackAddress = MailRecipient(Settings.FeedbackAddress);
         PomiAbout.PrivacyAddress = Settings.PrivacyAddress;
     }

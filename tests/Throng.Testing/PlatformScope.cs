@@ -8,7 +8,8 @@ using Platform = Throng.Platform.Platform;
 
 /// <summary>
 /// A fresh process for one test: new platform services (in-memory stores, a memory log, a manual
-/// wall clock at zero, a seeded random source, a data folder of its own, a recording publisher
+/// wall clock at zero, a seeded random source, a main-thread queue that a pump empties whatever
+/// the real time it takes, a data folder of its own, a recording publisher
 /// bridge), a new SDK state and a new game state,
 /// installed for this test's flow of execution only, so tests in other classes run beside it. Dispose
 /// puts the previous ones back and removes the data folder.
@@ -21,7 +22,12 @@ public sealed class PlatformScope : IDisposable
 
     public PlatformScope()
     {
-        Services = new PlatformServices { Clock = Clock, Random = new RandomSource(1) };
+        Services = new PlatformServices
+        {
+            Clock = Clock,
+            Random = new RandomSource(1),
+            Dispatcher = new MainThreadDispatcher(TimeSpan.MaxValue, TimeProvider.System),
+        };
         Services.Log.AddSink(Log);
         Services.Device.PersistentDataPath = Data.Path;
         _platform = Platform.Install(Services);

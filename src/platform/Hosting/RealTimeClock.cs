@@ -40,7 +40,9 @@ public sealed class RealTimeClock : IFrameClock
     {
         var wait = _due - _watch.ElapsedTicks;
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+        _due += _frameTicks;
         // A host that fell more than a frame behind starts its pace again from now rather than rushing to catch up.
-        _due = Math.Max(_due + _frameTicks, _watch.ElapsedTicks);
+        var now = _watch.ElapsedTicks;
+        if (_due < now) _due = now + _frameTicks;
     }
 }

@@ -15,7 +15,7 @@ public sealed class PlatformServices
     public IClock Clock { get; set; } = new SystemClock();
     public RandomSource Random { get; set; } = new();
     public JavaInterop Java { get; } = new();
-    public MainThreadDispatcher Dispatcher { get; } = new();
+    public MainThreadDispatcher Dispatcher { get; init; } = new();
     public UrlOpener Urls { get; } = new();
     public AdNetworkClients Ads { get; } = new();
 

@@ -53,8 +53,8 @@ public sealed class FrameDriverTests : IDisposable
     [Fact]
     public void A_paced_real_time_clock_spaces_its_frames_at_the_rate_and_reports_the_time_that_passed()
     {
-        var clock = new RealTimeClock(framesPerSecond: 50);
         var watch = Stopwatch.StartNew();
+        var clock = new RealTimeClock(framesPerSecond: 50);
         var total = 0.0;
 
         for (var i = 0; i < 5; i++) total += clock.NextFrame();
