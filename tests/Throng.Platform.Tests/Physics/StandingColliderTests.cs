@@ -11,9 +11,11 @@ public class StandingColliderTests
         protected override void OnTriggerEnter(Collider other) => Entries++;
     }
 
-    private readonly World world = new();
+    private readonly HeadlessHost host = new(step: GameTime.DefaultFixedDeltaTime);
 
-    private void Step() => world.Frame(world.Time.fixedDeltaTime);
+    private World world => host.World;
+
+    private void Step() => host.RunFrames(1);
 
     private BoxCollider Wall(Vector3 center)
     {
