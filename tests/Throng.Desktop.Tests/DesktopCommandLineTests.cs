@@ -51,9 +51,9 @@ public sealed class DesktopCommandLineTests
 
 public sealed class DesktopSettingsTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-settings-").FullName;
+    private readonly TempFolder _folder = new("throng-settings-");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("""{ "configServer": "https://file.example", "windowWidth": 600 }""", "https://file.example", 600)]
@@ -61,8 +61,8 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("not json", null, 540)]
     public void The_file_is_read_and_bad_values_fall_back(string json, string? server, int width)
     {
-        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), json);
-        var settings = DesktopSettings.Load(_folder);
+        File.WriteAllText(Path.Combine(_folder.Path, DesktopSettings.FileName), json);
+        var settings = DesktopSettings.Load(_folder.Path);
         Assert.Equal((server, width), (settings.ConfigServer, settings.WindowWidth));
     }
 
@@ -72,15 +72,15 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("""{ "windowWidth": 600 }""", 256)]
     public void The_answer_cap_is_read_in_kilobytes(string json, int kilobytes)
     {
-        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), json);
-        Assert.Equal(kilobytes, DesktopSettings.Load(_folder).MaxAnswerKilobytes);
+        File.WriteAllText(Path.Combine(_folder.Path, DesktopSettings.FileName), json);
+        Assert.Equal(kilobytes, DesktopSettings.Load(_folder.Path).MaxAnswerKilobytes);
     }
 
     [Fact]
     public void A_flag_wins_over_the_file()
     {
-        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), """{ "configServer": "https://file.example" }""");
-        var settings = DesktopSettings.Load(_folder).With(new DesktopOptions { ConfigServer = "https://flag.example" });
+        File.WriteAllText(Path.Combine(_folder.Path, DesktopSettings.FileName), """{ "configServer": "https://file.example" }""");
+        var settings = DesktopSettings.Load(_folder.Path).With(new DesktopOptions { ConfigServer = "https://flag.example" });
         Assert.Equal("https://flag.example", settings.ConfigServer);
     }
 }

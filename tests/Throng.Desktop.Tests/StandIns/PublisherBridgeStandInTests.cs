@@ -10,14 +10,14 @@ using Platform = Throng.Platform.Platform;
 public sealed class PublisherBridgeStandInTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "throng-desktop-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dataFolder = new("throng-desktop-");
     private readonly DesktopNotices _notices = new();
     private readonly RecordingLauncher _launcher = new();
     private readonly PublisherBridgeStandIn _bridge;
 
     public PublisherBridgeStandInTests()
     {
-        Platform.Device.PersistentDataPath = _dataFolder;
+        Platform.Device.PersistentDataPath = _dataFolder.Path;
         Platform.Urls.Launcher = _launcher;
         _scope.Clock.NowTicks = new DateTime(2026, 3, 14, 9, 26, 53, 589).Ticks;
         _bridge = PublisherBridgeStandIn.Register(_notices);
@@ -25,8 +25,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(_dataFolder))
-            Directory.Delete(_dataFolder, recursive: true);
+        _dataFolder.Dispose();
         _scope.Dispose();
     }
 
@@ -36,7 +35,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
         POMIReport.reportLevel("3", "1", "5230", "0");
         POMIReport.reportEvent("关卡3_enter", null);
 
-        var lines = File.ReadAllLines(Path.Combine(_dataFolder, "events.jsonl"));
+        var lines = File.ReadAllLines(_dataFolder.File("events.jsonl"));
         Assert.Equal(2, lines.Length);
         var first = JsonNode.Parse(lines[0])!.AsObject();
         Assert.Equal(["time", "name", "params"], first.Select(p => p.Key));
@@ -55,7 +54,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
 
         Assert.Equal(PublisherBridgeStandIn.RecentEventLimit, _bridge.RecentEvents.Count);
         Assert.Equal("level5_enter", _bridge.RecentEvents[0].Name);
-        Assert.Equal(PublisherBridgeStandIn.RecentEventLimit + 5, File.ReadAllLines(Path.Combine(_dataFolder, "events.jsonl")).Length);
+        Assert.Equal(PublisherBridgeStandIn.RecentEventLimit + 5, File.ReadAllLines(_dataFolder.File("events.jsonl")).Length);
     }
 
     [Theory]

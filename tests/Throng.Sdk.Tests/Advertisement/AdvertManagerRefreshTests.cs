@@ -9,6 +9,7 @@ using Platform = Throng.Platform.Platform;
 public sealed class AdvertManagerRefreshTests : IAsyncLifetime, IDisposable
 {
     private readonly PlatformScope _scope = AdTest.Scope();
+    private readonly TempFolder _streamingAssets = new("throng-ads-");
     private readonly FakeUnityAdsClient _unity = new();
     private readonly HttpWeb _web = new();
     private ConfigServer _server = null!;
@@ -30,15 +31,14 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime, IDisposable
         Platform.Current.Ads.TopOn = new FakeTopOnClient();
         Platform.Current.Ads.UnityAds = _unity;
         AdvertManager.ConfigServerUrl = _server.Address;
-        var streamingAssets = Directory.CreateTempSubdirectory("throng-ads-").FullName;
-        File.WriteAllText(Path.Combine(streamingAssets, "adcfg.json"), Shipped);
-        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = streamingAssets;
+        File.WriteAllText(_streamingAssets.File("adcfg.json"), Shipped);
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
         _manager = AdvertManager.getInstance("Throng", null, false);
     }
 
     public async Task DisposeAsync()
     {
-        Directory.Delete(Platform.Text.StreamingAssetsPath, true);
+        _streamingAssets.Dispose();
         _web.Dispose();
         await _server.DisposeAsync();
     }

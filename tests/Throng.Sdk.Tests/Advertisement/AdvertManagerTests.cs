@@ -9,12 +9,12 @@ using Platform = Throng.Platform.Platform;
 public sealed class AdvertManagerTests : IDisposable
 {
     private readonly PlatformScope _scope = AdTest.Scope();
-    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-ads-").FullName;
+    private readonly TempFolder _streamingAssets = new("throng-ads-");
     private readonly FakeTopOnClient _topOn = new();
 
     public AdvertManagerTests()
     {
-        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets;
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
         Platform.Current.Ads.AdMob = new FakeAdMobClient();
         Platform.Current.Ads.TopOn = _topOn;
         Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
@@ -22,11 +22,11 @@ public sealed class AdvertManagerTests : IDisposable
 
     public void Dispose()
     {
-        Directory.Delete(_streamingAssets, true);
+        _streamingAssets.Dispose();
         _scope.Dispose();
     }
 
-    private void Ship(string document) => File.WriteAllText(Path.Combine(_streamingAssets, "adcfg.json"), document);
+    private void Ship(string document) => File.WriteAllText(_streamingAssets.File("adcfg.json"), document);
 
     private IReadOnlyList<string> ManagerLines => AdTest.Lines(_scope.Log, AdvertManager.TAG);
 

@@ -10,15 +10,15 @@ using Platform = Throng.Platform.Platform;
 public sealed class BootComponentTests : IDisposable
 {
     private readonly PlatformScope _scope = FacadeTest.Scope();
-    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-boot-").FullName;
+    private readonly TempFolder _streamingAssets = new("throng-boot-");
     private readonly FakeAdMobClient _adMob = new();
     private readonly HeadlessHost _host = new();
 
     public BootComponentTests()
     {
-        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets;
-        File.WriteAllText(Path.Combine(_streamingAssets, "adcfg.json"), AdDocuments.Standard);
-        File.WriteAllText(Path.Combine(_streamingAssets, "gbcfg.json"), """{ "appname": "Throng", "channel": "desktop" }""");
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
+        File.WriteAllText(_streamingAssets.File("adcfg.json"), AdDocuments.Standard);
+        File.WriteAllText(_streamingAssets.File("gbcfg.json"), """{ "appname": "Throng", "channel": "desktop" }""");
         Platform.Current.Ads.AdMob = _adMob;
         Platform.Current.Ads.TopOn = new FakeTopOnClient();
         Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
@@ -28,7 +28,7 @@ public sealed class BootComponentTests : IDisposable
 
     public void Dispose()
     {
-        Directory.Delete(_streamingAssets, true);
+        _streamingAssets.Dispose();
         _scope.Dispose();
     }
 

@@ -15,11 +15,11 @@ public sealed class StartupTests : IDisposable
     private const string NoChannel = """{ "appname": "Cached" }""";
 
     private readonly PlatformScope _scope = FacadeTest.Scope();
-    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-facade-").FullName;
+    private readonly TempFolder _streamingAssets = new("throng-facade-");
 
     public StartupTests()
     {
-        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets;
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
         Platform.Current.Ads.AdMob = new FakeAdMobClient();
         Platform.Current.Ads.TopOn = new FakeTopOnClient();
         Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
@@ -28,11 +28,11 @@ public sealed class StartupTests : IDisposable
 
     public void Dispose()
     {
-        Directory.Delete(_streamingAssets, true);
+        _streamingAssets.Dispose();
         _scope.Dispose();
     }
 
-    private void Ship(string file, string text) => File.WriteAllText(Path.Combine(_streamingAssets, file), text);
+    private void Ship(string file, string text) => File.WriteAllText(Path.Combine(_streamingAssets.Path, file), text);
 
     private static string? Cached => POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG);
 
