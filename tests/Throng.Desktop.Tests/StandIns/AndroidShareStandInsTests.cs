@@ -70,11 +70,4 @@ public sealed class AndroidShareStandInsTests : IDisposable
         Assert.Empty(_clipboard.Texts);
         Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Warning && e.Line.Contains("only plain-text sends"));
     }
-
-    private sealed class RecordingClipboard : IClipboard
-    {
-        public List<string> Texts { get; } = [];
-
-        public void SetText(string text) => Texts.Add(text);
-    }
 }

@@ -65,7 +65,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
     {
         new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("mailString", null, recipient, subject, body);
 
-        Assert.Equal(expected, Assert.Single(_launcher.Opened));
+        Assert.Equal(expected, Assert.Single(_launcher.Opened).AbsoluteUri);
     }
 
     [Fact]
@@ -120,19 +120,5 @@ public sealed class PublisherBridgeStandInTests : IDisposable
         new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("vibrate", 200);
 
         Assert.Contains((Severity.Warning, "com.tovanta.rumbel.OrvaneInterfManager: no desktop stand-in for vibrate; call ignored"), _scope.Log.Entries);
-    }
-
-    private sealed class RecordingLauncher : IUrlLauncher
-    {
-        public List<string> Opened { get; } = [];
-
-        public void Launch(Uri address) => Opened.Add(address.AbsoluteUri);
-    }
-
-    private sealed class RecordingClipboard : IClipboard
-    {
-        public List<string> Texts { get; } = [];
-
-        public void SetText(string text) => Texts.Add(text);
     }
 }

@@ -74,10 +74,3 @@ internal sealed class MenuWorld
         throw new InvalidOperationException("The tests run outside the repository: Throng.slnx not found above " + AppContext.BaseDirectory);
     }
 }
-
-internal sealed class RecordingLauncher : IUrlLauncher
-{
-    public List<Uri> Opened { get; } = [];
-
-    public void Launch(Uri address) => Opened.Add(address);
-}

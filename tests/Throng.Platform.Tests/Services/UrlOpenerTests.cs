@@ -9,12 +9,6 @@ public sealed class UrlOpenerTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    private sealed class RecordingLauncher : IUrlLauncher
-    {
-        public List<Uri> Launched { get; } = [];
-        public void Launch(Uri address) => Launched.Add(address);
-    }
-
     [Theory]
     [InlineData("https://play.example.com/store/apps/details?id=com.throng.game")]
     [InlineData("http://example.com/about")]
@@ -23,7 +17,7 @@ public sealed class UrlOpenerTests : IDisposable
     public void Web_and_mail_addresses_are_handed_to_the_opener(string url)
     {
         Assert.True(Platform.OpenUrl(url));
-        Assert.Equal(new Uri(url), Assert.Single(_launcher.Launched));
+        Assert.Equal(new Uri(url), Assert.Single(_launcher.Opened));
     }
 
     [Theory]
@@ -38,7 +32,7 @@ public sealed class UrlOpenerTests : IDisposable
     public void Anything_else_is_refused_and_logged(string url)
     {
         Assert.False(Platform.OpenUrl(url));
-        Assert.Empty(_launcher.Launched);
+        Assert.Empty(_launcher.Opened);
         Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("OpenUrl refused"));
     }
 

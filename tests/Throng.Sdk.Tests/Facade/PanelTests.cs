@@ -6,7 +6,7 @@ public sealed class PanelTests : IDisposable
 {
     private readonly PlatformScope _scope = FacadeTest.Scope();
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _opened = [];
+    private readonly RecordingLauncher _launcher = new();
 
     public PanelTests()
     {
@@ -14,7 +14,7 @@ public sealed class PanelTests : IDisposable
         text.Resources[POMILocalization.RESOURCE_SDK_STRINGS] = "Privacy|Privacy Policy|隐私政策\nFeedback|Feedback|意见反馈\nShare|Share|分享\nClose|Close|关闭";
         text.Resources[POMILocalization.RESOURCE_GAME_STRINGS] = "appname|Throng|人潮";
         Platform.Platform.Device.Version = "2.4.1";
-        Platform.Platform.Urls.Launcher = new RecordingLauncher(_opened);
+        Platform.Platform.Urls.Launcher = _launcher;
     }
 
     public void Dispose() => _scope.Dispose();
@@ -59,7 +59,7 @@ public sealed class PanelTests : IDisposable
         Click(about.feedbackButton);
         Click(about.shareButton);
 
-        Assert.Empty(_opened);
+        Assert.Empty(_launcher.Opened);
         Assert.Equal([("mailString", new object?[] { null, PomiAbout.DEFAULT_FEEDBACK_ADDRESS, "Feedback", null }), ("shareString", new object?[] { null, null, null })],
             _scope.Bridge.Calls.Select(c => (c.Method, c.Args)));
         Assert.Contains("mailString subject Feedback body ", FacadeTest.Lines(_scope.Log));
@@ -75,7 +75,7 @@ public sealed class PanelTests : IDisposable
         Click(about.privacyButton);
         Click(about.shareButton);
 
-        Assert.Equal(["https://example.org/throng/privacy"], _opened);
+        Assert.Equal(["https://example.org/throng/privacy"], _launcher.Opened.Select(u => u.OriginalString));
         var share = Assert.Single(_scope.Bridge.CallsOf("shareString"));
         Assert.Equal([null, "Play Throng", "https://throng.example"], share.Args);
     }
@@ -106,7 +106,7 @@ public sealed class PanelTests : IDisposable
         Assert.True(about.shareButton!.gameObject.activeSelf);
         Assert.Equal([null, "", "body"], Assert.Single(_scope.Bridge.CallsOf("shareString")).Args);
         Assert.Equal(("", ""), (about.m_privacy, about.m_bbs));
-        Assert.Empty(_opened);
+        Assert.Empty(_launcher.Opened);
     }
 
     [Theory]
@@ -131,10 +131,5 @@ public sealed class PanelTests : IDisposable
         Click(about.closeButton);
 
         Assert.False(about.gameObject.activeSelf);
-    }
-
-    private sealed class RecordingLauncher(List<string> opened) : IUrlLauncher
-    {
-        public void Launch(Uri address) => opened.Add(address.OriginalString);
     }
 }
