@@ -3,7 +3,8 @@ namespace Throng.Platform.Tests.Services;
 public sealed class MainThreadDispatcherTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-    private readonly MainThreadDispatcher _dispatcher = new();
+    // The budget has tests of its own on a fake time source; here a pump runs all it was given, however busy the machine.
+    private readonly MainThreadDispatcher _dispatcher = new(TimeSpan.MaxValue, TimeProvider.System);
 
     public void Dispose() => _scope.Dispose();
 
@@ -108,13 +109,14 @@ public sealed class MainThreadDispatcherTests : IDisposable
     [Fact]
     public void The_default_dispatcher_bounds_a_flood_of_slow_callbacks()
     {
+        var dispatcher = new MainThreadDispatcher();
         for (var i = 0; i < 1000; i++)
-            _dispatcher.Post(() => Thread.SpinWait(20_000));
+            dispatcher.Post(() => Thread.SpinWait(20_000));
 
-        var first = _dispatcher.Pump();
+        var first = dispatcher.Pump();
 
         Assert.InRange(first, 1, 999);
-        Assert.Equal(1000 - first, _dispatcher.Pending);
+        Assert.Equal(1000 - first, dispatcher.Pending);
     }
 
     /// <summary>Time that moves only when an action says it took some.</summary>
