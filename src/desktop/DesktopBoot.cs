@@ -19,6 +19,8 @@ public sealed class DesktopBoot : IDisposable
     /// <summary>The line that says the engine is up; the smoke test looks for it.</summary>
     public const string StartedLineFormat = "Throng engine started (window {0}x{1})";
     public const string PackageIdentifier = "com.throng.game";
+    /// <summary>The frame rate of a headless run on real time, that of a common display.</summary>
+    public const double HeadlessFrameRate = 60;
 
     private readonly DesktopServices _services;
 
@@ -35,9 +37,6 @@ public sealed class DesktopBoot : IDisposable
     /// moves with game time; otherwise real time, paced by the display or, headless, at <see cref="HeadlessFrameRate"/>.
     /// </summary>
     public IFrameClock FrameClock { get; }
-
-    /// <summary>The frame rate of a headless run on real time, that of a common display.</summary>
-    public const double HeadlessFrameRate = 60;
 
     public DesktopBoot(DesktopOptions options)
     {
