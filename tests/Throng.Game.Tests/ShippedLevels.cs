@@ -8,13 +8,11 @@ internal static class ShippedLevels
 {
     public static readonly string ResourcesFolder = FindResources();
 
-    /// <summary>Fresh platform services whose shipped text is the product's own; returns the memory log.</summary>
-    public static MemoryLogSink Install()
+    /// <summary>Makes the current services' shipped text the product's own.</summary>
+    public static void Install()
     {
-        var log = Platform.Platform.Reset();
-        Platform.Platform.Text = new FolderShippedText(ResourcesFolder, ResourcesFolder);
+        Platform.Platform.Current.Text = new FolderShippedText(ResourcesFolder, ResourcesFolder);
         POMILocalization.init();
-        return log;
     }
 
     public static int AuthoredCount => LevelCatalog.LoadPlans().Count;

@@ -55,7 +55,7 @@ public sealed class RunFeedback : Behaviour
     {
         var crowd = Find(ObjectNames.LivePlayer)?.transform;
         for (var i = 0; crowd is not null && i < crowd.childCount; i++)
-            if (crowd.GetChild(i).gameObject is { IsDestroyed: false, activeSelf: true } runner) return runner.transform.position;
+            if (crowd.GetChild(i).gameObject is { isDestroyed: false, activeSelf: true } runner) return runner.transform.position;
         return transform.position;
     }
 

@@ -70,10 +70,10 @@ public static class RunResults
     public static LossReason ReasonOf(GameManager2 run)
     {
         if (run.recount <= 0) return LossReason.EveryRunnerLost;
-        var crowd = run.gameObject.World.Find(ObjectNames.LivePlayer)?.transform;
+        var crowd = run.gameObject.world.Find(ObjectNames.LivePlayer)?.transform;
         if (crowd is null) return LossReason.EveryRunnerLost;
         for (var i = 0; i < crowd.childCount; i++)
-            if (crowd.GetChild(i).gameObject is { IsDestroyed: false, activeSelf: true }) return LossReason.TooFewAtFinish;
+            if (crowd.GetChild(i).gameObject is { isDestroyed: false, activeSelf: true }) return LossReason.TooFewAtFinish;
         return LossReason.EveryRunnerLost;
     }
 

@@ -16,7 +16,7 @@ public sealed class FallZone : Behaviour
         var fall = Instantiate(FallingRunner.Template, runner.transform.position, runner.transform.rotation);
         fall.GetComponent<FallingRunner>()!.drift = new Vector3(MathF.Sign(runner.transform.position.X - transform.position.X) * -1.5f, 0f, 0.5f);
         GameManager2.instance?.SubtractScore();
-        RunFeedback.Of(gameObject.World)?.RunnerLost();
+        RunFeedback.Of(gameObject.world)?.RunnerLost();
         Destroy(runner);
     }
 }

@@ -73,7 +73,7 @@ public class MenuManager : Behaviour
     /// <summary>When no browser takes the address, the screen's toast says so instead of nothing happening.</summary>
     private void OpenOrSay(string url)
     {
-        if (!Platform.OpenUrl(url)) Toast.Of(gameObject.World)?.Show(POMILocalization.getString(NO_BROWSER_TEXT));
+        if (!Platform.OpenUrl(url)) Toast.Of(gameObject.world)?.Show(POMILocalization.getString(NO_BROWSER_TEXT));
     }
 
     private static void SetIfPresent(Text? label, string id)

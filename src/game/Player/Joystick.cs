@@ -28,7 +28,7 @@ public sealed class Joystick : Behaviour
         var pointer = Input.PointerPosition;
         if (Input.PointerDown)
         {
-            engaged = Time.timeScale > 0f && !Input.IsCovered(pointer) && !gameObject.World.PointerOnButton;
+            engaged = Time.timeScale > 0f && !Input.IsCovered(pointer) && !gameObject.world.PointerOnButton;
             if (!engaged) return;
             ShowHide(true);
             start = pointer;
@@ -91,7 +91,7 @@ public sealed class Joystick : Behaviour
             var at = ScreenPlacement.Get(center!);
             var overlaps = at.X + half > area.X && at.X - half < area.Right && at.Y + half > area.Y && at.Y - half < area.Bottom;
             if (!overlaps) continue;
-            var clearY = area.Center.Y > gameObject.World.ScreenHeight / 2f ? area.Y - half : area.Bottom + half;
+            var clearY = area.Center.Y > gameObject.world.ScreenHeight / 2f ? area.Y - half : area.Bottom + half;
             ScreenPlacement.Set(center!, at with { Y = clearY });
         }
     }

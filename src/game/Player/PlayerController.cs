@@ -108,7 +108,7 @@ public sealed class PlayerController : Behaviour
     {
         if (DeathFx is not null) Instantiate(DeathFx, transform.position, Quaternion.Identity);
         GameManager2.instance?.SubtractScore();
-        RunFeedback.Of(gameObject.World)?.RunnerLost();
+        RunFeedback.Of(gameObject.world)?.RunnerLost();
         Destroy(gameObject);
     }
 
@@ -121,7 +121,7 @@ public sealed class PlayerController : Behaviour
         if (Alive(LivePlayer)) captiveTransform.SetParent(LivePlayer.transform, keepWorld: true);
         RunnerLook.Paint(captive, RunnerLook.CrowdColour);
         GameManager2.instance?.AddScore();
-        RunFeedback.Of(gameObject.World)?.CaptiveFreed(captiveTransform.position);
+        RunFeedback.Of(gameObject.world)?.CaptiveFreed(captiveTransform.position);
         Destroy(cage);
     }
 }

@@ -39,7 +39,7 @@ public sealed class CrowdGate : Behaviour
             Runner.Build(runner, captive: false);
             GameManager2.instance?.AddScore();
         }
-        if (added > 0) RunFeedback.Of(gameObject.World)?.GateFired(at);
+        if (added > 0) RunFeedback.Of(gameObject.world)?.GateFired(at);
     }
 
     private void SpendRow()
@@ -69,7 +69,7 @@ public sealed class CrowdGate : Behaviour
     {
         var live = 0;
         for (var i = 0; i < crowd.childCount; i++)
-            if (!crowd.GetChild(i).gameObject.IsDestroyed) live++;
+            if (!crowd.GetChild(i).gameObject.isDestroyed) live++;
         return live;
     }
 }

@@ -6,10 +6,11 @@ namespace Throng.Game.Tests.Arena;
 using Platform = Throng.Platform.Platform;
 
 /// <summary>Leaving the arena, and what the gun stirs up.</summary>
-[Collection("Platform")]
-public sealed class ArenaWayOutTests
+public sealed class ArenaWayOutTests : IDisposable
 {
-    public ArenaWayOutTests() => Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private static ArenaHarness WithMenu(bool armed = false)
     {

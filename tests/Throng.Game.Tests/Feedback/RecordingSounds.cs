@@ -10,7 +10,7 @@ internal sealed class RecordingSounds : ISoundEffects
     public static RecordingSounds Install()
     {
         var sounds = new RecordingSounds();
-        Throng.Platform.Platform.Sound = sounds;
+        Throng.Platform.Platform.Current.Sound = sounds;
         return sounds;
     }
 

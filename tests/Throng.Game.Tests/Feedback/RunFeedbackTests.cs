@@ -3,9 +3,12 @@ using Throng.Platform;
 namespace Throng.Game.Tests.Feedback;
 
 /// <summary>What a run records for its end screen, and what it shows and plays on the way.</summary>
-[Collection("Platform")]
-public sealed class RunFeedbackTests
+public sealed class RunFeedbackTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     [Theory]
     [InlineData(1, 1, 3)]
     [InlineData(1, 3, 1)]
@@ -84,7 +87,6 @@ public sealed class RunFeedbackTests
     [Fact]
     public void Sounds_play_only_while_the_switch_is_on()
     {
-        Throng.Platform.Platform.Reset();
         var sounds = RecordingSounds.Install();
         GameSounds.Play(SoundEffect.Gate);
         GameSounds.Enabled = false;

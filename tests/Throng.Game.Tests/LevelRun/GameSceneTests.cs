@@ -2,9 +2,12 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.LevelRun;
 
-[Collection("Platform")]
-public sealed class GameSceneTests
+public sealed class GameSceneTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
@@ -25,7 +28,8 @@ public sealed class GameSceneTests
     [Fact]
     public void A_run_starts_with_the_camera_on_the_first_runner_without_losing_its_target()
     {
-        var game = new GameWorld(LevelCatalog.Levels);
+        ShippedLevels.Install();
+        var game = new GameWorld(LevelCatalog.Load());
         game.Host.RunFrames(3);
 
         var crowd = game.World.Find(ObjectNames.LivePlayer)!.transform;

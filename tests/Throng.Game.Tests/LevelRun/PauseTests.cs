@@ -5,9 +5,12 @@ namespace Throng.Game.Tests.LevelRun;
 using Platform = Throng.Platform.Platform;
 
 /// <summary>The ways out of a run: the pause button and the back key, and the panel's three choices.</summary>
-[Collection("Platform")]
-public sealed class PauseTests
+public sealed class PauseTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static GameWorld Start() => new([new TrialLevel { Finish = false }.Template]);
 
     private static PauseMenu Pause(GameWorld game) => game.World.FindFirst<PauseMenu>()!;

@@ -6,12 +6,14 @@ namespace Throng.Game.Tests.Menus;
 using Platform = Throng.Platform.Platform;
 
 /// <summary>The win and loss screens' account of the run, the menu's sound switch and its toast.</summary>
-[Collection("Platform")]
-public sealed class EndScreenFeedbackTests
+public sealed class EndScreenFeedbackTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly MenuWorld _game = new();
 
     public EndScreenFeedbackTests() => GameScenes.Register(_game.Scenes);
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void The_win_screen_shows_the_level_the_stars_saved_against_needed_and_the_best()

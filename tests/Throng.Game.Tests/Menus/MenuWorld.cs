@@ -16,16 +16,16 @@ internal sealed class MenuWorld
 
     public MenuWorld(SystemLanguage language = SystemLanguage.English)
     {
-        Log = Platform.Reset();
+        Platform.Log.AddSink(Log);
         var assets = Path.Combine(RepositoryRoot(), "src", "desktop", "assets");
-        Platform.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
+        Platform.Current.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         Platform.Device.LanguageOverride = language;
         Platform.Urls.Launcher = Launcher;
         POMILocalization.init();
         Host = new HeadlessHost(new World { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight });
     }
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log { get; } = new();
     public RecordingLauncher Launcher { get; } = new();
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -72,20 +72,5 @@ internal sealed class MenuWorld
             if (File.Exists(Path.Combine(folder.FullName, "Throng.slnx")))
                 return folder.FullName;
         throw new InvalidOperationException("The tests run outside the repository: Throng.slnx not found above " + AppContext.BaseDirectory);
-    }
-}
-
-internal sealed class RecordingLauncher : IUrlLauncher
-{
-    public List<Uri> Opened { get; } = [];
-
-    /// <summary>When set, the opener takes nothing, as on a machine without a browser.</summary>
-    public bool NoBrowser { get; set; }
-
-    public bool Launch(Uri address)
-    {
-        if (NoBrowser) return false;
-        Opened.Add(address);
-        return true;
     }
 }

@@ -4,9 +4,12 @@ using Throng.Platform;
 namespace Throng.Game.Tests.Player;
 
 /// <summary>The joystick and what lies over the game: banners the host draws, and the game's own buttons.</summary>
-[Collection("Platform")]
-public sealed class JoystickCoverTests
+public sealed class JoystickCoverTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     /// <summary>A phone banner across the bottom of the 1080 × 1920 screen, and one across the top.</summary>
     private static readonly ScreenRect BottomBanner = new(60f, 1770f, 960f, 150f);
     private static readonly ScreenRect TopBanner = new(60f, 0f, 960f, 150f);
