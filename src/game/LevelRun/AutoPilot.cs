@@ -68,7 +68,7 @@ public sealed class AutoPilot(World world)
     {
         var leader = world.FindFirst<CameraFollow>()?.camTarget;
         var crowd = world.Find(ObjectNames.LivePlayer);
-        if (leader is null || leader.gameObject.IsDestroyed || crowd is null) return Vector2.Zero;
+        if (leader is null || leader.gameObject.isDestroyed || crowd is null) return Vector2.Zero;
         var lead = leader.position;
         NoteProgress(lead.Z);
         SampleCrowd(crowd.transform, lead);
@@ -155,7 +155,7 @@ public sealed class AutoPilot(World world)
         for (var i = 0; i < crowd.childCount; i++)
         {
             var runner = crowd.GetChild(i).gameObject;
-            if (!runner.IsDestroyed && runner.GetComponent<CharacterMover>() is { enabled: true }) live.Add(runner.transform.position - lead);
+            if (!runner.isDestroyed && runner.GetComponent<CharacterMover>() is { enabled: true }) live.Add(runner.transform.position - lead);
         }
         crowdSize = live.Count;
         var stride = Math.Max(1, (live.Count + MostSampledRunners - 1) / MostSampledRunners);
@@ -165,7 +165,7 @@ public sealed class AutoPilot(World world)
     private bool Falls(Vector3 runner)
     {
         foreach (var span in spans)
-            if (!span.IsDestroyed && span.Covers(runner.Z))
+            if (!span.isDestroyed && span.Covers(runner.Z))
                 return !HasRail(span) && MathF.Abs(runner.X - span.Middle) > TrackSegments.Width / 2f - 0.15f;
         return false;
     }
@@ -219,7 +219,7 @@ public sealed class AutoPilot(World world)
         hazards.Clear();
         foreach (var obstacle in world.FindAllWithTag(GameTags.Obstacle)) AddHazard(obstacle, z);
         foreach (var laser in world.FindAll<LaserBlink>())
-            if (laser.beam is { activeSelf: false } beam && !beam.IsDestroyed) AddHazard(beam, z);
+            if (laser.beam is { activeSelf: false } beam && !beam.isDestroyed) AddHazard(beam, z);
     }
 
     private void AddHazard(GameObject obstacle, float z)
@@ -234,7 +234,7 @@ public sealed class AutoPilot(World world)
         prizes.Clear();
         foreach (var cage in world.FindAllWithTag(GameTags.Cage))
         {
-            if (cage.IsDestroyed || cage.GetComponent<BoxCollider>() is not { } box) continue;
+            if (cage.isDestroyed || cage.GetComponent<BoxCollider>() is not { } box) continue;
             var centre = cage.transform.TransformPoint(box.center);
             if (centre.Z > z - 1f && centre.Z < z + 14f) prizes.Add(new Prize(centre, box.size / 2f, null));
         }

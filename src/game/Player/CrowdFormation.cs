@@ -37,7 +37,7 @@ public sealed class CrowdFormation : Behaviour
     {
         var dt = Time.deltaTime;
         if (dt <= 0f || !Gather(out var leader)) return;
-        if (spans.Count == 0) gameObject.World.FindAll(spans);
+        if (spans.Count == 0) gameObject.world.FindAll(spans);
         var lead = leader.position;
         var allowed = HalfWidthNear(lead.Z) - EdgeMargin;
         var reach = spacing * MathF.Sqrt(runners.Count);
@@ -78,7 +78,7 @@ public sealed class CrowdFormation : Behaviour
         for (var i = 0; i < crowd.childCount; i++)
         {
             var runner = crowd.GetChild(i);
-            if (runner.gameObject.IsDestroyed || runner.gameObject.GetComponent<CharacterMover>() is not { enabled: true } mover) continue;
+            if (runner.gameObject.isDestroyed || runner.gameObject.GetComponent<CharacterMover>() is not { enabled: true } mover) continue;
             runners.Add(runner);
             movers.Add(mover);
         }

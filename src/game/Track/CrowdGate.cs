@@ -68,7 +68,7 @@ public sealed class CrowdGate : Behaviour
     {
         var live = 0;
         for (var i = 0; i < crowd.childCount; i++)
-            if (!crowd.GetChild(i).gameObject.IsDestroyed) live++;
+            if (!crowd.GetChild(i).gameObject.isDestroyed) live++;
         return live;
     }
 }

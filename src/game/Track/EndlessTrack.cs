@@ -22,7 +22,7 @@ public static class EndlessTrack
         "等锤子摆开、激光熄灭再走，人多时选 ×2 门，别靠近路边。");
 
     /// <summary>What the run controller instantiates for an endless level: the start block with the crowd; the scene's maker lays the rest.</summary>
-    public static readonly Template Start = new("Endless start", root => root.World.Instantiate(TrackSegments.StartBlock(), root.transform));
+    public static readonly Template Start = new("Endless start", root => root.world.Instantiate(TrackSegments.StartBlock(), root.transform));
 
     private static readonly Template Finish = TrackSegments.Finish(EndMarker);
     private static readonly List<Template>[] TierChunks = Enumerable.Range(0, TopTier + 1).Select(Chunks).ToArray();
@@ -81,7 +81,7 @@ public static class EndlessTrack
             var z = 0f;
             foreach (var template in templates)
             {
-                var placed = root.World.Instantiate(template, pieces.transform).transform;
+                var placed = root.world.Instantiate(template, pieces.transform).transform;
                 placed.localPosition = new System.Numerics.Vector3(0f, 0f, z);
                 z = placed.GetChild(0).localPosition.Z + z;
             }

@@ -51,7 +51,7 @@ public static class LevelCatalog
         var segments = plan.Segments.Select(s => TrackSegments.For(s, plan.Rails)).Append(Finish).ToList();
         return new Template($"Level {number} {plan.Name}", root =>
         {
-            var world = root.World;
+            var world = root.world;
             var cursor = world.Instantiate(Start, root.transform).transform;
             foreach (var segment in segments)
             {

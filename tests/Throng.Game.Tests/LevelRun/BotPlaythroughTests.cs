@@ -6,9 +6,12 @@ namespace Throng.Game.Tests.LevelRun;
 /// The autopilot wins every authored level and the first ten endless ones by pointer input alone;
 /// on the way the crowd counter equals the live runners after every frame.
 /// </summary>
-[Collection("Platform")]
-public sealed class BotPlaythroughTests(ITestOutputHelper output)
+public sealed class BotPlaythroughTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     public const int EndlessLevelsPlayed = 10;
 
     public static TheoryData<int> Levels() => ShippedLevels.AuthoredAndEndless(EndlessLevelsPlayed);

@@ -64,10 +64,10 @@ internal sealed class BotRun
 
     private void CheckCounter(GameManager2 run)
     {
-        if (run.IsDestroyed || Host.World.Find(ObjectNames.LivePlayer) is not { } crowd) return;
+        if (run.isDestroyed || Host.World.Find(ObjectNames.LivePlayer) is not { } crowd) return;
         var live = 0;
         for (var i = 0; i < crowd.transform.childCount; i++)
-            if (!crowd.transform.GetChild(i).gameObject.IsDestroyed) live++;
+            if (!crowd.transform.GetChild(i).gameObject.isDestroyed) live++;
         if (live != run.recount && CounterFaults.Count < 5) CounterFaults.Add($"at {Seconds:0.00} s the counter shows {run.recount}, {live} runners are live");
     }
 }

@@ -2,16 +2,18 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.LevelRun;
 
-[Collection("Platform")]
-public sealed class GameSceneTests
+public sealed class GameSceneTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
     public void Catalogue_level_starts_with_a_followed_crowd_and_no_early_end(int storedLevel)
     {
-        ShippedLevels.Install();
-        var game = new GameWorld(LevelCatalog.Load(), storedLevel: storedLevel);
+        var game = new GameWorld(ShippedLevels.Templates(), storedLevel: storedLevel);
         game.Host.RunSeconds(GameManager2.LEAD_IN_SECONDS + 0.5f);
 
         Assert.Equal(GameScene.NAME, game.Scene);
@@ -20,5 +22,16 @@ public sealed class GameSceneTests
         Assert.True(game.Run.count > 1);
         Assert.NotNull(game.World.FindFirst<CameraFollow>()!.camTarget);
         Assert.Equal(1, game.Bridge.Count("level" + storedLevel + "_enter"));
+    }
+
+    [Fact]
+    public void A_run_starts_with_the_camera_on_the_first_runner_without_losing_its_target()
+    {
+        var game = new GameWorld(ShippedLevels.Templates());
+        game.Host.RunFrames(3);
+
+        var crowd = game.World.Find(ObjectNames.LivePlayer)!.transform;
+        Assert.Same(crowd.GetChild(0), game.World.FindFirst<CameraFollow>()!.camTarget);
+        Assert.DoesNotContain(CameraFollow.LOST_TARGET, game.Log.Lines);
     }
 }

@@ -4,16 +4,19 @@ using Throng.Platform;
 namespace Throng.Game.Tests.Player;
 
 /// <summary>Gates that grow the crowd, and the formation that keeps it a crowd: apart, together, through a gap.</summary>
-[Collection("Platform")]
-public sealed class CrowdTests
+public sealed class CrowdTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static GameWorld Play(params SegmentPlan[] segments) =>
         new([LevelCatalog.Build(new LevelPlan("Crowd test", new LevelHint("", null), Rails: true, segments), 0)]);
 
     private static List<Transform> Crowd(GameWorld game)
     {
         var crowd = game.World.Find(ObjectNames.LivePlayer)!.transform;
-        return Enumerable.Range(0, crowd.childCount).Select(crowd.GetChild).Where(t => !t.gameObject.IsDestroyed).ToList();
+        return Enumerable.Range(0, crowd.childCount).Select(crowd.GetChild).Where(t => !t.gameObject.isDestroyed).ToList();
     }
 
     private static SegmentPlan Gate(params GateEffect[] gates) => new(SegmentKind.Gate) { Gates = gates };

@@ -8,9 +8,12 @@ namespace Throng.Game.Tests.RunnerCamera;
 /// the first endless ones, no scenery comes within a metre of any place that path can take it,
 /// wherever across the road the followed runner is and wherever the moving hazards are.
 /// </summary>
-[Collection("Platform")]
-public sealed class CameraClearanceTests
+public sealed class CameraClearanceTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     public const float Clearance = 1f;
     private const int EndlessLevelsChecked = 10;
 

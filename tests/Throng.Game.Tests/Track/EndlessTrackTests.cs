@@ -3,9 +3,12 @@ using Throng.Platform;
 namespace Throng.Game.Tests.Track;
 
 /// <summary>The levels past the authored ones: laid by the level maker, seeded by the level number, harder by tier.</summary>
-[Collection("Platform")]
-public sealed class EndlessTrackTests
+public sealed class EndlessTrackTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static World Scene(int level, int worldSeed) => ShippedLevels.StartGame(level, new RandomSource(worldSeed)).World;
 
     /// <summary>The segments the maker laid, in order, by name and where they begin.</summary>
@@ -57,7 +60,6 @@ public sealed class EndlessTrackTests
     {
         int Hazards(Template chunk)
         {
-            Platform.Platform.Reset();
             var root = new World().Instantiate(chunk);
             return Descendants(root).Count(o => o.tag == GameTags.Obstacle);
         }

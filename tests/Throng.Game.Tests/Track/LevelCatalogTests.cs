@@ -3,18 +3,19 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.Track;
 
-[Collection("Platform")]
-public class LevelCatalogTests
+public class LevelCatalogTests : IDisposable
 {
     private static readonly IReadOnlyList<Template> Shipped = LoadShipped();
 
-    private readonly MemoryLogSink log = Platform.Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private static IReadOnlyList<Template> LoadShipped()
     {
-        ShippedLevels.Install();
-        return LevelCatalog.Load();
+        using var scope = new PlatformScope();
+        return ShippedLevels.Templates();
     }
 
     public static TheoryData<int> LevelIndexes()
@@ -76,7 +77,7 @@ public class LevelCatalogTests
     {
         var level = Play(index);
 
-        Assert.DoesNotContain(log.Entries, e => e.Severity == Severity.Error);
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Severity == Severity.Error);
         var crowd = Descendants(level).Single(o => o.name == ObjectNames.LivePlayer);
         Assert.True(crowd.transform.childCount >= 1);
         for (var i = 0; i < crowd.transform.childCount; i++)
@@ -126,7 +127,7 @@ public class LevelCatalogTests
 
         for (var n = 0; n < count; n++)
         {
-            Platform.Platform.Reset();
+            using var scope = new PlatformScope();
             var fresh = new HeadlessHost();
             var level = fresh.World.Instantiate(Shipped[index]);
             fresh.RunFrames(1);
@@ -136,7 +137,7 @@ public class LevelCatalogTests
             // Follow the hazard until it is on the road and lit, then stand the runner inside it.
             var killed = fresh.RunUntil(() =>
             {
-                if (runner.IsDestroyed) return true;
+                if (runner.isDestroyed) return true;
                 var at = hazard.transform.position;
                 if (hazard.activeInHierarchy && MathF.Abs(at.X) < 2.5f) runner.transform.position = at - new Vector3(0, TrackPosition.RunnerMiddle, 0);
                 return false;
@@ -160,18 +161,17 @@ public class LevelCatalogTests
         runner.transform.position = captive.transform.position + new Vector3(0.5f, 0, -0.5f);
         host.RunFrames(3);
 
-        Assert.True(cage.IsDestroyed);
+        Assert.True(cage.isDestroyed);
         Assert.Equal(ObjectNames.LivePlayer, captive.transform.parent!.gameObject.name);
         Assert.True(captive.GetComponent<PlayerController>()!.enabled);
         Assert.True(captive.GetComponent<CharacterMover>()!.enabled);
-        Assert.False(runner.IsDestroyed);
+        Assert.False(runner.isDestroyed);
     }
 
     [Fact]
     public void A_runner_stepping_off_a_road_without_rails_falls_and_the_counter_drops_at_once()
     {
-        ShippedLevels.Install();
-        var railless = LevelCatalog.LoadPlans().ToList().FindIndex(p => !p.Rails && p.Segments[0].Rails is null);
+        var railless = ShippedLevels.Plans().ToList().FindIndex(p => !p.Rails && p.Segments[0].Rails is null);
         var game = new GameWorld(Shipped, storedLevel: railless);
         var level = game.World.Roots().Single(o => o.name.StartsWith("Level ", StringComparison.Ordinal));
         game.Host.RunFrames(2);
@@ -184,7 +184,7 @@ public class LevelCatalogTests
         runner.transform.position += new Vector3(TrackSegments.Width / 2f + 0.3f, 0, 0);
         game.Host.RunFrames(1);
 
-        Assert.True(runner.IsDestroyed);
+        Assert.True(runner.isDestroyed);
         Assert.Equal(before - 1, run.recount);
         Assert.Contains(game.World.Roots(), o => o.name == FallingRunner.Template.Name);
         Assert.DoesNotContain(game.World.Roots(), o => o.name == "DeathFx");
@@ -202,7 +202,7 @@ public class LevelCatalogTests
         for (var i = 0; i < 60; i++) mover.Move(new Vector3(0.3f, -0.05f, 0f));
         host.RunFrames(2);
 
-        Assert.False(runner.IsDestroyed);
+        Assert.False(runner.isDestroyed);
         Assert.InRange(runner.transform.position.X, 0f, TrackSegments.Width / 2f);
     }
 

@@ -3,9 +3,12 @@ using Throng.Platform;
 namespace Throng.Game.Tests.Track;
 
 /// <summary>Level files: what the strict reader accepts, the errors it names, and the built-in level that stands in.</summary>
-[Collection("Platform")]
-public sealed class LevelDataTests
+public sealed class LevelDataTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private const string File = "levels/test";
 
     private const string Good = """
@@ -96,7 +99,7 @@ public sealed class LevelDataTests
     [Fact]
     public void A_bad_level_file_is_logged_by_file_and_field_and_plays_the_built_in_level_in_its_place()
     {
-        var log = Platform.Platform.Reset();
+        var log = _scope.Log;
         var text = (MemoryShippedText)Platform.Platform.Text;
         text.Resources[LevelCatalog.CATALOGUE] = """{ "levels": ["one", "two", "three"] }""";
         text.Resources["levels/one"] = Good;
@@ -120,7 +123,7 @@ public sealed class LevelDataTests
     [InlineData("""{ "levels": ["../adcfg"] }""", "field levels[0]: \"../adcfg\" is not a level file name")]
     public void A_missing_or_bad_catalogue_leaves_the_built_in_level_alone(string? catalogue, string problem)
     {
-        var log = Platform.Platform.Reset();
+        var log = _scope.Log;
         if (catalogue is not null) ((MemoryShippedText)Platform.Platform.Text).Resources[LevelCatalog.CATALOGUE] = catalogue;
 
         var levels = LevelCatalog.Load();
@@ -134,7 +137,7 @@ public sealed class LevelDataTests
     [Fact]
     public void The_built_in_level_builds_and_runs_without_errors()
     {
-        var log = Platform.Platform.Reset();
+        var log = _scope.Log;
         var host = new HeadlessHost();
         host.World.Instantiate(LevelCatalog.Build(LevelCatalog.BuiltIn, 0));
         host.RunFrames(30);
@@ -147,7 +150,8 @@ public sealed class LevelDataTests
     [Fact]
     public void Every_shipped_level_file_reads_without_an_error_and_there_are_at_least_twenty_four()
     {
-        var log = ShippedLevels.Install();
+        var log = _scope.Log;
+        ShippedLevels.Install();
 
         var plans = LevelCatalog.LoadPlans();
 
