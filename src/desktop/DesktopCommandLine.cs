@@ -112,6 +112,11 @@ public sealed class DesktopCommandLine
         HelpName = "N",
     };
 
+    private readonly Option<bool> _autoplay = new("--autoplay")
+    {
+        Description = "Let the autopilot play every run with the pointer, as a demonstration; menus and end screens stay the player's.",
+    };
+
     private readonly RootCommand _root = new("Throng: a crowd-runner game in a desktop window.");
 
     public DesktopCommandLine()
@@ -123,13 +128,14 @@ public sealed class DesktopCommandLine
             seconds.CustomParser = Seconds;
         _quitAfter.CustomParser = r => Seconds(r);
         _seed.CustomParser = r => WholeNumber(r);
-        _level.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must not be negative.");
-        });
         _fast.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<bool>() && !r.GetValue(_headless)) r.AddError("--fast runs only with --headless.");
+        });
+        _level.CustomParser = r => WholeNumber(r);
+        _level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must not be negative.");
         });
         _configServer.Validators.Add(r =>
         {
@@ -137,7 +143,7 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _mute, _previewAd, _scene, _level })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _mute, _previewAd, _scene, _level, _autoplay })
             _root.Options.Add(option);
     }
 
@@ -192,6 +198,7 @@ public sealed class DesktopCommandLine
         PreviewAd = result.GetValue(_previewAd),
         Scene = result.GetValue(_scene),
         Level = result.GetValue(_level),
+        Autoplay = result.GetValue(_autoplay),
     };
 
     private static double Seconds(ArgumentResult result) => NumberIn(result, 0, double.MaxValue, "a number of seconds (0 or more)");

@@ -52,9 +52,10 @@ public sealed class DesktopHost
         var canvases = new CanvasPainter(ui);
         var ads = new AdOverlay(_ads.Screen);
         var toasts = new NoticeToast(_notices);
-        var input = new PointerInput(
+        IFrameInput input = new PointerInput(
             (position, held) => ads.HandlePointer(position, held, window.Width, window.Height),
             () => ads.CoveredAreas(window.Width, window.Height));
+        if (_options.Autoplay) input = new AutoPilotInput(world, input);
         _bridge.Clipboard = new RaylibClipboard();
         if (_options.PreviewAd is { } preview) AdPreview.Show(preview, _ads, _notices);
         var screenshotTaken = false;

@@ -28,4 +28,6 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>A level number stored as the next level to play before the game starts.</summary>
     public int? Level { get; init; }
+    /// <summary>The autopilot steers every run through the pointer.</summary>
+    public bool Autoplay { get; init; }
 }

@@ -13,6 +13,8 @@ public sealed class CrowdGate : Behaviour
     /// <summary>No gate makes the crowd larger than this, so a lucky chain of ×2 stays playable.</summary>
     public const int LargestCrowd = 120;
 
+    public const string PANE = "Pane";
+
     private const float SpawnSpread = 0.45f;
 
     public GateEffect effect = GateEffect.Plus(1);
@@ -42,26 +44,22 @@ public sealed class CrowdGate : Behaviour
         if (added > 0) RunFeedback.Of(gameObject.world)?.GateFired(at);
     }
 
+    /// <summary>The gate that fired keeps its pane and label while the crowd runs through; the others of its row fade to their frames.</summary>
     private void SpendRow()
     {
-        var row = transform.parent;
-        if (row is null)
-        {
-            Spend();
-            return;
-        }
+        Spent = true;
+        if (transform.parent is not { } row) return;
         for (var i = 0; i < row.childCount; i++)
-            row.GetChild(i).gameObject.GetComponent<CrowdGate>()?.Spend();
+            if (row.GetChild(i).gameObject.GetComponent<CrowdGate>() is { } other && other != this) other.Fade();
     }
 
-    /// <summary>A spent gate fades to its frame: the pane and the label go.</summary>
-    private void Spend()
+    private void Fade()
     {
         Spent = true;
         for (var i = 0; i < transform.childCount; i++)
         {
             var part = transform.GetChild(i).gameObject;
-            if (part.name is "Pane" or BlockText.NAME) part.SetActive(false);
+            if (part.name is PANE or BlockText.NAME) part.SetActive(false);
         }
     }
 

@@ -210,7 +210,7 @@ public static class TrackSegments
             var colour = effect.Multiply > 1 ? TrackPalette.GateMultiply : TrackPalette.GateAdd;
             var gate = TrackParts.Volume(row, "Gate", new Vector3(x, 1.5f, 0f), new Vector3(lane - 0.3f, 3f, 0.8f));
             gate.AddComponent<CrowdGate>().effect = effect;
-            TrackParts.Shape(gate, "Pane", MeshShape.Cube, colour, new Vector3(0f, 0.1f, 0f), new Vector3(lane - 0.4f, 2.4f, 0.06f), shadow: false);
+            TrackParts.Shape(gate, CrowdGate.PANE, MeshShape.Cube, colour, new Vector3(0f, 0.1f, 0f), new Vector3(lane - 0.4f, 2.4f, 0.06f), shadow: false);
             foreach (var side in new[] { -1f, 1f })
                 TrackParts.Shape(gate, "Post", MeshShape.Cube, TrackPalette.GateFrame, new Vector3(side * (lane / 2f - 0.12f), 0f, 0f), new Vector3(0.18f, 3f, 0.18f));
             TrackParts.Shape(gate, "Lintel", MeshShape.Cube, TrackPalette.GateFrame, new Vector3(0f, 1.45f, 0f), new Vector3(lane - 0.06f, 0.25f, 0.2f));

@@ -13,8 +13,7 @@ public sealed class GameSceneTests : IDisposable
     [InlineData(7)]
     public void Catalogue_level_starts_with_a_followed_crowd_and_no_early_end(int storedLevel)
     {
-        ShippedLevels.Install();
-        var game = new GameWorld(LevelCatalog.Load(), storedLevel: storedLevel);
+        var game = new GameWorld(ShippedLevels.Templates(), storedLevel: storedLevel);
         game.Host.RunSeconds(GameManager2.LEAD_IN_SECONDS + 0.5f);
 
         Assert.Equal(GameScene.NAME, game.Scene);
@@ -28,8 +27,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void A_run_starts_with_the_camera_on_the_first_runner_without_losing_its_target()
     {
-        ShippedLevels.Install();
-        var game = new GameWorld(LevelCatalog.Load());
+        var game = new GameWorld(ShippedLevels.Templates());
         game.Host.RunFrames(3);
 
         var crowd = game.World.Find(ObjectNames.LivePlayer)!.transform;

@@ -60,7 +60,6 @@ public sealed class EndlessTrackTests : IDisposable
     {
         int Hazards(Template chunk)
         {
-            using var scope = new PlatformScope();
             var root = new World().Instantiate(chunk);
             return Descendants(root).Count(o => o.tag == GameTags.Obstacle);
         }

@@ -10,17 +10,12 @@ public class LevelCatalogTests : IDisposable
     private readonly PlatformScope _scope = new();
     private readonly HeadlessHost host = new();
 
-    public LevelCatalogTests() => ShippedLevels.Install();
-
     public void Dispose() => _scope.Dispose();
-
-    private MemoryLogSink log => _scope.Log;
 
     private static IReadOnlyList<Template> LoadShipped()
     {
         using var scope = new PlatformScope();
-        ShippedLevels.Install();
-        return LevelCatalog.Load();
+        return ShippedLevels.Templates();
     }
 
     public static TheoryData<int> LevelIndexes()
@@ -176,8 +171,7 @@ public class LevelCatalogTests : IDisposable
     [Fact]
     public void A_runner_stepping_off_a_road_without_rails_falls_and_the_counter_drops_at_once()
     {
-        ShippedLevels.Install();
-        var railless = LevelCatalog.LoadPlans().ToList().FindIndex(p => !p.Rails && p.Segments[0].Rails is null);
+        var railless = ShippedLevels.Plans().ToList().FindIndex(p => !p.Rails && p.Segments[0].Rails is null);
         var game = new GameWorld(Shipped, storedLevel: railless);
         var level = game.World.Roots().Single(o => o.name.StartsWith("Level ", StringComparison.Ordinal));
         game.Host.RunFrames(2);

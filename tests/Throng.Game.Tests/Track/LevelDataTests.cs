@@ -150,8 +150,8 @@ public sealed class LevelDataTests : IDisposable
     [Fact]
     public void Every_shipped_level_file_reads_without_an_error_and_there_are_at_least_twenty_four()
     {
-        ShippedLevels.Install();
         var log = _scope.Log;
+        ShippedLevels.Install();
 
         var plans = LevelCatalog.LoadPlans();
 
