@@ -90,6 +90,7 @@ public sealed class DesktopBoot : IDisposable
         Platform.Device.ScreenWidth = Settings.WindowWidth;
         Platform.Device.ScreenHeight = Settings.WindowHeight;
         AdvertManager.ConfigServerUrl = Settings.ConfigServer;
+        _services!.Web.MaxAnswerBytes = Settings.MaxAnswerKilobytes * 1024;
         PomiAbout.FeedbackAddress = MailRecipient(Settings.FeedbackAddress);
         PomiAbout.PrivacyAddress = Settings.PrivacyAddress;
     }
