@@ -36,6 +36,7 @@ public sealed class DesktopBoot : IDisposable
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
+        DataFolder.Prepare(DataDirectory);
         InstallServices();
         Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
         ApplySettings();
