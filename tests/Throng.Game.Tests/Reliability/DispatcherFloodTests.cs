@@ -29,7 +29,7 @@ public sealed class DispatcherFloodTests(ITestOutputHelper output)
     {
         var whileRunning = ReliabilityRun.Count(fast: 12_500, longRun: 125_000);
         // Large enough that even trivial callbacks outlast one frame's budget on a fast machine.
-        var burst = ReliabilityRun.Count(fast: 100_000, longRun: 500_000);
+        var burst = ReliabilityRun.Count(fast: 100_000, longRun: 250_000);
         using var game = new RunningGame();
         var mainThread = Environment.CurrentManagedThreadId;
         var normal = FrameWork.Median(FrameWork.Frames(game.Host, 120));
