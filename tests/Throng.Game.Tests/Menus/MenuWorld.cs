@@ -16,15 +16,15 @@ internal sealed class MenuWorld
 
     public MenuWorld(SystemLanguage language = SystemLanguage.English)
     {
-        Log = Platform.Reset();
-        Platform.Text = new FolderShippedText(ShippedAssets.Resources, ShippedAssets.StreamingAssets);
+        Platform.Log.AddSink(Log);
+        Platform.Current.Text = new FolderShippedText(ShippedAssets.Resources, ShippedAssets.StreamingAssets);
         Platform.Device.LanguageOverride = language;
         Platform.Urls.Launcher = Launcher;
         POMILocalization.init();
         Host = new HeadlessHost(new World { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight });
     }
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log { get; } = new();
     public RecordingLauncher Launcher { get; } = new();
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -64,11 +64,4 @@ internal sealed class MenuWorld
                 return found;
         return null;
     }
-}
-
-internal sealed class RecordingLauncher : IUrlLauncher
-{
-    public List<Uri> Opened { get; } = [];
-
-    public void Launch(Uri address) => Opened.Add(address);
 }

@@ -12,7 +12,7 @@ namespace Throng.Game.Tests.Reliability;
 /// answer. Whatever the damage, no exception leaves start-up, start-up ends with the ad manager
 /// created, a refused answer never replaces the stored copy, and the next start reads what was stored.
 /// </summary>
-[Collection("Platform")]
+[Collection(ReliabilityRun.Collection)]
 public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
 {
     private readonly SdkProcess _process = new();
@@ -103,7 +103,7 @@ public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
     {
         try
         {
-            SdkProcess.RunToEnd(POMIManager.updateRemoteConfig());
+            RoutineRunner.RunToEnd(POMIManager.updateRemoteConfig());
             return false;
         }
         catch (AdvertConfigException) when (file == AdvertManager.ADCONFIG_FILENAME)

@@ -13,7 +13,7 @@ using Platform = Throng.Platform.Platform;
 /// order it posted them, and the burst is spread over frames by the dispatcher's frame budget
 /// instead of holding one frame until the queue is empty.
 /// </summary>
-[Collection("Platform")]
+[Collection(ReliabilityRun.Collection)]
 public sealed class DispatcherFloodTests(ITestOutputHelper output)
 {
     private const int Threads = 8;

@@ -10,7 +10,7 @@ namespace Throng.Game.Tests.Reliability;
 /// compared by the main thread's work, measured side by side in the same run: each round's longest
 /// frame while the refresh is outstanding against the longest of as many frames right after it.
 /// </summary>
-[Collection("Platform")]
+[Collection(ReliabilityRun.Collection)]
 public sealed class MisbehavingServerTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan RefreshLimit = TimeSpan.FromSeconds(20);

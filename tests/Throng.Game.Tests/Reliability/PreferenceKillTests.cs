@@ -10,6 +10,7 @@ namespace Throng.Game.Tests.Reliability;
 /// file: no write it acknowledged may be missing when the store is opened again. The store runs as
 /// the game opens it.
 /// </summary>
+[Collection(ReliabilityRun.Collection)]
 public sealed class PreferenceKillTests(ITestOutputHelper output)
 {
     [Fact]

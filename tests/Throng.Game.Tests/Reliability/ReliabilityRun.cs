@@ -8,6 +8,9 @@ internal static class ReliabilityRun
 {
     public const string Setting = "THRONG_RELIABILITY";
 
+    /// <summary>The name of <see cref="ReliabilityCollection"/>.</summary>
+    public const string Collection = "Reliability";
+
     public static bool IsLong => string.Equals(Environment.GetEnvironmentVariable(Setting), "long", StringComparison.OrdinalIgnoreCase);
 
     public static int Count(int fast, int longRun) => IsLong ? longRun : fast;

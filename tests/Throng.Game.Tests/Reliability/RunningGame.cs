@@ -20,17 +20,15 @@ internal sealed class RunningGame : IDisposable
     public const string CrowdRunScene = "CrowdRun";
     public static readonly TimeSpan WebTimeout = TimeSpan.FromSeconds(0.3);
 
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-reliability-game-").FullName;
+    // The game's own main-thread queue, with its frame budget: the frames measured are the game's.
+    private readonly PlatformScope _scope = new(new MainThreadDispatcher());
     private readonly HttpWeb _web = new(WebTimeout);
 
     public RunningGame()
     {
-        Log = Platform.Reset();
-        SdkState.Reset();
-        Platform.Text = new FolderShippedText(ShippedAssets.Resources, ShippedAssets.StreamingAssets);
-        Platform.Device.PersistentDataPath = _data;
+        _scope.Services.Text = new FolderShippedText(ShippedAssets.Resources, ShippedAssets.StreamingAssets);
+        _scope.Services.Web = _web;
         Platform.Device.LanguageOverride = SystemLanguage.English;
-        Platform.Web = _web;
         StoreGoodCopies();
         POMILocalization.init();
         Host = new HeadlessHost(new World { ScreenWidth = 540, ScreenHeight = 960 });
@@ -56,7 +54,7 @@ internal sealed class RunningGame : IDisposable
         }
     });
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => _scope.Log;
 
     public HeadlessHost Host { get; }
 
@@ -83,7 +81,7 @@ internal sealed class RunningGame : IDisposable
     public void Dispose()
     {
         _web.Dispose();
-        Directory.Delete(_data, recursive: true);
+        _scope.Dispose();
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text;
 using Throng.Platform;
 using Throng.Sdk;
@@ -10,25 +9,20 @@ using Platform = Throng.Platform.Platform;
 
 /// <summary>
 /// A fresh process of the SDK as the game ships it: the shipped documents in a streaming-assets
-/// folder of its own (so a test can replace one), the shipped resources, a data folder, and a
-/// configuration server address. <see cref="Start"/> begins a new process; the preferences can be
-/// carried over from the last one, as they would be on disk.
+/// folder of its own (so a test can replace one), the shipped resources, and a configuration server
+/// address. <see cref="Start"/> begins a new process; the preferences can be carried over from the
+/// last one, as they would be on disk.
 /// </summary>
 internal sealed class SdkProcess : IDisposable
 {
     public const string ServerAddress = "http://127.0.0.1:9/";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-reliability-").FullName;
+    private readonly TempFolder _streamingAssets = new("throng-reliability-");
+    private PlatformScope? _scope;
 
-    public SdkProcess()
-    {
-        Directory.CreateDirectory(StreamingAssets);
-        ShipGood();
-    }
+    public SdkProcess() => ShipGood();
 
-    public string StreamingAssets => Path.Combine(_folder, "StreamingAssets");
-
-    public MemoryLogSink Log { get; private set; } = new();
+    public MemoryLogSink Log => _scope?.Log ?? throw new InvalidOperationException("no process started");
 
     public static string GoodGlobal { get; } = ShippedAssets.Streaming(POMIManager.GBCONFIG_FILE);
 
@@ -40,7 +34,7 @@ internal sealed class SdkProcess : IDisposable
     public static string StoredKeyOf(string file) =>
         file == POMIManager.GBCONFIG_FILE ? POMIUtil.PREFERENCE_TAG_GBCONFIG : POMIUtil.PREFERENCE_TAG_ADCONFIG;
 
-    public void Ship(string file, byte[] bytes) => File.WriteAllBytes(Path.Combine(StreamingAssets, file), bytes);
+    public void Ship(string file, byte[] bytes) => File.WriteAllBytes(_streamingAssets.File(file), bytes);
 
     public void ShipGood()
     {
@@ -51,13 +45,12 @@ internal sealed class SdkProcess : IDisposable
     /// <summary>Fresh platform services and SDK state; the preferences of the last process when <paramref name="keepPreferences"/>.</summary>
     public void Start(IWeb? web = null, bool keepPreferences = false)
     {
-        var preferences = Platform.Preferences;
-        Log = Platform.Reset();
-        SdkState.Reset();
-        if (keepPreferences) Platform.Preferences = preferences;
-        Platform.Text = new FolderShippedText(ShippedAssets.Resources, StreamingAssets);
-        Platform.Device.PersistentDataPath = _folder;
-        if (web is not null) Platform.Web = web;
+        var preferences = _scope?.Services.Preferences;
+        _scope?.Dispose();
+        _scope = new PlatformScope();
+        if (keepPreferences && preferences is not null) _scope.Services.Preferences = preferences;
+        _scope.Services.Text = new FolderShippedText(ShippedAssets.Resources, _streamingAssets.Path);
+        if (web is not null) _scope.Services.Web = web;
         AdvertManager.ConfigServerUrl = ServerAddress;
     }
 
@@ -66,25 +59,11 @@ internal sealed class SdkProcess : IDisposable
     /// <summary>Error lines logged in this process so far.</summary>
     public IEnumerable<string> Errors => Log.Entries.Where(e => e.Severity == Severity.Error).Select(e => e.Line);
 
-    /// <summary>Runs a routine and the routines it yields to their end, as the frame's scheduler would, waiting on each request.</summary>
-    public static void RunToEnd(IEnumerator routine)
+    public void Dispose()
     {
-        while (routine.MoveNext())
-        {
-            switch (routine.Current)
-            {
-                case IEnumerator nested:
-                    RunToEnd(nested);
-                    break;
-                case IRoutineWait wait:
-                    while (!wait.IsDone)
-                        Platform.Dispatcher.Pump();
-                    break;
-            }
-        }
+        _scope?.Dispose();
+        _streamingAssets.Dispose();
     }
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
 
 /// <summary>A configuration server that answers at once, from memory, with the bodies the test sets for each document.</summary>

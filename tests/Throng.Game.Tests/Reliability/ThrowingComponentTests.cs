@@ -10,7 +10,7 @@ namespace Throng.Game.Tests.Reliability;
 /// the game: the frames go on, the rest of the scene keeps being updated, and the error line names
 /// the component and its object.
 /// </summary>
-[Collection("Platform")]
+[Collection(ReliabilityRun.Collection)]
 public sealed class ThrowingComponentTests(ITestOutputHelper output)
 {
     private const string Culprit = "Culprit";
