@@ -12,6 +12,7 @@ internal static class SdkState
         POMIManager.ResetAds();
         POMIManager.ResetStartup();
         POMILocalization.ResetTable();
+        ConfigDocuments.Reset();
         Adcontrol.ResetInstance();
         PomiAbout.ResetSettings();
         AdvertManager.m_Instance = null;

@@ -10,8 +10,10 @@ public partial class AdvertManager
     private void applyStoredOrShippedConfig()
     {
         var text = POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG);
+        var source = ConfigDocumentSource.Stored;
         if (string.IsNullOrEmpty(text))
         {
+            source = ConfigDocumentSource.Shipped;
             logInfo("getPreferenceString from Resources");
             text = POMIUtil.getStringFromStreamingAssets(ADCONFIG_FILENAME);
             if (string.IsNullOrEmpty(text))
@@ -21,7 +23,8 @@ public partial class AdvertManager
             }
         }
         logInfo("Init config by " + maskAppKeysInDocument(text));
-        libInitByJConfig(AdvertConfig.Parse(text));
+        if (libInitByJConfig(AdvertConfig.Parse(text)))
+            ConfigDocuments.Record(ConfigDocumentKind.Ad, source);
     }
 
     private void applyPlacement(JsonObject place)
