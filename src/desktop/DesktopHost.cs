@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Throng.Desktop.Inspector;
 using Throng.Desktop.Overlays;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.SimulatedAds;
@@ -34,7 +35,7 @@ public sealed class DesktopHost
     {
         _options = boot.Options;
         _settings = boot.Settings;
-        _seedTexts = boot.ShippedTexts();
+        _seedTexts = boot.ShippedTexts().Append(AdInspectorLines.Symbols);
         _ads = boot.Ads;
         _notices = boot.Notices;
         _bridge = boot.Bridge;
@@ -54,6 +55,8 @@ public sealed class DesktopHost
         var input = new PointerInput();
         var ads = new AdOverlay(_ads.Screen);
         var toasts = new NoticeToast(_notices);
+        var inspector = new AdInspectorOverlay(new AdInspectorModel(_ads, _bridge), new AdInspectorControls(_ads)) { IsOpen = _options.ShowInspector };
+        var work = new FrameWorkTimer();
         _bridge.Clipboard = new RaylibClipboard();
         if (_options.PreviewAd is { } preview) AdPreview.Show(preview, _ads, _notices);
         var clock = Stopwatch.StartNew();
@@ -65,7 +68,8 @@ public sealed class DesktopHost
             canvases.Draw(world);
             ads.Draw(ui, window.Width, window.Height);
             toasts.Draw(ui, window.Width, window.Height);
-            if (_options.ShowFps) DrawFrameRate(ui, window.Width);
+            inspector.Draw(ui, window.Width, window.Height);
+            if (_options.ShowFps) DrawFrameRate(ui, window.Width, work.LastMilliseconds);
             if (_options.ScreenshotFile is { } file && clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
             {
                 screenshotSaved = ScreenCapture.Save(file);
@@ -77,8 +81,14 @@ public sealed class DesktopHost
         while (!window.CloseRequested && !Platform.IsQuitRequested)
         {
             var dt = ClampStep(Raylib.GetFrameTime());
+            work.Begin();
             _ads.Step(dt);
-            input.Feed(world.Input, (position, held) => ads.HandlePointer(position, held, window.Width, window.Height));
+            inspector.HandleKeys();
+            input.Feed(world.Input, (position, held) =>
+            {
+                var inspected = inspector.HandlePointer(position, held, window.Width, window.Height);
+                return ads.HandlePointer(position, held && !inspected, window.Width, window.Height) || inspected;
+            });
             world.ScreenWidth = window.Width;
             world.ScreenHeight = window.Height;
             Platform.Device.ScreenWidth = window.Width;
@@ -86,6 +96,7 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             world.Frame(dt);
             start.AfterFrame();
+            work.End();
             Raylib.EndDrawing();
             window.Font.RefreshIfStale();
             if (screenshotTaken) break;
@@ -96,11 +107,17 @@ public sealed class DesktopHost
         return _options.ScreenshotFile is not null && !screenshotSaved ? 1 : 0;
     }
 
-    private static void DrawFrameRate(UiPainter ui, int width)
+    /// <summary>
+    /// The display interval (what vsync paces) and, beneath it, the frame's own work (input, networks,
+    /// the world's frame and its drawing, before the wait for the display): compact, in the top right corner.
+    /// </summary>
+    private static void DrawFrameRate(UiPainter ui, int width, double workMilliseconds)
     {
-        var text = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms");
-        var box = new Rectangle(width - 190, 8, 182, 30);
-        ui.RoundedRect(box, 8, new Color(0, 0, 0, 140));
-        ui.Text(text, box, 20, TextAlign.Center, Color.White);
+        var interval = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps · {Raylib.GetFrameTime() * 1000:0.0} ms");
+        var work = string.Create(CultureInfo.InvariantCulture, $"work {workMilliseconds:0.0} ms");
+        var box = new Rectangle(width - 132, 6, 126, 36);
+        ui.RoundedRect(box, 7, new Color(0, 0, 0, 150));
+        ui.Text(interval, box with { Height = 18 }, 14, TextAlign.Center, Color.White);
+        ui.Text(work, box with { Y = box.Y + 17, Height = 18 }, 14, TextAlign.Center, new Color(170, 230, 170, 255));
     }
 }
