@@ -20,9 +20,9 @@ public enum LineStyle
 public sealed record InspectorLine(string Text, LineStyle Style, int Indent = 0, string? Placement = null);
 
 /// <summary>
-/// The inspector's view written out as lines, in the game's language: placements with their
-/// controllers, the superseded set, the level-end pacing, vendors and networks, the documents in
-/// use and the latest events. Labels come from the string table; names, ids and document keys
+/// The inspector's view written out as lines, in the game's language: the level-end pacing (a
+/// summary that fits above the placements), placements with their controllers, the superseded set,
+/// vendors and networks, the documents in use and the latest events. Labels come from the string table; names, ids and document keys
 /// ("loadSecond", "showTimes") stay as the documents spell them.
 /// </summary>
 public static class AdInspectorLines
@@ -38,11 +38,11 @@ public static class AdInspectorLines
     {
         var lines = new List<InspectorLine>();
         var ads = view.Ads;
+        AddPacing(lines, ads.Pacing);
         lines.Add(new InspectorLine(Label("placements"), LineStyle.Section));
         AddPlacements(lines, ads.Placements, ads.AppRunCount, selectedPlacement, withButtons: true);
         lines.Add(new InspectorLine(Label("superseded"), LineStyle.Section));
         AddPlacements(lines, ads.Superseded, ads.AppRunCount, null, withButtons: false);
-        AddPacing(lines, ads.Pacing);
         AddNetworks(lines, ads.Vendors, view.Networks);
         AddDocuments(lines, ads.Documents);
         AddEvents(lines, view);

@@ -23,15 +23,15 @@ public partial class AdvertManager
     public const string ADAPPID = "appid";
 
     internal const string CFG_VENDORLIST = "vendorList";
-    internal const string CFG_PLACELIST = "placeList";
+    public const string CFG_PLACELIST = "placeList";
     internal const string CFG_NAME = "name";
     internal const string CFG_NOTINIT = "notinit";
     internal const string CFG_TYPE = "type";
     internal const string CFG_PLAYMODEL = "playModel";
     internal const string CFG_LAUNCHTIME = "launchTime";
     internal const string CFG_SHOW = "show";
-    internal const string CFG_ADLIST = "adList";
-    internal const string CFG_SOURCE = "source";
+    public const string CFG_ADLIST = "adList";
+    public const string CFG_SOURCE = "source";
 
     public int getPlaceTypeByConfig(string? type) => type switch
     {

@@ -30,11 +30,11 @@ public sealed class AdInspectorModelTests : IDisposable
     private PublisherBridgeStandIn _bridge = null!;
     private AdInspectorModel _model = null!;
 
-    public void Dispose() => _sdk.Dispose();
+    public void Dispose() => _sdk?.Dispose();
 
-    private void Boot(double fillRate = 1, Action? beforeFirstFrame = null)
+    private void Boot(double fillRate = 1, Action? beforeFirstFrame = null, IReadOnlyList<string>? unityPlacements = null)
     {
-        _sdk = new BootedSdk(new SimulatedAdSettings { LatencySeconds = 0.5, FillRate = fillRate, Seed = 5 });
+        _sdk = new BootedSdk(new SimulatedAdSettings { LatencySeconds = 0.5, FillRate = fillRate, Seed = 5, UnityPlacements = unityPlacements ?? [] });
         _bridge = PublisherBridgeStandIn.Register(new DesktopNotices());
         _model = new AdInspectorModel(_sdk.Networks, _bridge);
         beforeFirstFrame?.Invoke();
@@ -345,6 +345,37 @@ public sealed class AdInspectorModelTests : IDisposable
     }
 
     [Fact]
+    public void A_Unity_unit_turns_ready_once_the_network_has_prepared_the_shipped_Unity_placements()
+    {
+        var shipped = DesktopBoot.UnityPlacementsOf(ShippedAdDocumentPath);
+        Assert.Equal(["Interstitial_Android", "Rewarded_Android"], shipped);
+
+        Boot(unityPlacements: shipped);
+
+        var unity = Unit("Unity");
+        Assert.True(unity.Loaded);
+        Assert.NotNull(unity.AgeSeconds);
+    }
+
+    [Fact]
+    public void An_unreadable_or_missing_ad_document_lists_no_Unity_placements_and_an_id_that_is_no_text_is_left_out()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, """{ "placeList": [ { "adList": [ { "source": "Unity", "adid": 5 } ] } ], """);
+            Assert.Empty(DesktopBoot.UnityPlacementsOf(path));
+            File.WriteAllText(path, """{ "placeList": [ { "adList": [ { "source": "Unity", "adid": 5 }, { "source": "Unity", "adid": "u" } ] } ] }""");
+            Assert.Equal(["u"], DesktopBoot.UnityPlacementsOf(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.Empty(DesktopBoot.UnityPlacementsOf(path));
+    }
+
+    [Fact]
     public void Cycling_a_network_goes_through_every_mode_and_back_to_as_set()
     {
         Boot();
@@ -356,5 +387,7 @@ public sealed class AdInspectorModelTests : IDisposable
         Assert.Equal(SimulatedNetworkMode.AsConfigured, _sdk.Networks.ModeOf(SimulatedAdNetworks.AdMobName));
     }
 
-    private static string ShippedAdDocument => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", "adcfg.json"));
+    private static string ShippedAdDocumentPath => Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", AdvertManager.ADCONFIG_FILENAME);
+
+    private static string ShippedAdDocument => File.ReadAllText(ShippedAdDocumentPath);
 }
