@@ -102,8 +102,8 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
     /// <summary>The keys, wrapped along the panel's lower edge; returns where the footer starts.</summary>
     private static float DrawKeyHelp(UiPainter ui, Rectangle panel, float d)
     {
-        var size = 8 * d;
-        var lineHeight = 11 * d;
+        var size = 8.5f * d;
+        var lineHeight = 11.5f * d;
         var pad = 8 * d;
         var lines = Wrap(ui, AdInspectorLines.Label("keys"), size, panel.Width - 2 * pad);
         var top = panel.Height - lines.Count * lineHeight - pad;
@@ -142,8 +142,8 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
 
     private void DrawLines(UiPainter ui, List<InspectorLine> lines, float d)
     {
-        var size = 9.5f * d;
-        var lineHeight = 13 * d;
+        var size = 10 * d;
+        var lineHeight = 13.5f * d;
         var indent = 12 * d;
         var pad = 8 * d;
         Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
