@@ -38,6 +38,7 @@ public sealed class DesktopBoot : IDisposable
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
+        DataFolder.Prepare(DataDirectory);
         InstallServices();
         Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
         ApplySettings();
@@ -120,6 +121,7 @@ public sealed class DesktopBoot : IDisposable
         Platform.Device.ScreenWidth = Settings.WindowWidth;
         Platform.Device.ScreenHeight = Settings.WindowHeight;
         AdvertManager.ConfigServerUrl = Settings.ConfigServer;
+        _services!.Web.MaxAnswerBytes = Settings.MaxAnswerKilobytes * 1024;
         PomiAbout.FeedbackAddress = MailRecipient(Settings.FeedbackAddress);
         PomiAbout.PrivacyAddress = Settings.PrivacyAddress;
     }

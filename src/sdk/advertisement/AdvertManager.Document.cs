@@ -22,7 +22,7 @@ public partial class AdvertManager
                 return;
             }
         }
-        logInfo("Init config by " + maskAppKeysInDocument(text));
+        logInfo("Init config by " + POMIUtil.documentForLog(maskAppKeysInDocument(text)));
         if (libInitByJConfig(AdvertConfig.Parse(text)))
             ConfigDocuments.Record(ConfigDocumentKind.Ad, source);
     }
