@@ -70,7 +70,7 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
             _pressOnPanel = onPanel;
             _pressAt = position;
             _scrollAtPress = _scroll;
-            _pressedButton = _buttons.Cast<(Rectangle Rect, Action Act)?>().FirstOrDefault(b => Raylib.CheckCollisionPointRec(position, b!.Value.Rect));
+            _pressedButton = ButtonAt(position);
         }
         if (!_pressOnPanel) return false;
         if (held && _pressedButton is null) _scroll = Math.Clamp(_scrollAtPress + _pressAt.Y - position.Y, 0, MaxScroll());
@@ -81,6 +81,13 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
             _pressOnPanel = false;
         }
         return true;
+    }
+
+    private (Rectangle Rect, Action Act)? ButtonAt(Vector2 position)
+    {
+        foreach (var button in _buttons)
+            if (Raylib.CheckCollisionPointRec(position, button.Rect)) return button;
+        return null;
     }
 
     public void Draw(UiPainter ui, int width, int height)
