@@ -69,7 +69,7 @@ public sealed class DesktopHost
             ads.Draw(ui, window.Width, window.Height);
             toasts.Draw(ui, window.Width, window.Height);
             inspector.Draw(ui, window.Width, window.Height);
-            if (_options.ShowFps) DrawFrameRate(ui, window.Width, work.LastMilliseconds);
+            if (_options.ShowFps) DrawFrameRate(ui, window.Width, work.LastMilliseconds, _ads.Screen.FullScreen is not null);
             if (_options.ScreenshotFile is { } file && clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
             {
                 screenshotSaved = ScreenCapture.Save(file);
@@ -109,13 +109,14 @@ public sealed class DesktopHost
 
     /// <summary>
     /// The display interval (what vsync paces) and, beneath it, the frame's own work (input, networks,
-    /// the world's frame and its drawing, before the wait for the display): compact, in the top right corner.
+    /// the world's frame and its drawing, before the wait for the display): compact, in the top right
+    /// corner, or the top left while a full-screen ad has its close button there.
     /// </summary>
-    private static void DrawFrameRate(UiPainter ui, int width, double workMilliseconds)
+    private static void DrawFrameRate(UiPainter ui, int width, double workMilliseconds, bool fullScreenAd)
     {
         var interval = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps · {Raylib.GetFrameTime() * 1000:0.0} ms");
         var work = string.Create(CultureInfo.InvariantCulture, $"work {workMilliseconds:0.0} ms");
-        var box = new Rectangle(width - 132, 6, 126, 36);
+        var box = new Rectangle(fullScreenAd ? 6 : width - 132, 6, 126, 36);
         ui.RoundedRect(box, 7, new Color(0, 0, 0, 150));
         ui.Text(interval, box with { Height = 18 }, 14, TextAlign.Center, Color.White);
         ui.Text(work, box with { Y = box.Y + 17, Height = 18 }, 14, TextAlign.Center, new Color(170, 230, 170, 255));

@@ -43,7 +43,7 @@ public static class AdInspectorLines
         AddPlacements(lines, ads.Placements, ads.AppRunCount, selectedPlacement, withButtons: true);
         lines.Add(new InspectorLine(Label("superseded"), LineStyle.Section));
         AddPlacements(lines, ads.Superseded, ads.AppRunCount, null, withButtons: false);
-        AddNetworks(lines, ads.Vendors, view.Networks);
+        AddNetworks(lines, ads.Vendors, view.Networks, view.OnScreen);
         AddDocuments(lines, ads.Documents);
         AddEvents(lines, view);
         return lines;
@@ -106,9 +106,13 @@ public static class AdInspectorLines
             last.Reason == PacingReason.Shown ? LineStyle.Good : LineStyle.Plain, 1));
     }
 
-    private static void AddNetworks(List<InspectorLine> lines, IReadOnlyList<VendorSnapshot> vendors, IReadOnlyList<NetworkStatus> networks)
+    private static void AddNetworks(List<InspectorLine> lines, IReadOnlyList<VendorSnapshot> vendors, IReadOnlyList<NetworkStatus> networks, PresentedAd? onScreen)
     {
         lines.Add(new InspectorLine(Label("networks"), LineStyle.Section));
+        if (onScreen is not null)
+            lines.Add(new InspectorLine(
+                $"{Label("onscreen")}: {onScreen.Network} {onScreen.Kind} · {onScreen.UnitId} · {onScreen.Elapsed.ToString("0", CultureInfo.InvariantCulture)} / {onScreen.Duration.ToString("0", CultureInfo.InvariantCulture)} s",
+                LineStyle.Heading, 1));
         foreach (var network in networks)
         {
             var vendor = vendors.FirstOrDefault(v => v.Source == network.Name);

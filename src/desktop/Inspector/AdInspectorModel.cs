@@ -10,8 +10,9 @@ namespace Throng.Desktop.Inspector;
 /// </summary>
 public sealed record NetworkStatus(string Name, bool Initialized, SimulatedNetworkMode Mode, double FillRate, bool FailsAsSet);
 
-/// <summary>Everything the inspector shows, read at one moment.</summary>
-public sealed record AdInspectorView(AdLayerSnapshot Ads, IReadOnlyList<NetworkStatus> Networks, IReadOnlyList<BridgeEvent> LatestEvents);
+/// <summary>Everything the inspector shows, read at one moment; <paramref name="OnScreen"/> is the full-screen ad the networks present, if any.</summary>
+public sealed record AdInspectorView(AdLayerSnapshot Ads, IReadOnlyList<NetworkStatus> Networks, IReadOnlyList<BridgeEvent> LatestEvents,
+    PresentedAd? OnScreen = null);
 
 /// <summary>
 /// The inspector's read-only view of the ad layer: the SDK's own snapshot of its placements,
@@ -31,7 +32,7 @@ public sealed class AdInspectorModel(SimulatedAdNetworks networks, PublisherBrid
         var events = bridge.RecentEvents;
         var newestFirst = new List<BridgeEvent>(Math.Min(EventLimit, events.Count));
         for (var i = events.Count - 1; i >= 0 && newestFirst.Count < EventLimit; i--) newestFirst.Add(events[i]);
-        return new AdInspectorView(AdLayerSnapshot.Take(), NetworkNames.Select(Status).ToList(), newestFirst);
+        return new AdInspectorView(AdLayerSnapshot.Take(), NetworkNames.Select(Status).ToList(), newestFirst, networks.Screen.FullScreen);
     }
 
     private NetworkStatus Status(string name) =>

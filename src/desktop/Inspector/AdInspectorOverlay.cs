@@ -11,7 +11,8 @@ using Color = Raylib_cs.Color;
 /// The ad inspector over the running game: a translucent panel over the upper part of the window
 /// with the network controls on top and the inspector's lines below, scrolled by the wheel, a drag
 /// or Page Up / Page Down. It takes the pointer only for presses that start on it, so the game
-/// below it plays on. F1 opens and closes it; the other keys act only while it is open.
+/// below it plays on; while a full-screen ad is up the panel moves to the lower part, clear of the
+/// ad's close and skip buttons. F1 opens and closes it; the other keys act only while it is open.
 /// </summary>
 public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorControls controls)
 {
@@ -29,6 +30,7 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
     private string? _selected;
     private float _scroll;
     private float _contentHeight;
+    private Rectangle _panel;
     private Rectangle _viewport;
     private bool _pressOnPanel;
     private bool _wasHeld;
@@ -63,7 +65,7 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
         var released = !held && _wasHeld;
         _wasHeld = held;
         if (!IsOpen) return _pressOnPanel = false;
-        var onPanel = position.Y < PanelHeight(height);
+        var onPanel = Raylib.CheckCollisionPointRec(position, _panel);
         if (onPanel && Raylib.CheckCollisionPointRec(position, _viewport)) ScrollBy(-Raylib.GetMouseWheelMove() * 60 * AdOverlay.Density(width));
         if (pressed)
         {
@@ -98,10 +100,11 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
         var placements = _view.Ads.Placements;
         if (_selected is null || placements.All(p => p.Name != _selected)) _selected = placements.FirstOrDefault()?.Name;
         var d = AdOverlay.Density(width);
-        var panel = new Rectangle(0, 0, width, PanelHeight(height));
-        ui.Rect(panel, Panel);
-        var top = DrawToolbar(ui, width, d);
-        var footer = DrawKeyHelp(ui, panel, d);
+        var panelHeight = MathF.Round(height * PanelShare);
+        _panel = new Rectangle(0, _view.OnScreen is null ? 0 : height - panelHeight, width, panelHeight);
+        ui.Rect(_panel, Panel);
+        var top = DrawToolbar(ui, _panel, d);
+        var footer = DrawKeyHelp(ui, _panel, d);
         _viewport = new Rectangle(0, top, width, footer - top);
         DrawLines(ui, AdInspectorLines.Build(_view, _selected), d);
     }
@@ -113,23 +116,23 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
         var lineHeight = 11.5f * d;
         var pad = 8 * d;
         var lines = Wrap(ui, AdInspectorLines.Label("keys"), size, panel.Width - 2 * pad);
-        var top = panel.Height - lines.Count * lineHeight - pad;
-        ui.Rect(new Rectangle(0, top - pad / 2, panel.Width, panel.Height - top + pad / 2), Bar);
+        var bottom = panel.Y + panel.Height;
+        var top = bottom - lines.Count * lineHeight - pad;
+        ui.Rect(new Rectangle(0, top - pad / 2, panel.Width, bottom - top + pad / 2), Bar);
         for (var i = 0; i < lines.Count; i++)
             ui.Text(lines[i], new Rectangle(pad, top + i * lineHeight, panel.Width - 2 * pad, lineHeight), size, TextAlign.Left, new Color(170, 176, 200, 255));
         return top - pad / 2;
     }
 
-    private static float PanelHeight(int height) => MathF.Round(height * PanelShare);
-
     /// <summary>The title, the key help, the three network mode buttons and the clear and close buttons; returns where the lines start.</summary>
-    private float DrawToolbar(UiPainter ui, int width, float d)
+    private float DrawToolbar(UiPainter ui, Rectangle panel, float d)
     {
+        var width = panel.Width;
         var pad = 8 * d;
         var rowHeight = 22 * d;
-        ui.Rect(new Rectangle(0, 0, width, pad * 3 + rowHeight * 2 + 22 * d), Bar);
-        ui.Text(AdInspectorLines.Label("title"), new Rectangle(pad, pad * 0.6f, width * 0.6f, 18 * d), 14 * d, TextAlign.Left, new Color(250, 210, 90, 255));
-        var y = pad + 22 * d;
+        ui.Rect(panel with { Height = pad * 3 + rowHeight * 2 + 22 * d }, Bar);
+        ui.Text(AdInspectorLines.Label("title"), new Rectangle(pad, panel.Y + pad * 0.6f, width * 0.6f, 18 * d), 14 * d, TextAlign.Left, new Color(250, 210, 90, 255));
+        var y = panel.Y + pad + 22 * d;
         var networks = _view!.Networks;
         var gap = 6 * d;
         var w = (width - 2 * pad - gap * (networks.Count - 1)) / networks.Count;

@@ -106,8 +106,10 @@ public sealed class AdInspectorModelTests : IDisposable
     public void A_show_counts_against_showTimes_the_spent_unit_reloads_and_the_next_pick_moves_on_meanwhile()
     {
         Boot();
+        Assert.Null(Read().OnScreen);
         Assert.True(AdInspectorControls.Show(LevelEnd));
         Run(0.1);
+        Assert.Equal(("Admob", SimulatedAdKind.Interstitial), (Read().OnScreen!.Network, Read().OnScreen!.Kind));
 
         var spent = Unit("Admob");
         Assert.Equal((1, 1), (spent.Shows, spent.ShowTimes));
