@@ -46,7 +46,7 @@ public static partial class Benchmarks
         report.Figure("ads.snapshot_us_20", MicrosecondsPerCall(20_000, () => Require(AdLayerSnapshot.Take().Placements.Count == 1, "no placement")), "us");
         Require(lines.Count == linesBeforeSnapshot, "a snapshot wrote a log line");
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        Platform.Platform.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
+        Platform.Platform.Current.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         var view = new AdInspectorView(AdLayerSnapshot.Take(), [], []);
         var linesBeforeBuild = lines.Count;
         report.Figure("ads.inspector_lines_us_20", MicrosecondsPerCall(5_000, () => Require(AdInspectorLines.Build(view, "levelend_it").Count > 20, "too few lines")), "us");
@@ -56,12 +56,11 @@ public static partial class Benchmarks
     private static AdvertPlacement AdsPlacementOf(int units, InstantAdMob client, ILogSink lines)
     {
         // Lines are still built and written; only the in-memory sink that would grow without bound is
-        // swapped for one that counts them. Reset installs a new log, so the sink comes off that one.
-        var memory = Platform.Platform.Reset();
-        Platform.Platform.Log.RemoveSink(memory);
+        // written to one that counts them.
+        InstallFreshServices();
         Platform.Platform.Log.AddSink(lines);
         Platform.Platform.Java.Register(Throng.Sdk.POMIManager.BRIDGE_CLASS_NAME, new SilentBridge());
-        AdNetworks.AdMob = client;
+        Platform.Platform.Current.Ads.AdMob = client;
         var ads = new JsonArray();
         for (var i = 0; i < units; i++)
             ads.Add(new JsonObject { ["source"] = "Admob", ["adid"] = "unit-" + i, ["loadSecond"] = 3600, ["showTimes"] = 0 });

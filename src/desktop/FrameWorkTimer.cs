@@ -1,15 +1,24 @@
 using System.Diagnostics;
+using Throng.Platform;
 
 namespace Throng.Desktop;
 
-/// <summary>How long the last frame's own work took, from its start to the moment it hands over to the display.</summary>
-public sealed class FrameWorkTimer
+/// <summary>
+/// The window's frame clock, measuring as well how long each frame's own work takes: from the moment
+/// the frame has its step to <see cref="End"/>, which the window calls before it waits for the display.
+/// </summary>
+public sealed class FrameWorkTimer(IFrameClock clock) : IFrameClock
 {
     private long _started;
 
     public double LastMilliseconds { get; private set; }
 
-    public void Begin() => _started = Stopwatch.GetTimestamp();
+    public float NextFrame()
+    {
+        var step = clock.NextFrame();
+        _started = Stopwatch.GetTimestamp();
+        return step;
+    }
 
     public void End() => LastMilliseconds = Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
 }

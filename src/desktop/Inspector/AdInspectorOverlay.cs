@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Throng.Desktop.Overlays;
 using Throng.Desktop.Rendering;
+using Throng.Platform;
 
 namespace Throng.Desktop.Inspector;
 
@@ -14,7 +15,7 @@ using Color = Raylib_cs.Color;
 /// below it plays on; while a full-screen ad is up the panel moves to the lower part, clear of the
 /// ad's close and skip buttons. F1 opens and closes it; the other keys act only while it is open.
 /// </summary>
-public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorControls controls)
+public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorControls controls) : IFrameSystem
 {
     /// <summary>Share of the window's height the panel covers; the game stays reachable below it.</summary>
     public const float PanelShare = 0.64f;
@@ -40,8 +41,8 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
 
     public bool IsOpen { get; set; }
 
-    /// <summary>The keys of the inspector, read from the window once per frame.</summary>
-    public void HandleKeys()
+    /// <summary>The keys of the inspector, read from the window before each frame.</summary>
+    public void Step(double seconds)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) IsOpen = !IsOpen;
         if (!IsOpen || _view is null) return;

@@ -4,10 +4,11 @@ namespace Throng.Desktop.SimulatedAds;
 
 /// <summary>
 /// The three simulated ad networks of the desktop, sharing one timeline, one fill draw and one screen
-/// model. The host advances them once per frame with the frame's time step. Each network behaves as
-/// the settings say until a tester sets another mode for it; a request keeps the mode it was made under.
+/// model. The frame driver advances them once per frame with the frame's time step. Each network
+/// behaves as the settings say until a tester sets another mode for it; a request keeps the mode it
+/// was made under.
 /// </summary>
-public sealed class SimulatedAdNetworks
+public sealed class SimulatedAdNetworks : IFrameSystem
 {
     public const string AdMobName = "Admob";
     public const string TopOnName = "TopOn";
@@ -40,12 +41,13 @@ public sealed class SimulatedAdNetworks
     public SimulatedTopOnClient TopOn { get; }
     public SimulatedUnityAdsClient UnityAds { get; }
 
-    /// <summary>Makes these the process's ad networks.</summary>
+    /// <summary>Makes these the ad networks of the current platform services.</summary>
     public void Install()
     {
-        AdNetworks.AdMob = AdMob;
-        AdNetworks.TopOn = TopOn;
-        AdNetworks.UnityAds = UnityAds;
+        var clients = Throng.Platform.Platform.Current.Ads;
+        clients.AdMob = AdMob;
+        clients.TopOn = TopOn;
+        clients.UnityAds = UnityAds;
     }
 
     public void Step(double seconds)

@@ -74,7 +74,7 @@ public sealed record AdLayerSnapshot(
     public static AdLayerSnapshot Take()
     {
         var now = new DateTime(Platform.Platform.Clock.NowTicks);
-        var manager = Volatile.Read(ref AdvertManager.m_Instance);
+        var manager = AdvertManager.m_Instance;
         return new AdLayerSnapshot(
             now, POMIUtil.AppRunCount,
             manager?.placementSnapshots(now, superseded: false) ?? [],

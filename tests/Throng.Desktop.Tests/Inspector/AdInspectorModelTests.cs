@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Http;
 using Throng.Desktop.Inspector;
 using Throng.Desktop.SimulatedAds;
 using Throng.Desktop.StandIns;
-using Throng.Desktop.Tests.Facade;
 using Throng.Game;
 using Throng.Platform;
 using Throng.Sdk;
@@ -20,7 +19,6 @@ using Platform = Throng.Platform.Platform;
 /// shipped "levelend_it" has an AdMob, a TopOn and a Unity unit ("loadSecond" 3600, "showTimes" 1);
 /// its pacing is lowest level 2, interval 2, cooling 30 s.
 /// </summary>
-[Collection("Platform")]
 public sealed class AdInspectorModelTests : IDisposable
 {
     private const string LevelEnd = POMIManager.AD_LEVELEND_INTERTISITIAL;
@@ -295,7 +293,7 @@ public sealed class AdInspectorModelTests : IDisposable
         using var web = new HttpWeb();
         Boot(beforeFirstFrame: () =>
         {
-            Platform.Web = web;
+            Platform.Current.Web = web;
             AdvertManager.ConfigServerUrl = server.Address;
         });
         var shipped = Read().Ads.Placements;
