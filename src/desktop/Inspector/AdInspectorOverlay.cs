@@ -161,7 +161,9 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
         var y = _viewport.Y + 4 * d - _scroll;
         foreach (var line in lines)
         {
-            var (textSize, height) = line.Style == LineStyle.Section ? (11 * d, 20 * d) : (size, lineHeight);
+            var (textSize, height) = line.Style == LineStyle.Section ? (11 * d, 20 * d)
+                : line.Placement is not null ? (size, 18 * d)
+                : (size, lineHeight);
             var left = pad + line.Indent * indent;
             var buttonsWidth = line.Placement is null ? 0 : 110 * d;
             var wrapped = Wrap(ui, line.Text, textSize, _viewport.Width - left - pad - buttonsWidth);
@@ -195,7 +197,10 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
     private void AddButton(UiPainter ui, Rectangle rect, string label, float d, Action act, Rectangle? clip = null)
     {
         ui.RoundedRect(rect, 5 * d, ButtonFace);
-        ui.Text(label, rect, MathF.Min(9 * d, rect.Height * 0.62f), TextAlign.Center, Color.White);
+        var size = MathF.Min(9.5f * d, rect.Height * 0.62f);
+        var room = rect.Width - 8 * d;
+        var extent = ui.Measure(label, size).X;
+        ui.Text(label, rect, extent > room ? size * room / extent : size, TextAlign.Center, Color.White);
         var hit = clip is { } c ? Raylib.GetCollisionRec(rect, c) : rect;
         if (hit.Width > 0 && hit.Height > 0) _buttons.Add((hit, act));
     }
