@@ -54,7 +54,7 @@ public sealed class DesktopHost
         var work = new FrameWorkTimer(_clock);
         var input = new PointerInput((position, held) =>
         {
-            var inspected = inspector.HandlePointer(position, held, window.Width, window.Height);
+            var inspected = inspector.HandlePointer(position, held, window.Width);
             return ads.HandlePointer(position, held && !inspected, window.Width, window.Height) || inspected;
         });
         _bridge.Clipboard = new RaylibClipboard();

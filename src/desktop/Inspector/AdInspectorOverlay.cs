@@ -60,7 +60,7 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
     }
 
     /// <summary>Handles the pointer for the panel; true when the panel took it away from the game and the ads.</summary>
-    public bool HandlePointer(Vector2 position, bool held, int width, int height)
+    public bool HandlePointer(Vector2 position, bool held, int width)
     {
         var pressed = held && !_wasHeld;
         var released = !held && _wasHeld;
@@ -125,7 +125,7 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
         return top - pad / 2;
     }
 
-    /// <summary>The title, the key help, the three network mode buttons and the clear and close buttons; returns where the lines start.</summary>
+    /// <summary>The title, the three network mode buttons and the clear and close buttons; returns where the lines start.</summary>
     private float DrawToolbar(UiPainter ui, Rectangle panel, float d)
     {
         var width = panel.Width;
