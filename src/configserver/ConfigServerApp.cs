@@ -1,0 +1,79 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Throng.ConfigServer;
+
+/// <summary>The configuration server: the two device paths, publishing and the admin page.</summary>
+public static class ConfigServerApp
+{
+    /// <summary>
+    /// Builds the server from the command line and the environment; <paramref name="overrides"/>
+    /// (configuration keys such as "ConfigServer:Url") win over both.
+    /// </summary>
+    public static WebApplication Create(string[] args, IReadOnlyDictionary<string, string?>? overrides = null, ILoggerProvider? logs = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        if (overrides is not null)
+            builder.Configuration.AddInMemoryCollection(overrides);
+        if (logs is not null)
+            builder.Logging.AddProvider(logs);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        var settings = ConfigServerSettings.From(builder.Configuration);
+        ConfigureKestrel(builder.WebHost, settings);
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = 16;
+            form.KeyLengthLimit = 64;
+            form.ValueLengthLimit = 1024;
+        });
+        var store = SqliteDocumentStore.OpenIn(settings.DataDirectory);
+        builder.Services.AddSingleton<IDocumentStore>(store);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<DocumentCatalog>();
+        builder.Services.AddSingleton<FetchCounter>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<FetchCounter>());
+        builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
+        if (string.IsNullOrEmpty(settings.AdminToken))
+            log.LogWarning("No ConfigServer:AdminToken is set: publishing and the admin page are off");
+        DeviceEndpoints.Map(app);
+        AdminEndpoints.Map(app, log);
+        return app;
+    }
+
+    /// <summary>
+    /// One listener on the configured address. Plain http is refused off loopback: devices accept it
+    /// only there, and the admin token would cross the network in clear.
+    /// </summary>
+    private static void ConfigureKestrel(IWebHostBuilder webHost, ConfigServerSettings settings)
+    {
+        var url = new Uri(settings.Url);
+        var https = url.Scheme == Uri.UriSchemeHttps;
+        if (!https && url.Scheme != Uri.UriSchemeHttp)
+            throw new InvalidOperationException($"ConfigServer:Url must be an http or https address, not \"{settings.Url}\"");
+        var address = url.IsLoopback && url.Host == "localhost" ? IPAddress.Loopback : IPAddress.Parse(url.Host.Trim('[', ']'));
+        if (!https && !IPAddress.IsLoopback(address))
+            throw new InvalidOperationException($"plain http is served only on loopback; give ConfigServer:CertificatePath and an https address to listen on {address}");
+        if (https == string.IsNullOrEmpty(settings.CertificatePath))
+            throw new InvalidOperationException("ConfigServer:CertificatePath goes with an https address, and an https address needs one");
+        webHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            kestrel.Listen(address, url.Port, listen =>
+            {
+                if (https)
+                    listen.UseHttps(settings.CertificatePath!, settings.CertificatePassword);
+            });
+        });
+    }
+}
