@@ -15,16 +15,17 @@ public static class ConfigServerApp
 {
     /// <summary>
     /// Builds the server from the command line and the environment; <paramref name="overrides"/>
-    /// (configuration keys such as "ConfigServer:Url") win over both.
+    /// (configuration keys such as "ConfigServer:Url") win over both, and <paramref name="logging"/>
+    /// may add log providers.
     /// </summary>
-    public static WebApplication Create(string[] args, IReadOnlyDictionary<string, string?>? overrides = null, ILoggerProvider? logs = null)
+    public static WebApplication Create(string[] args, IReadOnlyDictionary<string, string?>? overrides = null, Action<ILoggingBuilder>? logging = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         if (overrides is not null)
             builder.Configuration.AddInMemoryCollection(overrides);
-        if (logs is not null)
-            builder.Logging.AddProvider(logs);
+        // A line per request would cost more than the answer itself.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        logging?.Invoke(builder.Logging);
         var settings = ConfigServerSettings.From(builder.Configuration);
         ConfigureKestrel(builder.WebHost, settings);
         builder.Services.Configure<FormOptions>(form =>
@@ -65,6 +66,8 @@ public static class ConfigServerApp
             throw new InvalidOperationException($"plain http is served only on loopback; give ConfigServer:CertificatePath and an https address to listen on {address}");
         if (https == string.IsNullOrEmpty(settings.CertificatePath))
             throw new InvalidOperationException("ConfigServer:CertificatePath goes with an https address, and an https address needs one");
+        if (settings.MaxBodyBytes <= 0)
+            throw new InvalidOperationException("ConfigServer:MaxBodyBytes must be a positive number of bytes");
         webHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

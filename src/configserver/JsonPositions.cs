@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Throng.Platform;
 
 namespace Throng.ConfigServer;
 
@@ -18,7 +19,7 @@ public static partial class JsonPositions
             .ToList();
         var bytes = Encoding.UTF8.GetBytes(text);
         var offset = OffsetOf(bytes, target);
-        return LineAndColumn(bytes, offset);
+        return StrictJson.PositionOf(bytes, offset);
     }
 
     private sealed class Container(object? segment, bool isArray)
@@ -62,18 +63,5 @@ public static partial class JsonPositions
             if (!Equals(open[i].Segment, target[i - 1]))
                 return false;
         return open.Count == 0 || Equals(segment, target[^1]);
-    }
-
-    private static (long Line, long Column) LineAndColumn(byte[] bytes, long offset)
-    {
-        var lineStart = 0;
-        long line = 1;
-        for (var i = 0; i < offset; i++)
-        {
-            if (bytes[i] != (byte)'\n') continue;
-            line++;
-            lineStart = i + 1;
-        }
-        return (line, Encoding.UTF8.GetCharCount(bytes, lineStart, (int)offset - lineStart) + 1);
     }
 }
