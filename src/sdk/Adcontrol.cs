@@ -1,12 +1,11 @@
 using Throng.Platform;
-using Throng.Sdk.Advertisement;
 
 namespace Throng.Sdk;
 
 /// <summary>
-/// The SDK's boot component. The first one placed lives for the whole process: it starts the SDK,
-/// asks for the game's three placements and, when a configuration server is set, refreshes the
-/// configuration from it. A boot component in a later scene removes its own object.
+/// The SDK's boot component. The first one placed lives for the whole process: it starts the SDK
+/// and asks for the game's three placements. A refresh from the configuration server is the host's
+/// to start. A boot component in a later scene removes its own object.
 /// </summary>
 public class Adcontrol : Behaviour
 {
@@ -34,8 +33,6 @@ public class Adcontrol : Behaviour
         RequestInterstitial();
         RequestBanner();
         RequestRewardBasedVideo();
-        if (!string.IsNullOrEmpty(AdvertManager.ConfigServerUrl))
-            StartRoutine(POMIManager.updateRemoteConfig());
     }
 
     public void RequestInterstitial() => POMIManager.loadAdvertmentIfNot(INTERSTITIAL_PLACEMENT, gameObject, null);

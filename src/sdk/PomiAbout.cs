@@ -44,17 +44,18 @@ public class PomiAbout : Behaviour
 
     /// <summary>
     /// Without a subject the share button is hidden; a later subject fills its share action but
-    /// leaves it hidden. Absent addresses keep the ones set before.
+    /// leaves it hidden. Absent addresses keep the ones set before. An empty text is present: an
+    /// empty subject is shared as it is, an empty address replaces the stored one.
     /// </summary>
     public void setAboutParam(string? shareSubject, string? shareBody, string? privacy, string? bbs)
     {
-        if (!string.IsNullOrEmpty(shareSubject))
+        if (shareSubject is not null)
             shareButton?.GetComponent<PomiShare>()?.setShareInfo(shareSubject, shareBody);
         else
             shareButton?.gameObject.SetActive(false);
-        if (!string.IsNullOrEmpty(privacy))
+        if (privacy is not null)
             m_privacy = privacy;
-        if (!string.IsNullOrEmpty(bbs))
+        if (bbs is not null)
             m_bbs = bbs;
     }
 

@@ -77,6 +77,24 @@ public sealed class POMILocalizationTests
             POMILocalization.m_stringData!.Keys);
     }
 
+    [Fact]
+    public void An_id_keeps_a_backslash_n_as_written_while_its_texts_get_a_line_break()
+    {
+        _text.Resources["localizations/string"] = "  two\\nlines  | First\\nsecond |第一\\n第二\n";
+
+        Assert.Equal("First\nsecond", POMILocalization.getString("two\\nlines"));
+        Assert.Equal(["Privacy", "play", "two\\nlines"], POMILocalization.m_stringData!.Keys);
+    }
+
+    [Fact]
+    public void An_absent_id_yields_the_empty_text_and_is_logged_as_not_found()
+    {
+        POMILocalization.init();
+
+        Assert.Equal(string.Empty, POMILocalization.getString(null));
+        Assert.Equal((Severity.Error, "POMIMSG POMILocalization adver can not find this id "), Assert.Single(_log.Entries));
+    }
+
     public static TheoryData<SystemLanguage, string, string, Severity, string> Fallbacks => new()
     {
         { SystemLanguage.Chinese, "retry", "Retry", Severity.Info, "POMIMSG POMILocalization adver can not find this language retry" },

@@ -53,16 +53,35 @@ public sealed class POMIReportTests
         Assert.Equal(expected, Assert.Single(_bridge.Calls).Args[3]);
     }
 
-    [Fact]
-    public void Run_count_is_added_as_the_last_entry_of_the_callers_map()
+    public static TheoryData<IDictionary<string, string?>, string> RunCountMaps
+    {
+        get
+        {
+            var removed = new Dictionary<string, string?> { ["gone"] = "0", ["stage"] = "boss", ["wave"] = "2" };
+            removed.Remove("gone");
+            var ordered = new OrderedDictionary<string, string?> { ["stage"] = "boss", ["wave"] = "2" };
+            ordered.Insert(0, "mode", "hard");
+            return new()
+            {
+                { new Dictionary<string, string?> { ["stage"] = "boss" }, "reporter,unity|stage,boss|RunCount,3" },
+                { removed, "reporter,unity|stage,boss|wave,2|RunCount,3" },
+                { ordered, "reporter,unity|mode,hard|stage,boss|wave,2|RunCount,3" },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RunCountMaps))]
+    public void Run_count_follows_the_callers_entries_in_their_order_and_leaves_the_map_unchanged(IDictionary<string, string?> param, string expected)
     {
         POMIUtil.AppRunCount = 3;
-        var param = new Dictionary<string, string?> { ["stage"] = "boss" };
+        var before = param.ToList();
 
         POMIReport.reportEventWithRunCount("LevelButtonDown", param);
+        POMIReport.reportEventWithRunCount("LevelButtonDown", param);
 
-        Assert.Equal("reporter,unity|stage,boss|RunCount,3", Assert.Single(_bridge.Calls).Args[3]);
-        Assert.Equal("3", param["RunCount"]);
+        Assert.Equal([expected, expected], _bridge.Calls.Select(c => c.Args[3]));
+        Assert.Equal(before, param);
     }
 
     [Fact]
@@ -76,14 +95,15 @@ public sealed class POMIReportTests
     }
 
     [Fact]
-    public void A_run_count_the_caller_already_set_is_replaced_by_the_current_one()
+    public void A_run_count_the_caller_already_set_gives_way_to_the_current_one_at_the_end()
     {
         POMIUtil.AppRunCount = 3;
         var param = new Dictionary<string, string?> { ["RunCount"] = "99", ["stage"] = "boss" };
 
         POMIReport.reportEventWithRunCount("LevelButtonDown", param);
 
-        Assert.Equal("reporter,unity|RunCount,3|stage,boss", Assert.Single(_bridge.Calls).Args[3]);
+        Assert.Equal("reporter,unity|stage,boss|RunCount,3", Assert.Single(_bridge.Calls).Args[3]);
+        Assert.Equal("99", param["RunCount"]);
         Assert.Contains((Severity.Warning, "POMIMSG POMIUnityReport reportEventWithRunCount replaces RunCount 99 with 3"), _log.Entries);
     }
 

@@ -53,20 +53,23 @@ public static class AdvertConfig
         throw Wrong(key, "a boolean", node);
     }
 
-    /// <summary>The objects of the array under <paramref name="key"/>, or null when the key is absent or null.</summary>
-    public static IReadOnlyList<JsonObject>? ReadObjectList(JsonObject obj, string key)
+    /// <summary>
+    /// The objects of the array under <paramref name="key"/>, or null when the key is absent or null.
+    /// Each entry is checked when the caller reaches it, so the entries before one that is not an
+    /// object have been handled by then.
+    /// </summary>
+    public static IEnumerable<JsonObject>? ReadObjectList(JsonObject obj, string key)
     {
         var node = obj[key];
         if (node is null) return null;
         if (node is not JsonArray array) throw Wrong(key, "an array", node);
-        var list = new List<JsonObject>(array.Count);
+        return Entries(array, key);
+    }
+
+    private static IEnumerable<JsonObject> Entries(JsonArray array, string key)
+    {
         for (var i = 0; i < array.Count; i++)
-        {
-            if (array[i] is not JsonObject entry)
-                throw new AdvertConfigException($"entry {i} of \"{key}\" is not a JSON object");
-            list.Add(entry);
-        }
-        return list;
+            yield return array[i] as JsonObject ?? throw new AdvertConfigException($"entry {i} of \"{key}\" is not a JSON object");
     }
 
     private static AdvertConfigException Missing(string key, string kind) =>

@@ -113,6 +113,44 @@ public sealed class AdvertManagerDocumentTests
         Assert.Null(_manager.getPlacement("gethint_rv"));
     }
 
+    public static TheoryData<string, string, string[], string[]> EntriesThatAreNotObjects => new()
+    {
+        {
+            """{ "vendorList": [ { "name": "Unity", "appid": "77" }, "Admob", { "name": "TopOn", "appid": "a|b" } ], "placeList": [] }""",
+            "entry 1 of \"vendorList\"", ["Initialize 77 False"], ["old_place=old"]
+        },
+        {
+            AdDocuments.With(AdDocuments.Placement("levelend_it", "Interstitial", AdDocuments.Ad("Admob", "kept")) + ", 5, " +
+                AdDocuments.Placement("gethint_rv", "RewardVideo", AdDocuments.Ad("Unity", "never"))),
+            "entry 1 of \"placeList\"", ["Initialize 4411223 False"], ["levelend_it=kept"]
+        },
+        {
+            AdDocuments.With(AdDocuments.Placement("levelend_it", "Interstitial", AdDocuments.Ad("Admob", "kept") + ", \"unit\", " + AdDocuments.Ad("Unity", "never")) + "," +
+                AdDocuments.Placement("gethint_rv", "RewardVideo", AdDocuments.Ad("Unity", "never"))),
+            "entry 1 of \"adList\"", ["Initialize 4411223 False"], ["levelend_it=kept"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesThatAreNotObjects))]
+    public void A_list_entry_that_is_not_an_object_stops_at_that_entry_and_keeps_what_came_before(
+        string document, string message, string[] unityCalls, string[] active)
+    {
+        Assert.True(Apply(AdDocuments.With(AdDocuments.Placement("old_place", "Banner", AdDocuments.Ad("Admob", "old")))));
+        var old = _manager.getPlacement("old_place");
+        _unity.Calls.Clear();
+
+        var error = Assert.Throws<AdvertConfigException>(() => Apply(document));
+
+        Assert.Contains(message, error.Message);
+        Assert.Equal(unityCalls, _unity.Calls.All);
+        Assert.Equal(active, new[] { "old_place", "levelend_it", "gethint_rv" }
+            .Select(name => (name, placement: _manager.getPlacement(name)))
+            .Where(p => p.placement is not null)
+            .Select(p => p.name + "=" + string.Join(",", p.placement!.Controllers.Select(c => c.ID))));
+        Assert.Equal(active[0] != "old_place=old", _manager.SupersededPlacements?["old_place"] == old);
+    }
+
     public static TheoryData<string, string> Malformed => new()
     {
         { """{ "vendorList": [], "placeList": [ { "name": "p", "type": "Banner", "show": true } ] }""", "launchTime" },

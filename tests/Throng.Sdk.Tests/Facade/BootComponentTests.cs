@@ -79,14 +79,15 @@ public sealed class BootComponentTests : IDisposable
     }
 
     [Fact]
-    public void With_a_configuration_server_set_the_boot_component_runs_the_remote_refresh_once()
+    public void The_boot_component_leaves_the_remote_refresh_to_the_host_even_with_a_server_set()
     {
         AdvertManager.ConfigServerUrl = "http://127.0.0.1:1/";
 
         Load("First");
-        _host.RunUntil(() => FacadeTest.Lines(_log).Any(l => l.StartsWith("get remote config netRequest error", StringComparison.Ordinal)), 3600);
+        _host.RunFrames(10);
 
-        Assert.Single(FacadeTest.Lines(_log), l => l == "updateRemoteConfig http://127.0.0.1:1/appserver/index.php/GetGBConfig");
-        Assert.Contains(FacadeTest.Lines(_log), l => l.StartsWith("get remote config netRequest error ", StringComparison.Ordinal));
+        Assert.True(POMIManager.m_ifInit);
+        Assert.DoesNotContain(FacadeTest.Lines(_log), l => l.StartsWith("updateRemoteConfig", StringComparison.Ordinal));
+        Assert.DoesNotContain(AdTest.Lines(_log, AdvertManager.TAG), l => l.StartsWith("updateRemoteConfig", StringComparison.Ordinal));
     }
 }

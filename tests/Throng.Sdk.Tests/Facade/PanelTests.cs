@@ -92,6 +92,22 @@ public sealed class PanelTests
         Assert.Equal((PomiAbout.DEFAULT_PRIVACY_ADDRESS, "https://forum.example"), (about.m_privacy, about.m_bbs));
     }
 
+    [Fact]
+    public void An_empty_subject_keeps_the_share_button_and_empty_addresses_replace_the_stored_ones()
+    {
+        var (about, share) = Place();
+        about.setAboutParam("Play Throng", null, "https://example.org/privacy", "https://forum.example");
+
+        about.setAboutParam("", "body", "", "");
+        Click(about.shareButton);
+        Click(about.privacyButton);
+
+        Assert.True(about.shareButton!.gameObject.activeSelf);
+        Assert.Equal([null, "", "body"], Assert.Single(FacadeTest.BridgeCalls("shareString")).Args);
+        Assert.Equal(("", ""), (about.m_privacy, about.m_bbs));
+        Assert.Empty(_opened);
+    }
+
     [Theory]
     [InlineData(SystemLanguage.English, "Feedback")]
     [InlineData(SystemLanguage.ChineseSimplified, "意见反馈")]
