@@ -36,6 +36,7 @@ public sealed class DesktopBoot : IDisposable
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
+        DataFolder.Prepare(DataDirectory);
         InstallServices();
         Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
         ApplySettings();
@@ -90,6 +91,7 @@ public sealed class DesktopBoot : IDisposable
         Platform.Device.ScreenWidth = Settings.WindowWidth;
         Platform.Device.ScreenHeight = Settings.WindowHeight;
         AdvertManager.ConfigServerUrl = Settings.ConfigServer;
+        _services!.Web.MaxAnswerBytes = Settings.MaxAnswerKilobytes * 1024;
         PomiAbout.FeedbackAddress = MailRecipient(Settings.FeedbackAddress);
         PomiAbout.PrivacyAddress = Settings.PrivacyAddress;
     }

@@ -41,6 +41,8 @@ public sealed class DesktopServices : IDisposable
 
     public static DesktopServices Install(DesktopServiceSettings settings) => new(settings);
 
+    public HttpWeb Web => _web;
+
     public void Dispose()
     {
         _web.Dispose();

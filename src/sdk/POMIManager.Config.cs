@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Throng.Platform;
 
 namespace Throng.Sdk;
 
@@ -30,7 +31,7 @@ public static partial class POMIManager
     /// </summary>
     public static void readGbConfig(string? text)
     {
-        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + text);
+        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + POMIUtil.documentForLog(text));
         if (string.IsNullOrEmpty(text))
             return;
         var document = ParseObject(text);
@@ -51,19 +52,13 @@ public static partial class POMIManager
     {
         try
         {
-            if (JsonNode.Parse(text) is JsonObject document)
-            {
-                // Duplicate keys surface only when the object is first read; read it here.
-                _ = document.Count;
-                return document;
-            }
-            POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "read gbcfg ignored: the document is not a JSON object");
+            return StrictJson.ParseObject(text);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        catch (StrictJsonException e)
         {
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "read gbcfg ignored: " + e.Message);
+            return null;
         }
-        return null;
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public static partial class POMIManager
             return false;
         POMIUtil.AppRunCount = POMIUtil.AppRunCount + 1;
         var cached = POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG);
-        logInfo("POMIManager read localCFG " + cached);
+        logInfo("POMIManager read localCFG " + POMIUtil.documentForLog(cached));
         var shipped = POMIUtil.getStringFromStreamingAssets(GBCONFIG_FILE);
         var chosen = chooseDocument(cached, shipped);
         if (string.IsNullOrEmpty(chosen))
@@ -68,10 +68,10 @@ public static partial class POMIManager
     {
         if (string.IsNullOrEmpty(cached))
         {
-            logInfo("POMIManager read localCFG null use assets " + shipped);
+            logInfo("POMIManager read localCFG null use assets " + POMIUtil.documentForLog(shipped));
             return shipped;
         }
-        logInfo("POMIManager read assetsCFG " + shipped);
+        logInfo("POMIManager read assetsCFG " + POMIUtil.documentForLog(shipped));
         if (string.IsNullOrEmpty(shipped))
             return cached;
         var cachedDocument = ParseObject(cached);
@@ -135,7 +135,7 @@ public static partial class POMIManager
         }
         if (ParseObject(body) is null)
             yield break;
-        logInfo("get remote config " + body);
+        logInfo("get remote config " + POMIUtil.documentForLog(body));
         readGbConfig(body);
         POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG, body);
         bridge.CallStatic("setGBConfig", null, body);

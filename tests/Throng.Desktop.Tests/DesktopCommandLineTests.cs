@@ -56,6 +56,16 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal((server, width), (settings.ConfigServer, settings.WindowWidth));
     }
 
+    [Theory]
+    [InlineData("""{ "maxAnswerKilobytes": 64 }""", 64)]
+    [InlineData("""{ "maxAnswerKilobytes": 0 }""", 256)]
+    [InlineData("""{ "windowWidth": 600 }""", 256)]
+    public void The_answer_cap_is_read_in_kilobytes(string json, int kilobytes)
+    {
+        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), json);
+        Assert.Equal(kilobytes, DesktopSettings.Load(_folder).MaxAnswerKilobytes);
+    }
+
     [Fact]
     public void A_flag_wins_over_the_file()
     {

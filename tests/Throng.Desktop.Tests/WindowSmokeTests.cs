@@ -1,12 +1,8 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace Throng.Desktop.Tests;
 
 /// <summary>Starts the real executable in a window on an X display and checks the screenshot it saves.</summary>
 public sealed class WindowSmokeTests : IDisposable
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
     private readonly string _folder = Directory.CreateTempSubdirectory("throng-smoke-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -32,27 +28,7 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static (int ExitCode, string Log) RunGame(string display, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Throng.dll"));
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = display;
-        var output = new StringBuilder();
-        using var game = Process.Start(start)!;
-        game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        if (!game.WaitForExit(RunLimit))
-        {
-            game.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {RunLimit.TotalSeconds} s; output:\n{output}");
-        }
-        game.WaitForExit();
-        lock (output) return (game.ExitCode, output.ToString());
+        var (exitCode, stdout, stderr) = GameProcess.Run(display, arguments);
+        return (exitCode, stdout + stderr);
     }
 }

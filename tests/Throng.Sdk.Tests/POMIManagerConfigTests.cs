@@ -67,6 +67,8 @@ public sealed class POMIManagerConfigTests
     [InlineData("{\"channel\":")]
     [InlineData("not json")]
     [InlineData("{\"channel\":\"x\",\"channel\":\"y\"}")]
+    [InlineData("{\"channel\":\"x\",\"extra\":{\"k\":[{\"a\":1,\"a\":2}]}}")]
+    [InlineData("{\"channel\":\"x\",\"appname\":\"\\udc00\"}")]
     public void Text_that_is_not_a_JSON_object_is_logged_and_keeps_the_earlier_document(string text)
     {
         POMIManager.readGbConfig("""{"channel":"gp","debug":true}""");

@@ -47,7 +47,7 @@ public partial class AdvertManager
             logInfo("get remote config same with local");
             yield break;
         }
-        logInfo("get remote config " + maskAppKeysInDocument(body));
+        logInfo("get remote config " + POMIUtil.documentForLog(maskAppKeysInDocument(body)));
         if (libInitByJConfig(AdvertConfig.Parse(body)))
             POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, body);
     }

@@ -65,4 +65,66 @@ public sealed class MainThreadDispatcherTests
         Assert.Equal([1, 3], ran);
         Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("boom"));
     }
+
+    [Fact]
+    public void A_flood_runs_within_the_frame_budget_and_the_rest_follows_in_order_next_frames()
+    {
+        var time = new SteppedTime();
+        var dispatcher = new MainThreadDispatcher(TimeSpan.FromMilliseconds(4), time);
+        var ran = new List<int>();
+        for (var i = 0; i < 10; i++)
+        {
+            var sequence = i;
+            dispatcher.Post(() =>
+            {
+                ran.Add(sequence);
+                time.Advance(TimeSpan.FromMilliseconds(1.5));
+            });
+        }
+
+        var perFrame = new List<int>();
+        while (dispatcher.Pending > 0)
+            perFrame.Add(dispatcher.Pump());
+
+        Assert.Equal([3, 3, 3, 1], perFrame);
+        Assert.Equal(Enumerable.Range(0, 10), ran);
+    }
+
+    [Fact]
+    public void An_action_longer_than_the_budget_still_runs_one_per_frame()
+    {
+        var time = new SteppedTime();
+        var dispatcher = new MainThreadDispatcher(TimeSpan.FromMilliseconds(4), time);
+        dispatcher.Post(() => time.Advance(TimeSpan.FromMilliseconds(50)));
+        dispatcher.Post(() => time.Advance(TimeSpan.FromMilliseconds(50)));
+
+        Assert.Equal(1, dispatcher.Pump());
+        Assert.Equal(1, dispatcher.Pending);
+        Assert.Equal(1, dispatcher.Pump());
+        Assert.Equal(0, dispatcher.Pending);
+    }
+
+    [Fact]
+    public void The_default_dispatcher_bounds_a_flood_of_slow_callbacks()
+    {
+        for (var i = 0; i < 1000; i++)
+            _dispatcher.Post(() => Thread.SpinWait(20_000));
+
+        var first = _dispatcher.Pump();
+
+        Assert.InRange(first, 1, 999);
+        Assert.Equal(1000 - first, _dispatcher.Pending);
+    }
+
+    /// <summary>Time that moves only when an action says it took some.</summary>
+    private sealed class SteppedTime : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks;
+
+        public void Advance(TimeSpan by) => _ticks += by.Ticks;
+    }
 }

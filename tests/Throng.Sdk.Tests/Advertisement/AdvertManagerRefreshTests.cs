@@ -137,6 +137,23 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
         Assert.Null(Stored);
     }
 
+    [Theory]
+    [InlineData("\"loadSecond\": 3600", "\"loadSecond\": 3600, \"loadSecond\": 1")]
+    [InlineData("\"vendorList\"", "\"placeList\": [], \"vendorList\"")]
+    [InlineData("\"served_rv\"", "\"\\ud800\"")]
+    public void A_served_document_with_a_repeated_key_is_refused_before_anything_is_applied(string part, string replacement)
+    {
+        _server.Body = Served.Replace(part, replacement);
+        var startUp = _manager.getPlacement("levelend_it");
+
+        var e = Assert.Throws<AdvertConfigException>(() => AdTest.Run(_manager.updateRemoteConfig("google")));
+
+        Assert.IsType<StrictJsonException>(e.InnerException);
+        Assert.Same(startUp, _manager.getPlacement("levelend_it"));
+        Assert.Null(_manager.SupersededPlacements);
+        Assert.Null(Stored);
+    }
+
     [Fact]
     public void An_unreachable_server_changes_nothing()
     {

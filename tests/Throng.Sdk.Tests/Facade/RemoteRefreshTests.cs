@@ -79,7 +79,8 @@ public sealed class RemoteRefreshTests : IAsyncLifetime
         { 200, Local, "get remote config same with local" },
         { 500, Served, "get remote config netRequest error " },
         { 200, "", "get remote config error" },
-        { 200, "[\"not\", \"an object\"]", "read gbcfg ignored: the document is not a JSON object" },
+        { 200, "[\"not\", \"an object\"]", "read gbcfg ignored: the document is not a JSON object but an array at line 1, column 1" },
+        { 200, "{\"appname\":\"Served\",\"x\":{\"a\":1,\"a\":2}}", "read gbcfg ignored: the key \"a\" appears twice in one object at line 1, column 32" },
     };
 
     [Theory]

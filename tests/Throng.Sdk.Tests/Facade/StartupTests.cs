@@ -113,6 +113,51 @@ public sealed class StartupTests : IDisposable
         Assert.False(POMIManager.loadAdvertment("gethint_rv", null, null));
     }
 
+    public static TheoryData<string, bool> RepeatedKeys => new()
+    {
+        { AdDocuments.Standard.Replace("\"placeList\"", "\"vendorList\": [], \"placeList\""), false },
+        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), false },
+        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), true },
+        { AdDocuments.Standard.Replace("\"Rewarded_Android\"", "\"\\ud800\""), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedKeys))]
+    public void An_ad_document_with_a_repeated_key_is_a_configuration_error_and_start_up_completes(string document, bool stored)
+    {
+        Ship(POMIManager.GBCONFIG_FILE, Shipped);
+        if (stored)
+            POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, document);
+        else
+            Ship("adcfg.json", document);
+
+        Assert.True(POMIManager.init());
+
+        Assert.Same(AdvertManager.m_Instance, POMIManager.m_adManager);
+        Assert.NotNull(POMIManager.m_adManager);
+        var error = Assert.Single(Errors, e => e.Item2.Contains("init ad config error", StringComparison.Ordinal)).Item2;
+        Assert.Contains("the ad configuration is refused: ", error);
+        Assert.Matches(" at line [0-9]+, column [0-9]+$", error);
+        Assert.Null(POMIManager.m_adManager!.getPlacement("levelend_it"));
+    }
+
+    [Fact]
+    public void Large_documents_are_logged_shortened_with_their_full_length()
+    {
+        var global = Shipped.Replace("from the package", new string('d', 100_000));
+        var ads = AdDocuments.Standard.Replace("\"placeList\"", $"\"notes\": \"{new string('n', 50_000)}\", \"placeList\"");
+        Ship(POMIManager.GBCONFIG_FILE, global);
+        POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, ads);
+
+        Assert.True(POMIManager.init());
+
+        Assert.Equal(100_000, POMIManager.m_appdesc!.Length);
+        Assert.All(_log.Lines, l => Assert.True(l.Length < POMIUtil.LOG_DOCUMENT_CHARS + 200, $"a line of {l.Length} characters"));
+        Assert.Contains(_log.Lines, l => l.EndsWith($"... ({global.Length} characters in all)", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, l => l.Contains("Init config by {", StringComparison.Ordinal) && l.EndsWith(" characters in all)", StringComparison.Ordinal));
+        Assert.NotNull(POMIManager.m_adManager!.getPlacement("levelend_it"));
+    }
+
     [Fact]
     public void A_shipped_document_that_is_not_a_JSON_object_leaves_the_initial_values()
     {
