@@ -16,6 +16,7 @@ public static class AdvertConfigCheck
     /// <summary>The first problem that would stop the document on a device, or null when it would apply.</summary>
     public static AdvertConfigProblem? FirstProblem(JsonObject config)
     {
+        // The entry being read; between entries its list's owner, which is where an entry that is not an object is reported.
         JsonObject entry = config;
         try
         {
@@ -27,13 +28,14 @@ public static class AdvertConfigCheck
             {
                 entry = vendor;
                 var (name, appId, notinit) = AdvertManager.readVendor(vendor);
-                if (string.IsNullOrEmpty(name))
-                    continue;
-                if (!notinit && name == AdvertManager.ADSOURCE_TOPON)
-                    AdvertManager.topOnAppIdParts(appId);
-                registered[name] = appId;
+                if (!string.IsNullOrEmpty(name))
+                {
+                    if (!notinit && name == AdvertManager.ADSOURCE_TOPON)
+                        AdvertManager.topOnAppIdParts(appId);
+                    registered[name] = appId;
+                }
+                entry = config;
             }
-            entry = config;
             var places = AdvertConfig.ReadObjectList(config, AdvertManager.CFG_PLACELIST);
             if (places is null)
                 return new AdvertConfigProblem("libInitByJConfig placelist null", config.GetPath());
@@ -42,19 +44,22 @@ public static class AdvertConfigCheck
             {
                 entry = place;
                 var (name, type, _, _, _) = AdvertManager.readPlacement(place);
-                if (string.IsNullOrEmpty(name))
-                    continue;
-                // A repeated name adds its units to the first placement of that name, of the first one's type.
-                if (!typeByName.TryAdd(name, type))
-                    type = typeByName[name];
-                foreach (var ad in AdvertConfig.ReadObjectList(place, AdvertManager.CFG_ADLIST) ?? [])
+                if (!string.IsNullOrEmpty(name))
                 {
-                    entry = ad;
-                    var source = AdvertConfig.ReadString(ad, AdvertManager.CFG_SOURCE);
-                    if (!string.IsNullOrEmpty(source) && registered.GetValueOrDefault(source) is not null
-                        && AdvertPlacement.buildsController(source, type))
-                        AdvertBaseController.readUnit(ad);
+                    // A repeated name adds its units to the first placement of that name, of the first one's type.
+                    if (!typeByName.TryAdd(name, type))
+                        type = typeByName[name];
+                    foreach (var ad in AdvertConfig.ReadObjectList(place, AdvertManager.CFG_ADLIST) ?? [])
+                    {
+                        entry = ad;
+                        var source = AdvertConfig.ReadString(ad, AdvertManager.CFG_SOURCE);
+                        if (!string.IsNullOrEmpty(source) && registered.GetValueOrDefault(source) is not null
+                            && AdvertPlacement.buildsController(source, type))
+                            AdvertBaseController.readUnit(ad);
+                        entry = place;
+                    }
                 }
+                entry = config;
             }
             return null;
         }

@@ -90,16 +90,18 @@ public sealed class AdvertConfigCheckTests
         Assert.All(Accepted.Take(6), document => Assert.Null(Applied(document)));
     }
 
-    [Fact]
-    public void The_problem_names_the_entry_being_read()
+    [Theory]
+    [InlineData("""{ "source": "Admob", "adid": "x" }""", "$.placeList[1].adList[1]", "loadSecond")]
+    [InlineData("7", "$.placeList[1]", "entry 1 of \"adList\" is not a JSON object")]
+    public void The_problem_names_the_entry_being_read_or_the_owner_of_an_entry_that_is_no_object(string badUnit, string path, string message)
     {
         var document = AdDocuments.With(AdDocuments.Placement("ok", "Banner", AdDocuments.Ad("Admob", "a")) + ","
-            + """{ "name": "p", "type": "Banner", "launchTime": 0, "show": true, "adList": [ { "source": "Admob", "adid": "x" } ] }""");
+            + $$"""{ "name": "p", "type": "Banner", "launchTime": 0, "show": true, "adList": [ {{AdDocuments.Ad("Admob", "b")}}, {{badUnit}} ] }""");
 
         var problem = AdvertConfigCheck.FirstProblem(AdvertConfig.Parse(document));
 
-        Assert.Equal("$.placeList[1].adList[0]", problem?.Path);
-        Assert.Contains("loadSecond", problem!.Message);
+        Assert.Equal(path, problem?.Path);
+        Assert.Contains(message, problem!.Message);
     }
 
     [Fact]
