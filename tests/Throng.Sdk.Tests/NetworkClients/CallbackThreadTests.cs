@@ -67,7 +67,9 @@ public sealed class CallbackThreadTests
             for (var i = 0; i < CallbacksPerThread; i++) raise();
         });
         Assert.Empty(_listener.Events);
-        Platform.Dispatcher.Pump();
+        // A pump stops at its frame budget and leaves the rest to the next frame.
+        while (Platform.Dispatcher.Pending > 0)
+            Platform.Dispatcher.Pump();
 
         Assert.Equal(Threads * CallbacksPerThread, _listener.Events.Count(e => e == heard));
         Assert.All(_listener.Threads, id => Assert.Equal(mainThread, id));
