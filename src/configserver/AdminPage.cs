@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Throng.ConfigServer;
 
-/// <summary>The admin page: every document in force, when it was published, how many versions are kept and how many devices fetched it.</summary>
+/// <summary>The admin page: every document in force (its text opens under its version), when it was published, how many versions are kept and how many devices fetched it.</summary>
 public static class AdminPage
 {
     public static string Render(IReadOnlyList<DocumentSummary> summaries)
@@ -27,7 +27,8 @@ public static class AdminPage
                 Cell(html, DocumentKey.NameOf(document.Key.Kind));
                 Cell(html, document.Key.Package);
                 Cell(html, document.Key.Channel);
-                Cell(html, document.Version.ToString(CultureInfo.InvariantCulture));
+                html.Append("<td><details><summary>").Append(document.Version.ToString(CultureInfo.InvariantCulture)).Append("</summary><pre>")
+                    .Append(WebUtility.HtmlEncode(document.Body)).Append("</pre></details></td>");
                 Cell(html, document.PublishedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
                 Cell(html, summary.VersionsKept.ToString(CultureInfo.InvariantCulture));
                 Cell(html, summary.DevicesFetched.ToString(CultureInfo.InvariantCulture));

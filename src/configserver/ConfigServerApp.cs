@@ -34,8 +34,7 @@ public static class ConfigServerApp
             form.KeyLengthLimit = 64;
             form.ValueLengthLimit = 1024;
         });
-        var store = SqliteDocumentStore.OpenIn(settings.DataDirectory);
-        builder.Services.AddSingleton<IDocumentStore>(store);
+        builder.Services.AddSingleton<IDocumentStore>(_ => SqliteDocumentStore.OpenIn(settings.DataDirectory));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<DocumentCatalog>();
         builder.Services.AddSingleton<FetchCounter>();
@@ -43,6 +42,8 @@ public static class ConfigServerApp
         builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
 
         var app = builder.Build();
+        // The catalog reads the store now, so a store that cannot be opened stops the start here.
+        app.Services.GetRequiredService<DocumentCatalog>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
         if (string.IsNullOrEmpty(settings.AdminToken))
             log.LogWarning("No ConfigServer:AdminToken is set: publishing and the admin page are off");

@@ -9,7 +9,7 @@ public sealed class PublishingTests : IAsyncLifetime
 {
     private RunningServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await RunningServer.StartAsync(maxBodyBytes: 4096);
+    public async Task InitializeAsync() => _server = await RunningServer.StartAsync(more: new Dictionary<string, string> { ["MaxBodyBytes"] = "4096" });
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -182,8 +182,8 @@ public sealed class PublishingTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Matches($"<td>ad</td><td>com.throng.game</td><td>google</td><td>2</td><td>{today} [0-9:]+</td><td>2</td><td>2</td>", page);
-        Assert.Matches($"<td>global</td><td>com.throng.game</td><td>desktop</td><td>3</td><td>{today} [0-9:]+</td><td>1</td><td>0</td>", page);
+        Assert.Matches($"<td>ad</td><td>com.throng.game</td><td>google</td><td><details><summary>2</summary><pre>[^<]*&quot;v2&quot;[^<]*</pre></details></td><td>{today} [0-9:]+</td><td>2</td><td>2</td>", page);
+        Assert.Matches($"<td>global</td><td>com.throng.game</td><td>desktop</td><td><details><summary>3</summary><pre>[^<]*</pre></details></td><td>{today} [0-9:]+</td><td>1</td><td>0</td>", page);
     }
 
     [Fact]

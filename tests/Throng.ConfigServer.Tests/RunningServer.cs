@@ -24,18 +24,19 @@ public sealed class RunningServer : IAsyncDisposable
 
     public string DataDirectory { get; } = Directory.CreateTempSubdirectory("throng-configserver-").FullName;
     public string Address { get; private set; } = "";
-    public HttpClient Client { get; } = new();
+    public HttpClient Client { get; private set; } = new();
     public CapturedLogs Logs { get; } = new();
 
-    public static async Task<RunningServer> StartAsync(string? token = Token, long? maxBodyBytes = null)
+    /// <summary>Starts a server; <paramref name="more"/> adds settings by their names in the "ConfigServer" section.</summary>
+    public static async Task<RunningServer> StartAsync(string? token = Token, IReadOnlyDictionary<string, string>? more = null)
     {
         var settings = new Dictionary<string, string?>
         {
             ["ConfigServer:Url"] = "http://127.0.0.1:0",
             ["ConfigServer:AdminToken"] = token,
         };
-        if (maxBodyBytes is { } cap)
-            settings["ConfigServer:MaxBodyBytes"] = cap.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (name, value) in more ?? new Dictionary<string, string>())
+            settings["ConfigServer:" + name] = value;
         var server = new RunningServer(settings);
         settings["ConfigServer:DataDirectory"] = server.DataDirectory;
         await server.StartAgainAsync();
@@ -53,6 +54,13 @@ public sealed class RunningServer : IAsyncDisposable
         });
         await _app.StartAsync();
         Address = _app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
+    }
+
+    /// <summary>Sends every later request through <paramref name="client"/> (one that trusts a test certificate, say).</summary>
+    public void UseClient(HttpClient client)
+    {
+        Client.Dispose();
+        Client = client;
     }
 
     public async Task StopAsync()
