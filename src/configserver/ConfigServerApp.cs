@@ -62,7 +62,9 @@ public static class ConfigServerApp
         var https = url.Scheme == Uri.UriSchemeHttps;
         if (!https && url.Scheme != Uri.UriSchemeHttp)
             throw new InvalidOperationException($"ConfigServer:Url must be an http or https address, not \"{settings.Url}\"");
-        var address = url.IsLoopback && url.Host == "localhost" ? IPAddress.Loopback : IPAddress.Parse(url.Host.Trim('[', ']'));
+        var address = url.Host == "localhost" ? IPAddress.Loopback
+            : IPAddress.TryParse(url.Host.Trim('[', ']'), out var parsed) ? parsed
+            : throw new InvalidOperationException($"ConfigServer:Url must name an IP address or localhost, not \"{url.Host}\"");
         if (!https && !IPAddress.IsLoopback(address))
             throw new InvalidOperationException($"plain http is served only on loopback; give ConfigServer:CertificatePath and an https address to listen on {address}");
         if (https == string.IsNullOrEmpty(settings.CertificatePath))

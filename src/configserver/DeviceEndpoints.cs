@@ -13,7 +13,7 @@ namespace Throng.ConfigServer;
 /// </summary>
 public static class DeviceEndpoints
 {
-    public static readonly string[] FormFields = ["did", "package_name", "channel", "os"];
+    private static readonly string[] FormFields = ["did", "package_name", "channel", "os"];
 
     public static void Map(WebApplication app)
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Throng.Platform;
 using Throng.Sdk.Advertisement;
@@ -13,6 +14,12 @@ public static class DocumentCheck
     /// <summary>The first problem a device would refuse the document for, or null when it would take it.</summary>
     public static DocumentProblem? FirstProblem(DocumentKind kind, string text)
     {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        if (bytes.Length > HttpWeb.DefaultMaxAnswerBytes)
+        {
+            var (line, column) = StrictJson.PositionOf(bytes, HttpWeb.DefaultMaxAnswerBytes);
+            return new DocumentProblem($"the document is longer than the {HttpWeb.DefaultMaxAnswerBytes} bytes a device takes", line, column);
+        }
         JsonObject document;
         try
         {
@@ -27,7 +34,7 @@ public static class DocumentCheck
         var problem = AdvertConfigCheck.FirstProblem(document);
         if (problem is null)
             return null;
-        var (line, column) = JsonPositions.Of(text, problem.Path);
-        return new DocumentProblem(problem.Message, line, column);
+        var (entryLine, entryColumn) = JsonPositions.Of(text, problem.Path);
+        return new DocumentProblem(problem.Message, entryLine, entryColumn);
     }
 }

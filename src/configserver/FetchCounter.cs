@@ -17,7 +17,7 @@ public sealed class FetchCounter : BackgroundService
     private readonly IDocumentStore _store;
     private readonly byte[] _hashKey;
     private readonly Lock _flushLock = new();
-    private ConcurrentDictionary<(long, string), byte> _pending = new();
+    private readonly ConcurrentDictionary<(long, string), byte> _pending = new();
 
     public FetchCounter(IDocumentStore store)
     {
@@ -38,8 +38,11 @@ public sealed class FetchCounter : BackgroundService
     {
         lock (_flushLock)
         {
-            var batch = Interlocked.Exchange(ref _pending, new ConcurrentDictionary<(long, string), byte>());
-            _store.AddFetches(batch.Keys.ToList());
+            // Only what was written is removed; a fetch recorded meanwhile waits for the next flush.
+            var batch = _pending.Keys.ToList();
+            _store.AddFetches(batch);
+            foreach (var fetch in batch)
+                _pending.TryRemove(fetch, out _);
         }
     }
 

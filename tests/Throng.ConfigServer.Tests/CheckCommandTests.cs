@@ -59,6 +59,16 @@ public sealed class CheckCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_document_longer_than_a_device_takes_is_an_error()
+    {
+        var padding = new string(' ', Throng.Platform.HttpWeb.DefaultMaxAnswerBytes);
+        var (exit, lines) = Check(Write("gbcfg.json", "{ \"appname\": \"Throng\"" + padding + "}"));
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"longer than the {Throng.Platform.HttpWeb.DefaultMaxAnswerBytes} bytes a device takes", Assert.Single(lines));
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_read_is_an_error()
     {
         var (exit, lines) = Check(Path.Combine(_folder, "missing.json"));

@@ -54,6 +54,7 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData("https://127.0.0.1:0", false, null, "CertificatePath")]
     [InlineData("http://127.0.0.1:0", true, null, "CertificatePath")]
     [InlineData("ftp://127.0.0.1:21", false, null, "http or https")]
+    [InlineData("http://config.example:5080", false, null, "an IP address or localhost")]
     [InlineData("http://127.0.0.1:0", false, "0", "MaxBodyBytes")]
     public void A_setting_that_would_serve_unsafely_or_not_at_all_stops_the_start(string url, bool certificate, string? maxBodyBytes, string message)
     {
