@@ -209,6 +209,8 @@ public sealed class PublishingTests : IAsyncLifetime
         await _server.StopAsync();
 
         Assert.Contains(_server.Logs.Lines, l => l.Contains("Published ad com.throng.game/google version 1", StringComparison.Ordinal));
+        // The framework's own request lines are heard too, not only the server's.
+        Assert.Contains(_server.Logs.Lines, l => l.Contains("Microsoft.AspNetCore.Hosting.Diagnostics Request starting", StringComparison.Ordinal));
         Assert.DoesNotContain(_server.Logs.Lines, l => l.Contains(RunningServer.Token[..12], StringComparison.Ordinal));
     }
 }
