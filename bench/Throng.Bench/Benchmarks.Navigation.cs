@@ -60,7 +60,8 @@ internal static class NavigationBench
 {
     public static double FrameMilliseconds(int agents)
     {
-        var world = new Throng.Platform.World(new Throng.Platform.RandomSource(3));
+        var host = new Throng.Platform.HeadlessHost(new Throng.Platform.World(new Throng.Platform.RandomSource(3)));
+        var world = host.World;
         var surface = world.CreateObject("surface").AddComponent<Throng.Platform.NavSurface>();
         surface.size = new Vector3(60, 0, 60);
         surface.Build();
@@ -84,7 +85,7 @@ internal static class NavigationBench
         {
             var started = Stopwatch.GetTimestamp();
             foreach (var agent in list) agent.SetDestination(new Vector3(random.NextSingle() * 56f - 28f, 0, random.NextSingle() * 56f - 28f));
-            world.Frame(1f / 60f);
+            host.RunFrames(1);
             samples.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
         samples.Sort();

@@ -21,7 +21,7 @@ public static partial class Benchmarks
         [.. new[] { "normal", "full" }.SelectMany(s => new[] { "write_p50_us", "write_p99_us", "write_max_us", "kills", "acknowledged", "lost" }.Select(f => $"prefs.{s}.{f}"))],
         report =>
         {
-            Platform.Reset();
+            InstallFreshServices();
             foreach (var synchronous in new[] { SqliteSynchronous.Normal, SqliteSynchronous.Full })
             {
                 var name = "prefs." + synchronous.ToString().ToLowerInvariant();

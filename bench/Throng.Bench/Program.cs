@@ -50,4 +50,7 @@ public static partial class Benchmarks
         .OrderBy(p => p.Name, StringComparer.Ordinal)
         .Select(p => (Benchmark)p.GetValue(null)!)
         .ToList();
+
+    /// <summary>Fresh in-memory platform services on a manual clock, installed for the rest of the run.</summary>
+    private static void InstallFreshServices() => Throng.Platform.Platform.Install(new Throng.Platform.PlatformServices { Clock = new Throng.Platform.ManualClock() });
 }

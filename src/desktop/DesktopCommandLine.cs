@@ -60,6 +60,11 @@ public sealed class DesktopCommandLine
         Description = "Run the scenes without a window and print the log to standard output.",
     };
 
+    private readonly Option<bool> _fast = new("--fast")
+    {
+        Description = "With --headless: run the frames as fast as they go, the wall clock following game time.",
+    };
+
     private readonly Option<double?> _quitAfter = new("--quit-after")
     {
         Description = "Quit after this many seconds (headless default: 3).",
@@ -107,13 +112,17 @@ public sealed class DesktopCommandLine
             seconds.CustomParser = Seconds;
         _quitAfter.CustomParser = r => Seconds(r);
         _seed.CustomParser = r => WholeNumber(r);
+        _fast.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<bool>() && !r.GetValue(_headless)) r.AddError("--fast runs only with --headless.");
+        });
         _configServer.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<string>();
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _previewAd, _scene })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _previewAd, _scene })
             _root.Options.Add(option);
     }
 
@@ -159,6 +168,7 @@ public sealed class DesktopCommandLine
             .ToArray(),
         Seed = result.GetValue(_seed),
         Headless = result.GetValue(_headless),
+        Fast = result.GetValue(_fast),
         QuitAfterSeconds = result.GetValue(_quitAfter),
         ScreenshotFile = result.GetValue(_screenshot),
         ScreenshotAfterSeconds = result.GetValue(_after),

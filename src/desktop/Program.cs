@@ -32,7 +32,7 @@ public static class Program
         RegisterScenes(world);
         try
         {
-            if (options.Headless) return HeadlessRun.Run(world, boot);
+            if (options.Headless) return HeadlessRun.Run(world, boot, new InjectedInput());
             return new DesktopHost(boot).Run(world);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)

@@ -13,7 +13,11 @@ public class Adcontrol : Behaviour
     public const string INTERSTITIAL_PLACEMENT = "levelend_it";
     public const string REWARDVIDEO_PLACEMENT = "gethint_rv";
 
-    public static Adcontrol? instance { get; private set; }
+    public static Adcontrol? instance
+    {
+        get => SdkState.Current.AdcontrolInstance;
+        private set => SdkState.Current.AdcontrolInstance = value;
+    }
 
     protected override void Awake()
     {
@@ -46,7 +50,4 @@ public class Adcontrol : Behaviour
 
     /// <summary>Shows go through the facade's placement operations; kept for hosts that call it.</summary>
     public void ShowRewardBasedVideo() { }
-
-    /// <summary>Forgets the live boot component, as a fresh process would; for tests.</summary>
-    internal static void ResetInstance() => instance = null;
 }

@@ -26,8 +26,17 @@ public static class POMILocalization
 
     private static readonly char[] LineStrip = [' ', '\r', '\n'];
 
-    internal static Dictionary<string, string[]>? m_stringData;
-    internal static int m_currentLanguageIndex = STRING_DEFAULT;
+    internal static Dictionary<string, string[]>? m_stringData
+    {
+        get => SdkState.Current.StringData;
+        set => SdkState.Current.StringData = value;
+    }
+
+    internal static int m_currentLanguageIndex
+    {
+        get => SdkState.Current.CurrentLanguageIndex;
+        set => SdkState.Current.CurrentLanguageIndex = value;
+    }
 
     /// <summary>An absent id is logged as not found, like any unknown one, and yields the empty text.</summary>
     public static string getString(string? id)
@@ -97,11 +106,4 @@ public static class POMILocalization
 
     private static bool IsChinese(SystemLanguage language) =>
         language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
-
-    /// <summary>Forgets the table so that the next lookup reads the resources again; for tests.</summary>
-    internal static void ResetTable()
-    {
-        m_stringData = null;
-        m_currentLanguageIndex = STRING_DEFAULT;
-    }
 }

@@ -14,8 +14,17 @@ public static partial class POMIManager
     public const string GBCONFIG_FILE = "gbcfg.json";
     public const string GBCONFIG_SERVER_PATH = "appserver/index.php/GetGBConfig";
 
-    internal static bool m_ifInit;
-    internal static AdvertManager? m_adManager;
+    internal static bool m_ifInit
+    {
+        get => SdkState.Current.IfInit;
+        set => SdkState.Current.IfInit = value;
+    }
+
+    internal static AdvertManager? m_adManager
+    {
+        get => SdkState.Current.AdManager;
+        set => SdkState.Current.AdManager = value;
+    }
 
     /// <summary>Starts the SDK once per process; true when this call did it.</summary>
     public static bool init()
@@ -142,11 +151,4 @@ public static partial class POMIManager
     }
 
     private static void logError(string message) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, message);
-
-    /// <summary>Back to the state of a fresh process; for tests.</summary>
-    internal static void ResetStartup()
-    {
-        m_ifInit = false;
-        m_adManager = null;
-    }
 }

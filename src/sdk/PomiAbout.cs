@@ -14,10 +14,18 @@ public class PomiAbout : Behaviour
     public const string DEFAULT_PRIVACY_ADDRESS = "https://throng.example/privacy";
 
     /// <summary>The publisher's feedback mailbox; the host sets it from its deployment settings.</summary>
-    public static string FeedbackAddress { get; set; } = DEFAULT_FEEDBACK_ADDRESS;
+    public static string FeedbackAddress
+    {
+        get => SdkState.Current.FeedbackAddress;
+        set => SdkState.Current.FeedbackAddress = value;
+    }
 
     /// <summary>The privacy page a host hands to <see cref="setAboutParam"/>; set from its deployment settings.</summary>
-    public static string PrivacyAddress { get; set; } = DEFAULT_PRIVACY_ADDRESS;
+    public static string PrivacyAddress
+    {
+        get => SdkState.Current.PrivacyAddress;
+        set => SdkState.Current.PrivacyAddress = value;
+    }
 
     public Button? shareButton;
     public Button? privacyButton;
@@ -74,12 +82,5 @@ public class PomiAbout : Behaviour
         var label = button?.GetComponentInChildren<Text>();
         if (label is not null)
             label.text = POMILocalization.getString(id);
-    }
-
-    /// <summary>The deployment settings back at their defaults; for tests.</summary>
-    internal static void ResetSettings()
-    {
-        FeedbackAddress = DEFAULT_FEEDBACK_ADDRESS;
-        PrivacyAddress = DEFAULT_PRIVACY_ADDRESS;
     }
 }

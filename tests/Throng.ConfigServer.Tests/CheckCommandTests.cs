@@ -3,13 +3,13 @@ namespace Throng.ConfigServer.Tests;
 /// <summary><c>check FILE…</c>: the documents read offline as a device reads them.</summary>
 public sealed class CheckCommandTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-check-").FullName;
+    private readonly TempFolder _folder = new("throng-check-");
 
-    public void Dispose() => Directory.Delete(_folder, true);
+    public void Dispose() => _folder.Dispose();
 
     private string Write(string name, string text)
     {
-        var path = Path.Combine(_folder, name);
+        var path = _folder.File(name);
         File.WriteAllText(path, text);
         return path;
     }
@@ -71,7 +71,7 @@ public sealed class CheckCommandTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_read_is_an_error()
     {
-        var (exit, lines) = Check(Path.Combine(_folder, "missing.json"));
+        var (exit, lines) = Check(_folder.File("missing.json"));
 
         Assert.Equal(1, exit);
         Assert.Contains("cannot be read", Assert.Single(lines));

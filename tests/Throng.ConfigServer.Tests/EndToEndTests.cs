@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using Throng.Desktop;
+using Throng.Game;
 using Throng.Platform;
 using Throng.Sdk;
 using Throng.Sdk.Advertisement;
@@ -14,10 +15,10 @@ using Platform = Throng.Platform.Platform;
 /// document is published, the first start's refresh stores and applies it, and the second start,
 /// with the server gone, starts from it.
 /// </summary>
-[Collection("Platform")]
 public sealed class EndToEndTests : IAsyncLifetime
 {
-    private readonly string _gameData = Directory.CreateTempSubdirectory("throng-e2e-").FullName;
+    private readonly PlatformScope _scope = new();
+    private readonly TempFolder _gameData = new("throng-e2e-");
     private RunningServer _server = null!;
 
     public async Task InitializeAsync() => _server = await RunningServer.StartAsync();
@@ -25,36 +26,40 @@ public sealed class EndToEndTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        Platform.Reset();
-        SdkState.Reset();
-        Directory.Delete(_gameData, true);
+        _gameData.Dispose();
+        _scope.Dispose();
     }
 
     private static readonly string ServedGlobal = Documents.Global("Throng Served");
     private static readonly string ServedAd = Documents.Ad("served_it");
 
-    /// <summary>One start of the game: the desktop's services over the data folder, its scenes, frames until <paramref name="done"/>.</summary>
-    private MemoryLogSink Start(Func<bool> done)
+    /// <summary>
+    /// One start of the game as a fresh process: the desktop's services over the same data folder, the
+    /// game's scenes, frames until <paramref name="done"/>; then <paramref name="inspect"/> looks at it.
+    /// </summary>
+    private void Start(Func<bool> done, Action<MemoryLogSink> inspect)
     {
-        var log = Platform.Reset();
-        SdkState.Reset();
-        using var boot = new DesktopBoot(new DesktopOptions { DataDir = _gameData, ConfigServer = _server.Address, AdLatencySeconds = 0.1 });
-        var world = new World(Platform.Random);
-        Desktop.Program.RegisterScenes(world);
-        world.Scenes.Load(0);
-        var host = new HeadlessHost(world);
+        using var sdk = SdkState.Install(new SdkState());
+        using var game = GameState.Install(new GameState());
+        using var boot = new DesktopBoot(new DesktopOptions { DataDir = _gameData.Path, ConfigServer = _server.Address, AdLatencySeconds = 0.1 });
+        var log = new MemoryLogSink();
+        boot.Services.Log.AddSink(log);
+        var host = new HeadlessHost(new World(Platform.Random)).With(boot.Ads);
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.Load(0);
+        // The server answers on its own threads, so the limit is real time.
         var limit = Stopwatch.StartNew();
         while (!done())
         {
             Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the start never got there");
-            boot.Ads.Step(host.Step);
             host.RunFrames(1);
-            Thread.Sleep(1);
         }
-        return log;
+        inspect(log);
     }
 
     private static bool Stored(string key, string document) => Platform.Preferences.GetString(key) == document;
+
+    private static AdvertPlacement? Placement(string name) => AdvertManager.Instance?.getPlacement(name);
 
     [Fact]
     public async Task A_published_document_is_stored_and_applied_by_the_refresh_and_the_next_start_uses_it()
@@ -64,16 +69,19 @@ public sealed class EndToEndTests : IAsyncLifetime
         using (var ad = await _server.Publish("ad", DesktopBoot.PackageIdentifier, "desktop", ServedAd))
             Assert.Equal(HttpStatusCode.Created, ad.StatusCode);
 
-        Start(() => Stored(POMIUtil.PREFERENCE_TAG_GBCONFIG, ServedGlobal) && Stored(POMIUtil.PREFERENCE_TAG_ADCONFIG, ServedAd));
-        Assert.Equal("Throng Served", POMIManager.m_appname);
-        Assert.NotNull(AdvertManager.m_Instance!.getPlacement("served_it"));
+        Start(() => Stored(POMIUtil.PREFERENCE_TAG_GBCONFIG, ServedGlobal) && Stored(POMIUtil.PREFERENCE_TAG_ADCONFIG, ServedAd), _ =>
+        {
+            Assert.Equal("Throng Served", POMIManager.getGBConfigString("appname"));
+            Assert.NotNull(Placement("served_it"));
+        });
 
         await _server.StopAsync();
-        var log = Start(() => POMIManager.m_ifInit);
-
-        Assert.Equal("Throng Served", POMIManager.m_appname);
-        Assert.NotNull(AdvertManager.m_Instance!.getPlacement("served_it"));
-        Assert.Null(AdvertManager.m_Instance.getPlacement(Adcontrol.BANNER_PLACEMENT));
-        Assert.Contains(log.Entries, e => e.Line == "POMIMSG " + POMIManager.TAG + " POMIManager read localCFG " + ServedGlobal);
+        Start(() => POMIManager.getGBConfigString("appname") is not null, log =>
+        {
+            Assert.Equal("Throng Served", POMIManager.getGBConfigString("appname"));
+            Assert.NotNull(Placement("served_it"));
+            Assert.Null(Placement(Adcontrol.BANNER_PLACEMENT));
+            Assert.Contains("POMIMSG " + POMIManager.TAG + " POMIManager read localCFG " + ServedGlobal, log.Lines);
+        });
     }
 }

@@ -22,7 +22,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     private RunningServer(Dictionary<string, string?> settings) => _settings = settings;
 
-    public string DataDirectory { get; } = Directory.CreateTempSubdirectory("throng-configserver-").FullName;
+    private readonly TempFolder _data = new("throng-configserver-");
+
+    public string DataDirectory => _data.Path;
     public string Address { get; private set; } = "";
     public HttpClient Client { get; private set; } = new();
     public CapturedLogs Logs { get; } = new();
@@ -75,7 +77,7 @@ public sealed class RunningServer : IAsyncDisposable
     {
         await StopAsync();
         Client.Dispose();
-        Directory.Delete(DataDirectory, true);
+        _data.Dispose();
     }
 
     public static Dictionary<string, string> Form(string package, string channel, string did = "device-1") =>

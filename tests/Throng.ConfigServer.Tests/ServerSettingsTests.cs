@@ -8,9 +8,9 @@ namespace Throng.ConfigServer.Tests;
 /// <summary>Where and how the server listens.</summary>
 public sealed class ServerSettingsTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-configserver-settings-").FullName;
+    private readonly TempFolder _folder = new("throng-configserver-settings-");
 
-    public void Dispose() => Directory.Delete(_folder, true);
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>A self-signed certificate for 127.0.0.1 in a PKCS#12 file.</summary>
     private (string Path, X509Certificate2 Certificate) Certificate()
@@ -21,7 +21,7 @@ public sealed class ServerSettingsTests : IDisposable
         names.AddIpAddress(IPAddress.Loopback);
         request.CertificateExtensions.Add(names.Build());
         var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
-        var path = Path.Combine(_folder, "server.pfx");
+        var path = _folder.File("server.pfx");
         File.WriteAllBytes(path, certificate.Export(X509ContentType.Pkcs12, "pfx-password"));
         return (path, certificate);
     }
@@ -61,7 +61,7 @@ public sealed class ServerSettingsTests : IDisposable
         var settings = new Dictionary<string, string?>
         {
             ["ConfigServer:Url"] = url,
-            ["ConfigServer:DataDirectory"] = _folder,
+            ["ConfigServer:DataDirectory"] = _folder.Path,
             ["ConfigServer:CertificatePath"] = certificate ? Certificate().Path : null,
             ["ConfigServer:MaxBodyBytes"] = maxBodyBytes ?? "65536",
         };

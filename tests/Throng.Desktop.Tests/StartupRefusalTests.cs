@@ -3,9 +3,9 @@ namespace Throng.Desktop.Tests;
 /// <summary>Starts the real executable with what a new user might type, and checks it refuses in one line.</summary>
 public sealed class StartupRefusalTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-refusal-").FullName;
+    private readonly TempFolder _folder = new("throng-refusal-");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("--quit-after abc", "--quit-after must be a number of seconds (0 or more), not \"abc\".")]
@@ -16,12 +16,12 @@ public sealed class StartupRefusalTests : IDisposable
     [InlineData("--seed x7", "--seed must be a whole number, not \"x7\".")]
     public void A_wrong_number_is_named_in_one_line(string arguments, string sentence)
     {
-        var (exitCode, stdout, stderr) = GameProcess.Run(null, [.. arguments.Split(' '), "--headless", "--data-dir", Path.Combine(_folder, "data")]);
+        var (exitCode, stdout, stderr) = GameProcess.Run(null, [.. arguments.Split(' '), "--headless", "--data-dir", _folder.File("data")]);
 
         Assert.Equal(2, exitCode);
         Assert.Equal("", stdout);
         Assert.Equal($"Throng: {sentence} (--help lists every flag)", stderr.TrimEnd());
-        Assert.False(Directory.Exists(Path.Combine(_folder, "data")));
+        Assert.False(Directory.Exists(_folder.File("data")));
     }
 
     public static TheoryData<string, string> UnusableFolders => new()
@@ -35,9 +35,9 @@ public sealed class StartupRefusalTests : IDisposable
     [MemberData(nameof(UnusableFolders))]
     public void An_unusable_data_folder_is_refused_in_one_line_and_left_alone(string folder, string problem)
     {
-        var file = Path.Combine(_folder, "file");
+        var file = _folder.File("file");
         File.WriteAllText(file, "the player's file");
-        var dataDir = Path.IsPathRooted(folder) ? folder : Path.Combine(_folder, folder);
+        var dataDir = Path.IsPathRooted(folder) ? folder : Path.Combine(_folder.Path, folder);
 
         var (exitCode, stdout, stderr) = GameProcess.Run(null, "--headless", "--quit-after", "0", "--data-dir", dataDir);
 
@@ -55,7 +55,7 @@ public sealed class StartupRefusalTests : IDisposable
     [InlineData("no-display-here")]
     public void A_window_run_without_a_display_says_what_to_do(string display)
     {
-        var (exitCode, stdout, stderr) = GameProcess.Run(display, "--quit-after", "1", "--data-dir", Path.Combine(_folder, "data"));
+        var (exitCode, stdout, stderr) = GameProcess.Run(display, "--quit-after", "1", "--data-dir", _folder.File("data"));
 
         Assert.Equal(2, exitCode);
         Assert.Equal("", stdout);

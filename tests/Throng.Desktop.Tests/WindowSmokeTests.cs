@@ -3,9 +3,9 @@ namespace Throng.Desktop.Tests;
 /// <summary>Starts the real executable in a window on an X display and checks the screenshot it saves.</summary>
 public sealed class WindowSmokeTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-smoke-").FullName;
+    private readonly TempFolder _folder = new("throng-smoke-");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("en")]
@@ -13,8 +13,8 @@ public sealed class WindowSmokeTests : IDisposable
     public void Screenshot_shows_a_drawn_window_of_the_window_size(string language)
     {
         using var display = XvfbDisplay.Start(TimeSpan.FromSeconds(20));
-        var screenshot = Path.Combine(_folder, "shot.png");
-        var (exitCode, log) = RunGame(display.Name, "--data-dir", Path.Combine(_folder, "data"), "--lang", language,
+        var screenshot = _folder.File("shot.png");
+        var (exitCode, log) = RunGame(display.Name, "--data-dir", _folder.File("data"), "--lang", language,
             "--screenshot", screenshot, "--after", "2");
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}; its output:\n{log}");

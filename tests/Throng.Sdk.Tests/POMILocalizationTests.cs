@@ -4,8 +4,7 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class POMILocalizationTests
+public sealed class POMILocalizationTests : IDisposable
 {
     private const string SdkTable = """
         # the SDK's panels
@@ -26,17 +25,17 @@ public sealed class POMILocalizationTests
         "\t#tabbed|kept\n" +
         "blankenglish||\n";
 
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
     private readonly MemoryShippedText _text = new();
 
     public POMILocalizationTests()
     {
-        _log = Platform.Reset();
-        POMILocalization.ResetTable();
         _text.Resources["localizations/pomistring"] = SdkTable;
         _text.Resources["localizations/string"] = GameTable;
-        Platform.Text = _text;
+        Platform.Current.Text = _text;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(SystemLanguage.English, "play", "Play")]
@@ -92,7 +91,7 @@ public sealed class POMILocalizationTests
         POMILocalization.init();
 
         Assert.Equal(string.Empty, POMILocalization.getString(null));
-        Assert.Equal((Severity.Error, "POMIMSG POMILocalization adver can not find this id "), Assert.Single(_log.Entries));
+        Assert.Equal((Severity.Error, "POMIMSG POMILocalization adver can not find this id "), Assert.Single(_scope.Log.Entries));
     }
 
     public static TheoryData<SystemLanguage, string, string, Severity, string> Fallbacks => new()
@@ -113,7 +112,7 @@ public sealed class POMILocalizationTests
         POMILocalization.init();
 
         Assert.Equal(expected, POMILocalization.getString(id));
-        Assert.Equal((severity, line), Assert.Single(_log.Entries));
+        Assert.Equal((severity, line), Assert.Single(_scope.Log.Entries));
     }
 
     [Fact]
@@ -147,6 +146,6 @@ public sealed class POMILocalizationTests
                 "POMIMSG POMIUtil Read Local Config file failed, confirm Resources/localizations/string.* is exist.",
                 "POMIMSG POMILocalization adver can not find this id play",
             ],
-            _log.Lines);
+            _scope.Log.Lines);
     }
 }

@@ -58,7 +58,7 @@ public sealed class CameraFollow : Behaviour
         if (!Alive(LPlayer)) return null;
         var crowd = LPlayer.transform;
         for (var i = 0; i < crowd.childCount; i++)
-            if (!crowd.GetChild(i).gameObject.IsDestroyed) return crowd.GetChild(i);
+            if (!crowd.GetChild(i).gameObject.isDestroyed) return crowd.GetChild(i);
         return null;
     }
 

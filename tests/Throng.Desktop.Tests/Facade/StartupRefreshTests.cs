@@ -14,38 +14,20 @@ using Platform = Throng.Platform.Platform;
 /// game asks the server once the SDK has started, and a later visit to the start-up scene does not
 /// ask again.
 /// </summary>
-[Collection("Platform")]
-public sealed class StartupRefreshTests : IAsyncLifetime
+public sealed class StartupRefreshTests : IDisposable
 {
     private const string GlobalPath = "/appserver/index.php/GetGBConfig";
     private const string AdPath = "/appserver/index.php/GetADConfig";
 
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-refresh-").FullName;
+    private readonly PlatformScope _scope = new();
+    private readonly TempFolder _data = new("throng-refresh-");
     private readonly List<string> _requests = [];
-    private readonly MemoryLogSink _log = Platform.Reset();
-    private LoopbackServer _server = null!;
-    private DesktopBoot _boot = null!;
-    private HeadlessHost _host = null!;
+    private readonly MemoryLogSink _log = new();
 
-    public async Task InitializeAsync()
+    public void Dispose()
     {
-        _server = await LoopbackServer.StartAsync(app =>
-        {
-            app.MapPost(GlobalPath, Unavailable);
-            app.MapPost(AdPath, Unavailable);
-        });
-        SdkState.Reset();
-        GameManager2.instance = null;
-        _boot = new DesktopBoot(new DesktopOptions { DataDir = _data, ConfigServer = _server.Address, Seed = 7, Language = SystemLanguage.English });
-        _host = new HeadlessHost(new World(Platform.Random));
-        GameScenes.Register(_host.World.Scenes);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _boot.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_data, true);
+        _data.Dispose();
+        _scope.Dispose();
     }
 
     private Task Unavailable(HttpContext context)
@@ -61,14 +43,11 @@ public sealed class StartupRefreshTests : IAsyncLifetime
     }
 
     /// <summary>Frames until the condition holds; the server answers on its own threads, so the limit is real time.</summary>
-    private bool RunUntil(Func<bool> condition)
+    private static bool RunUntil(HeadlessHost host, Func<bool> condition)
     {
         var limit = Stopwatch.StartNew();
         while (!condition() && limit.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            _boot.Ads.Step(_host.Step);
-            _host.RunFrames(1);
-        }
+            host.RunFrames(1);
         return condition();
     }
 
@@ -76,17 +55,27 @@ public sealed class StartupRefreshTests : IAsyncLifetime
         _log.Lines.Where(l => l.StartsWith("POMIMSG POMIManager adver updateRemoteConfig ", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void The_start_up_scene_refreshes_the_configuration_once_per_process_after_the_SDK_started()
+    public async Task The_start_up_scene_refreshes_the_configuration_once_per_process_after_the_SDK_started()
     {
-        _host.World.Scenes.Load(0);
+        await using var server = await LoopbackServer.StartAsync(app =>
+        {
+            app.MapPost(GlobalPath, Unavailable);
+            app.MapPost(AdPath, Unavailable);
+        });
+        using var boot = new DesktopBoot(new DesktopOptions { DataDir = _data.Path, ConfigServer = server.Address, Seed = 7, Language = SystemLanguage.English });
+        boot.Services.Log.AddSink(_log);
+        var host = new HeadlessHost(new World(Platform.Random)).With(boot.Ads);
+        GameScenes.Register(host.World.Scenes);
 
-        Assert.True(RunUntil(() => RequestCount == 2 && _host.World.Scenes.ActiveName == SceneNames.Menu), "the refresh never reached the server");
-        _host.World.Scenes.Load(SceneNames.Splash);
-        _host.RunFrames(3);
+        host.World.Scenes.Load(0);
+
+        Assert.True(RunUntil(host, () => RequestCount == 2 && host.World.Scenes.ActiveName == SceneNames.Menu), "the refresh never reached the server");
+        host.World.Scenes.Load(SceneNames.Splash);
+        host.RunFrames(3);
 
         lock (_requests) Assert.Equal([GlobalPath, AdPath], _requests);
         var refresh = Assert.Single(RefreshLines());
-        Assert.Equal("POMIMSG POMIManager adver updateRemoteConfig " + _server.Address + GlobalPath, refresh);
+        Assert.Equal("POMIMSG POMIManager adver updateRemoteConfig " + server.Address + GlobalPath, refresh);
         var lines = _log.Lines.ToList();
         Assert.InRange(lines.IndexOf("POMIMSG POMIManager adver POMIManager init"), 0, lines.IndexOf(refresh) - 1);
     }

@@ -2,9 +2,12 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.LevelRun;
 
-[Collection("Platform")]
-public sealed class GameSceneTests
+public sealed class GameSceneTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]

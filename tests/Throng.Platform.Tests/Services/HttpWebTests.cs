@@ -5,15 +5,16 @@ using Microsoft.AspNetCore.Http;
 
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
-public sealed class HttpWebTests : IAsyncLifetime
+public sealed class HttpWebTests : IAsyncLifetime, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly HttpWeb _web = new();
     private readonly List<string> _formsReceived = [];
     private LoopbackServer _server = null!;
+
+    public void Dispose() => _scope.Dispose();
 
     public async Task InitializeAsync()
     {
@@ -162,7 +163,7 @@ public sealed class HttpWebTests : IAsyncLifetime
             Assert.True(request.IsNetworkError);
             Assert.Contains(reason, request.Error);
         }
-        Assert.Equal(2, _log.Entries.Count(e => e.Severity == Severity.Error && e.Line.Contains(reason)));
+        Assert.Equal(2, _scope.Log.Entries.Count(e => e.Severity == Severity.Error && e.Line.Contains(reason)));
         Assert.Equal(0, Platform.Dispatcher.Pending);
     }
 

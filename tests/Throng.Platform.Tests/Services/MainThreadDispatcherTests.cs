@@ -1,10 +1,12 @@
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
-public sealed class MainThreadDispatcherTests
+public sealed class MainThreadDispatcherTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
-    private readonly MainThreadDispatcher _dispatcher = new();
+    private readonly PlatformScope _scope = new();
+    // The budget has tests of its own on a fake time source; here a pump runs all it was given, however busy the machine.
+    private readonly MainThreadDispatcher _dispatcher = new(TimeSpan.MaxValue, TimeProvider.System);
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Posts_from_many_threads_all_run_on_the_pumping_thread_in_order_per_thread()
@@ -63,7 +65,7 @@ public sealed class MainThreadDispatcherTests
         _dispatcher.Pump();
 
         Assert.Equal([1, 3], ran);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("boom"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("boom"));
     }
 
     [Fact]
@@ -107,13 +109,14 @@ public sealed class MainThreadDispatcherTests
     [Fact]
     public void The_default_dispatcher_bounds_a_flood_of_slow_callbacks()
     {
+        var dispatcher = new MainThreadDispatcher();
         for (var i = 0; i < 1000; i++)
-            _dispatcher.Post(() => Thread.SpinWait(20_000));
+            dispatcher.Post(() => Thread.SpinWait(20_000));
 
-        var first = _dispatcher.Pump();
+        var first = dispatcher.Pump();
 
         Assert.InRange(first, 1, 999);
-        Assert.Equal(1000 - first, _dispatcher.Pending);
+        Assert.Equal(1000 - first, dispatcher.Pending);
     }
 
     /// <summary>Time that moves only when an action says it took some.</summary>

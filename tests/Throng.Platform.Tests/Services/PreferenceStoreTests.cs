@@ -3,10 +3,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly TempFolder _folder = new();
     private readonly List<IDisposable> _opened = [];
 
@@ -15,6 +14,7 @@ public sealed class PreferenceStoreTests : IDisposable
         foreach (var store in _opened)
             store.Dispose();
         _folder.Dispose();
+        _scope.Dispose();
     }
 
     public static TheoryData<string> Kinds => new() { "memory", "sqlite" };
@@ -22,7 +22,8 @@ public sealed class PreferenceStoreTests : IDisposable
     private IPreferenceStore Create(string kind) => kind switch
     {
         "memory" => new MemoryPreferenceStore(),
-        _ => OpenSqlite(),
+        "sqlite" => OpenSqlite(),
+        _ => throw TableRows.Unknown(kind),
     };
 
     private SqlitePreferenceStore OpenSqlite()
@@ -98,7 +99,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(9, reopened.GetInt("replaced", -1));
         Assert.Null(reopened.GetString("replaced"));
         Assert.False(reopened.HasKey("deleted"));
-        Assert.DoesNotContain(_log.Entries, e => e.Severity == Severity.Error);
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Severity == Severity.Error);
     }
 
     [Fact]
@@ -151,7 +152,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var movedAside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.Equal(original, File.ReadAllBytes(movedAside));
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains(movedAside));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains(movedAside));
         Assert.False(store.HasKey("Level"), what);
 
         store.SetInt("Level", 1);
@@ -187,7 +188,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Close(store);
         }
 
-        var error = Assert.Single(_log.Entries, e => e.Severity == Severity.Error);
+        var error = Assert.Single(_scope.Log.Entries, e => e.Severity == Severity.Error);
         Assert.Contains("left untouched", error.Line);
         Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*"));
         Assert.Equal(original, File.ReadAllBytes(path));
@@ -231,7 +232,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(9, store.GetInt("Level", -1));
         Close(store);
 
-        var error = Assert.Single(_log.Entries, e => e.Severity >= Severity.Warning);
+        var error = Assert.Single(_scope.Log.Entries, e => e.Severity >= Severity.Warning);
         Assert.Equal(Severity.Error, error.Severity);
         Assert.Contains($"starting from the {read} values read", error.Line);
         Assert.Equal(original, File.ReadAllBytes(path));
@@ -256,7 +257,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Level", 5);
 
         Assert.Equal(("new", 5), (store.GetString("adconfig"), store.GetInt("Level", -1)));
-        Assert.Equal(2, _log.Entries.Count(e => e.Severity == Severity.Error && e.Line.Contains("write failed")));
+        Assert.Equal(2, _scope.Log.Entries.Count(e => e.Severity == Severity.Error && e.Line.Contains("write failed")));
         Close(store);
         var later = OpenSqlite();
         Assert.Equal(("old", 4), (later.GetString("adconfig"), later.GetInt("Level", -1)));
@@ -283,7 +284,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.True(store.IsWritingToFile, what);
         Assert.Equal((12, "doc", false), (store.GetInt("Level", -1), store.GetString("gbconfig"), store.HasKey("odd")));
-        var warning = Assert.Single(_log.Entries, e => e.Severity >= Severity.Warning);
+        var warning = Assert.Single(_scope.Log.Entries, e => e.Severity >= Severity.Warning);
         Assert.Equal(Severity.Warning, warning.Severity);
         Assert.Contains("under key odd", warning.Line);
         Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*"));
@@ -302,7 +303,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.False(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0);
         Assert.Equal(original, File.ReadAllBytes(path));
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("unexpected columns"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("unexpected columns"));
     }
 
     /// <summary>The real file, failing at one step with the SQLite error a full disk or a broken device gives.</summary>

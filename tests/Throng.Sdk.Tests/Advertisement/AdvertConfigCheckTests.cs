@@ -4,20 +4,24 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Advertisement;
 
+using Platform = Throng.Platform.Platform;
+
 /// <summary>
 /// The check must refuse exactly what a device refuses: every document here is both applied by a
 /// real manager and checked, and the two must agree on the outcome and the message.
 /// </summary>
-[Collection("Platform")]
-public sealed class AdvertConfigCheckTests
+public sealed class AdvertConfigCheckTests : IDisposable
 {
+    private readonly PlatformScope _scope = AdTest.Scope();
+
     public AdvertConfigCheckTests()
     {
-        AdTest.Reset();
-        AdNetworks.AdMob = new FakeAdMobClient();
-        AdNetworks.TopOn = new FakeTopOnClient();
-        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        Platform.Current.Ads.AdMob = new FakeAdMobClient();
+        Platform.Current.Ads.TopOn = new FakeTopOnClient();
+        Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     /// <summary>What a fresh manager says of a document: null when it applies, else its error, or "refused" for a missing list.</summary>
     private static string? Applied(string document)
@@ -108,7 +112,7 @@ public sealed class AdvertConfigCheckTests
     public void Checking_registers_and_initializes_nothing()
     {
         var adMob = new FakeAdMobClient();
-        AdNetworks.AdMob = adMob;
+        Platform.Current.Ads.AdMob = adMob;
         var manager = AdvertManager.getInstance("Throng", "crowd runner", false);
 
         Assert.Null(AdvertConfigCheck.FirstProblem(AdvertConfig.Parse(AdDocuments.Standard)));

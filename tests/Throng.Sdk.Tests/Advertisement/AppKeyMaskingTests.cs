@@ -4,24 +4,27 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Advertisement;
 
-[Collection("Platform")]
-public sealed class AppKeyMaskingTests
+using Platform = Throng.Platform.Platform;
+
+public sealed class AppKeyMaskingTests : IDisposable
 {
     private const string MaskedKey = "****************************e5f6";
-    private readonly MemoryLogSink _log = AdTest.Reset();
+    private readonly PlatformScope _scope = AdTest.Scope();
     private readonly FakeTopOnClient _topOn = new();
 
     public AppKeyMaskingTests()
     {
-        AdNetworks.AdMob = new FakeAdMobClient();
-        AdNetworks.TopOn = _topOn;
-        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        Platform.Current.Ads.AdMob = new FakeAdMobClient();
+        Platform.Current.Ads.TopOn = _topOn;
+        Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private void AssertKeyNeverLogged()
     {
-        Assert.NotEmpty(_log.Lines);
-        Assert.DoesNotContain(_log.Lines, l => l.Contains(AdDocuments.TopOnKey, StringComparison.Ordinal));
+        Assert.NotEmpty(_scope.Log.Lines);
+        Assert.DoesNotContain(_scope.Log.Lines, l => l.Contains(AdDocuments.TopOnKey, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -32,7 +35,7 @@ public sealed class AppKeyMaskingTests
         AdvertManager.getInstance("Throng", null, true);
 
         AssertKeyNeverLogged();
-        var lines = AdTest.Lines(_log, AdvertManager.TAG);
+        var lines = AdTest.Lines(_scope.Log, AdvertManager.TAG);
         Assert.Contains("initVendor source TopOn appId a5f0c1d2e3b4a|" + MaskedKey + " notinit False", lines);
         Assert.Contains("initVendor init TopOn channel  appid a5f0c1d2e3b4a appkey " + MaskedKey + " ifdebug True", lines);
         Assert.Contains(lines, l => l.StartsWith("Init config by ", StringComparison.Ordinal) && l.Contains("a5f0c1d2e3b4a|" + MaskedKey));
@@ -52,14 +55,14 @@ public sealed class AppKeyMaskingTests
     public void The_served_document_is_logged_with_the_key_masked()
     {
         var web = new ServingWeb(AdDocuments.Standard.Replace("\n", "\r\n"));
-        Platform.Platform.Web = web;
+        Platform.Current.Web = web;
         AdvertManager.ConfigServerUrl = "https://config.example.com/";
         var manager = AdvertManager.getInstance("Throng", null, false);
 
-        AdTest.Run(manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(manager.updateRemoteConfig("google"));
 
         AssertKeyNeverLogged();
-        Assert.Contains(AdTest.Lines(_log, AdvertManager.TAG), l => l.StartsWith("get remote config {", StringComparison.Ordinal) && l.Contains(MaskedKey));
+        Assert.Contains(AdTest.Lines(_scope.Log, AdvertManager.TAG), l => l.StartsWith("get remote config {", StringComparison.Ordinal) && l.Contains(MaskedKey));
     }
 
     [Theory]
@@ -104,7 +107,7 @@ public sealed class AppKeyMaskingTests
 
         AssertKeyNeverLogged();
         Assert.DoesNotContain(AdDocuments.TopOnKey, error ?? "");
-        Assert.Contains(AdTest.Lines(_log, AdvertManager.TAG), l => l.StartsWith("Init config by {", StringComparison.Ordinal));
+        Assert.Contains(AdTest.Lines(_scope.Log, AdvertManager.TAG), l => l.StartsWith("Init config by {", StringComparison.Ordinal));
     }
 
     /// <summary>Answers every POST at once with one body, as a server would.</summary>

@@ -5,7 +5,8 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Facade;
 
-[Collection("Platform")]
+using Platform = Throng.Platform.Platform;
+
 public sealed class StartupTests : IDisposable
 {
     private const string Shipped = """{ "appname": "Shipped", "appdesc": "from the package", "channel": "desktop", "debug": true }""";
@@ -13,25 +14,29 @@ public sealed class StartupTests : IDisposable
     private const string OtherChannel = """{ "appname": "Cached", "appdesc": "old", "channel": "google" }""";
     private const string NoChannel = """{ "appname": "Cached" }""";
 
-    private readonly MemoryLogSink _log = FacadeTest.Reset();
-    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-facade-").FullName;
+    private readonly PlatformScope _scope = FacadeTest.Scope();
+    private readonly TempFolder _streamingAssets = new("throng-facade-");
 
     public StartupTests()
     {
-        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = _streamingAssets;
-        AdNetworks.AdMob = new FakeAdMobClient();
-        AdNetworks.TopOn = new FakeTopOnClient();
-        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
+        Platform.Current.Ads.AdMob = new FakeAdMobClient();
+        Platform.Current.Ads.TopOn = new FakeTopOnClient();
+        Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
         Ship("adcfg.json", AdDocuments.Standard);
     }
 
-    public void Dispose() => Directory.Delete(_streamingAssets, true);
+    public void Dispose()
+    {
+        _streamingAssets.Dispose();
+        _scope.Dispose();
+    }
 
-    private void Ship(string file, string text) => File.WriteAllText(Path.Combine(_streamingAssets, file), text);
+    private void Ship(string file, string text) => File.WriteAllText(Path.Combine(_streamingAssets.Path, file), text);
 
     private static string? Cached => POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG);
 
-    private List<(Severity, string)> Errors => _log.Entries.Where(e => e.Severity == Severity.Error).Select(e => (e.Severity, e.Line)).ToList();
+    private List<(Severity, string)> Errors => _scope.Log.Entries.Where(e => e.Severity == Severity.Error).Select(e => (e.Severity, e.Line)).ToList();
 
     public static TheoryData<string, string?, string?, string, string?> Choices => new()
     {
@@ -73,7 +78,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(("Shipped", "from the package", true), (POMIManager.m_adManager!.AppName, POMIManager.m_adManager.AppDesc, POMIManager.ifDebug));
         Assert.Equal(["POMIManager init", "POMIManager read localCFG ", "POMIManager read localCFG null use assets " + Shipped],
-            FacadeTest.Lines(_log).Take(3));
+            FacadeTest.Lines(_scope.Log).Take(3));
     }
 
     [Fact]
@@ -87,7 +92,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(1, POMIUtil.AppRunCount);
         Assert.Same(manager, POMIManager.m_adManager);
-        Assert.Equal(2, FacadeTest.Lines(_log).Count(l => l == "POMIManager init"));
+        Assert.Equal(2, FacadeTest.Lines(_scope.Log).Count(l => l == "POMIManager init"));
     }
 
     [Fact]
@@ -152,9 +157,9 @@ public sealed class StartupTests : IDisposable
         Assert.True(POMIManager.init());
 
         Assert.Equal(100_000, POMIManager.m_appdesc!.Length);
-        Assert.All(_log.Lines, l => Assert.True(l.Length < POMIUtil.LOG_DOCUMENT_CHARS + 200, $"a line of {l.Length} characters"));
-        Assert.Contains(_log.Lines, l => l.EndsWith($"... ({global.Length} characters in all)", StringComparison.Ordinal));
-        Assert.Contains(_log.Lines, l => l.Contains("Init config by {", StringComparison.Ordinal) && l.EndsWith(" characters in all)", StringComparison.Ordinal));
+        Assert.All(_scope.Log.Lines, l => Assert.True(l.Length < POMIUtil.LOG_DOCUMENT_CHARS + 200, $"a line of {l.Length} characters"));
+        Assert.Contains(_scope.Log.Lines, l => l.EndsWith($"... ({global.Length} characters in all)", StringComparison.Ordinal));
+        Assert.Contains(_scope.Log.Lines, l => l.Contains("Init config by {", StringComparison.Ordinal) && l.EndsWith(" characters in all)", StringComparison.Ordinal));
         Assert.NotNull(POMIManager.m_adManager!.getPlacement("levelend_it"));
     }
 
