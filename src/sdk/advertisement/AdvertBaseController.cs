@@ -53,11 +53,13 @@ public partial class AdvertBaseController
         m_cfgObj = cfgObj;
         m_appName = appName;
         m_appDesc = appDesc;
-        m_id = AdvertConfig.ReadString(cfgObj, CFG_TAG_ADID);
-        m_validLoadSeconds = AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADLOADSECOND);
-        m_validShowTimes = AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADSHOWTIMES);
+        (m_id, m_validLoadSeconds, m_validShowTimes) = readUnit(cfgObj);
         m_ifDebug = ifDebug;
     }
+
+    /// <summary>The unit's id, expiry in seconds and show limit, read in that order; a configuration error when one is malformed.</summary>
+    internal static (string? Id, int LoadSeconds, int ShowTimes) readUnit(JsonObject cfgObj) =>
+        (AdvertConfig.ReadString(cfgObj, CFG_TAG_ADID), AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADLOADSECOND), AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADSHOWTIMES));
 
     public string Name => m_controllerName;
 

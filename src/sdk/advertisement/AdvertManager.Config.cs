@@ -33,20 +33,24 @@ public partial class AdvertManager
     public const string CFG_ADLIST = "adList";
     public const string CFG_SOURCE = "source";
 
-    public int getPlaceTypeByConfig(string? type) => type switch
+    public int getPlaceTypeByConfig(string? type) => placeTypeOf(type);
+
+    public int getPlayModelByConfig(string? playModel) => playModelOf(playModel);
+
+    internal static int playModelOf(string? playModel) => playModel switch
+    {
+        "Rotate" => AdvertPlacement.SHOWTYPE_ROTATE,
+        "Random" => AdvertPlacement.SHOWTYPE_RANDOM,
+        _ => AdvertPlacement.SHOWTYPE_PRIORITY,
+    };
+
+    internal static int placeTypeOf(string? type) => type switch
     {
         "Banner" => ADTYPE_BANNER,
         "Interstitial" => ADTYPE_INTERSTITIAL,
         "RewardVideo" => ADTYPE_REWARDVIDEO,
         "FullVideo" => ADTYPE_FULLVIDEO,
         _ => ADTYPE_SPLASH,
-    };
-
-    public int getPlayModelByConfig(string? playModel) => playModel switch
-    {
-        "Rotate" => AdvertPlacement.SHOWTYPE_ROTATE,
-        "Random" => AdvertPlacement.SHOWTYPE_RANDOM,
-        _ => AdvertPlacement.SHOWTYPE_PRIORITY,
     };
 
     public static string getAdTtypeString(int type) => type switch

@@ -55,6 +55,11 @@ public partial class AdvertPlacement : AdvertControllerListener
         if (controller is not null) m_controllerList.Add(controller);
     }
 
+    /// <summary>Whether a unit of that source gets a controller on a placement of that type; every other unit is refused with a log line.</summary>
+    internal static bool buildsController(string source, int type) =>
+        source is AdvertManager.ADSOURCE_ADMOB or AdvertManager.ADSOURCE_TOPON or AdvertManager.ADSOURCE_UNITY
+        && type is AdvertManager.ADTYPE_BANNER or AdvertManager.ADTYPE_INTERSTITIAL or AdvertManager.ADTYPE_FULLVIDEO or AdvertManager.ADTYPE_REWARDVIDEO;
+
     private AdvertBaseController? createController(string source, JsonObject cfgObj, string? appName, string? appDesc)
     {
         switch (source)
