@@ -86,7 +86,12 @@ public sealed class DesktopCommandLine
 
     private readonly Option<bool> _fps = new("--fps")
     {
-        Description = "Show a frame-rate readout in the corner of the window.",
+        Description = "Show a frame-rate readout in the corner of the window: the display interval and the frame's own work time.",
+    };
+
+    private readonly Option<bool> _inspector = new("--inspector")
+    {
+        Description = "Open the ad inspector over the game at start (F1 opens and closes it).",
     };
 
     private readonly Option<bool> _mute = new("--mute")
@@ -143,7 +148,7 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _mute, _previewAd, _scene, _level, _autoplay })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _mute, _inspector, _previewAd, _scene, _level, _autoplay })
             _root.Options.Add(option);
     }
 
@@ -195,6 +200,7 @@ public sealed class DesktopCommandLine
         ScreenshotAfterSeconds = result.GetValue(_after),
         ShowFps = result.GetValue(_fps),
         Mute = result.GetValue(_mute),
+        ShowInspector = result.GetValue(_inspector),
         PreviewAd = result.GetValue(_previewAd),
         Scene = result.GetValue(_scene),
         Level = result.GetValue(_level),
