@@ -18,17 +18,24 @@ public readonly record struct PointerCommand(bool Held, Vector2 Position);
 public sealed class AutoPilot(World world)
 {
     private const float StepSeconds = 0.1f;
+    /// <summary>How far every plan looks once it is running: its delay comes on top, so a plan that waits still meets the hazard it waits for.</summary>
     private const int Steps = 35;
     private const int PlanEveryFrames = 3;
     private const int MostSampledRunners = 24;
     private const float RunnerRadius = Runner.RADIUS + 0.12f;
     private const float DragPixels = 40f;
+    private const float PrizeReach = Runner.SPEED * Steps * StepSeconds + 2f;
     private const float LossCost = 10f;
     private const float GainValue = 3f;
-    private const float ProgressValue = 0.6f;
-    private static readonly float[] Approaches = [0f, 0.4f, 0.8f];
+    private const float ProgressValue = 0.3f;
+    /// <summary>What each runner costs that a plan leaves short of what the finish needs.</summary>
+    private const float ShortCost = 60f;
+    /// <summary>What each second costs by which a plan puts off the crossing the pilot has settled on.</summary>
+    private const float PutOffCost = 8f;
+    private static readonly float[] Approaches = [0f, 0.4f, 0.8f, 1.5f, 2.2f];
     private static readonly float[] Waits = [0f, 0.3f, 0.6f, 1f, 1.5f, 2f, 2.6f];
-    private const float StallDistance = 1f;
+    private const float StallDistance = 4f;
+    private static readonly int MostSteps = Steps + (int)MathF.Ceiling((Approaches[^1] + Waits[^1]) / StepSeconds);
     private static readonly float[] Lanes = [-1.2f, 0f, 1.2f];
     private static readonly float[] RunnerHeights = [0.4f, 1.2f];
 
@@ -36,8 +43,14 @@ public sealed class AutoPilot(World world)
     private readonly List<Prize> prizes = [];
     private readonly List<Vector3> offsets = [];
     private readonly List<RoadSpan> spans = [];
-    private Pose[,] poses = new Pose[Steps + 1, 0];
+    private Pose[,] poses = new Pose[MostSteps + 1, 0];
     private int crowdSize;
+    private int needed;
+    private float goAt;
+    private int lastLost;
+
+    /// <summary>How many of the sampled runners the chosen plan expects to lose.</summary>
+    internal int ForeseenLosses { get; private set; }
     private int frame;
     private float stalledSeconds;
     private float farthest = float.MinValue;
@@ -70,23 +83,35 @@ public sealed class AutoPilot(World world)
         var crowd = world.Find(ObjectNames.LivePlayer);
         if (leader is null || leader.gameObject.isDestroyed || crowd is null) return Vector2.Zero;
         var lead = leader.position;
+        needed = world.FindFirst<GameManager2>() is { } run ? run.count / 2 : 0;
         NoteProgress(lead.Z);
         SampleCrowd(crowd.transform, lead);
         if (spans.Count == 0) world.FindAll(spans);
         ReadHazards(lead.Z);
         ReadPrizes(lead.Z);
         ForeseeHazards();
-        var best = (Score: float.MaxValue, Direction: Vector2.Zero);
+        // A plan that waits is kept to: a later plan that goes later still pays for every second it
+        // puts the crossing off, or the pilot would put off a periodic hazard's crossing for ever.
+        var now = world.Time.time;
+        var latest = goAt > now ? goAt - now + 0.05f : float.MaxValue;
+        var best = (Score: float.MaxValue, Direction: Vector2.Zero, Delay: 0f);
         foreach (var approach in hazards.Count > 0 ? Approaches : Approaches[..1])
             foreach (var wait in hazards.Count > 0 ? Waits : Waits[..1])
             {
                 if (approach > 0f && wait == 0f) continue;
+                var putOff = MathF.Max(0f, approach + wait - latest) * PutOffCost;
                 foreach (var lane in Lanes)
                 {
                     var (score, first) = Simulate(lead, approach, wait, lane);
-                    if (score < best.Score) best = (score, first);
+                    score += putOff;
+                    if (score < best.Score)
+                    {
+                        best = (score, first, approach + wait);
+                        ForeseenLosses = lastLost;
+                    }
                 }
             }
+        if (best.Delay > 0f && goAt <= now) goAt = now + best.Delay;
         return best.Direction;
     }
 
@@ -98,36 +123,43 @@ public sealed class AutoPilot(World world)
         var first = Vector2.Zero;
         var position = lead;
         var lost = 0;
-        for (var step = 0; step < Steps; step++)
+        var gained = 0f;
+        var scale = (float)crowdSize / Math.Max(1, offsets.Count);
+        var steps = Steps + (int)MathF.Ceiling((approach + wait) / StepSeconds);
+        for (var step = 0; step < steps; step++)
         {
             var t = step * StepSeconds;
             var waiting = t >= approach && t < approach + wait;
             var d = waiting ? Vector2.Zero : Steer(lane - position.X);
             if (step == 0) first = d;
             position += new Vector3(d.X * PlayerController.SIDEWAYS_FACTOR, 0f, d.Y) * (Runner.SPEED * StepSeconds);
+            var leaderFalls = Falls(position);
             for (var r = 0; r < offsets.Count; r++)
             {
                 if (hit[r]) continue;
-                var runner = position + offsets[r];
-                if (Falls(runner) || HitsHazard(runner, step + 1))
+                var runner = OnRoad(position + offsets[r]);
+                if (leaderFalls || HitsHazard(runner, step + 1))
                 {
                     hit[r] = true;
                     lost++;
                 }
             }
             for (var p = 0; p < prizes.Count; p++)
-                if (!won[p] && Reaches(position, prizes[p]) && !RowTaken(won, p)) won[p] = true;
+                if (!won[p] && lost < offsets.Count && Reaches(position, prizes[p]) && !RowTaken(won, p))
+                {
+                    won[p] = true;
+                    // A gate multiplies the crowd that is left when it gets there.
+                    gained += prizes[p].Worth((int)MathF.Round(crowdSize - lost * scale + gained));
+                }
         }
-        var scale = (float)crowdSize / Math.Max(1, offsets.Count);
-        var gained = 0f;
-        for (var p = 0; p < prizes.Count; p++)
-            if (won[p]) gained += prizes[p].Worth(crowdSize);
-        var patience = 1f + stalledSeconds;
-        var stood = MathF.Min(wait, Steps * StepSeconds - approach);
-        return (lost * scale * LossCost - gained * GainValue - (position.Z - lead.Z) * ProgressValue * patience + stood * 0.3f * patience + MathF.Abs(lane) * 0.05f, first);
+        lastLost = lost;
+        var patience = 1f + stalledSeconds * 0.25f;
+        var shortfall = MathF.Max(0f, needed + 1 - (crowdSize - lost * scale + gained)) * ShortCost;
+        var stood = wait;
+        return (shortfall + lost * scale * LossCost - gained * GainValue - (position.Z - lead.Z) * ProgressValue * patience + stood * 0.3f * patience + MathF.Abs(lane) * 0.05f, first);
     }
 
-    /// <summary>How long the crowd has not got on by a metre: the longer, the more the plans will risk.</summary>
+    /// <summary>How long the crowd has not got on by a few metres: the longer, the more the plans will risk.</summary>
     private void NoteProgress(float z)
     {
         if (z > farthest + StallDistance)
@@ -162,12 +194,25 @@ public sealed class AutoPilot(World world)
         for (var i = 0; i < live.Count; i += stride) offsets.Add(live[i] with { Y = 0f });
     }
 
+    /// <summary>Whether the leader steps off a road without rails; the others the formation keeps on the road.</summary>
     private bool Falls(Vector3 runner)
     {
         foreach (var span in spans)
             if (!span.isDestroyed && span.Covers(runner.Z))
                 return !HasRail(span) && MathF.Abs(runner.X - span.Middle) > TrackSegments.Width / 2f - 0.15f;
         return false;
+    }
+
+    /// <summary>Where the formation holds a runner that the crowd's shape alone would put beside the road.</summary>
+    private Vector3 OnRoad(Vector3 runner)
+    {
+        foreach (var span in spans)
+            if (!span.isDestroyed && span.Covers(runner.Z))
+            {
+                var room = span.halfWidth - CrowdFormation.EDGE_MARGIN;
+                return runner with { X = Math.Clamp(runner.X, span.Middle - room, span.Middle + room) };
+            }
+        return runner;
     }
 
     private static bool HasRail(RoadSpan span) => span.gameObject.GetComponentInChildren<FallZone>() is null;
@@ -191,8 +236,8 @@ public sealed class AutoPilot(World world)
     /// <summary>Where every hazard will be at each step of the horizon, shared by all plans.</summary>
     private void ForeseeHazards()
     {
-        if (poses.GetLength(1) < hazards.Count) poses = new Pose[Steps + 1, hazards.Count * 2];
-        for (var step = 0; step <= Steps; step++)
+        if (poses.GetLength(1) < hazards.Count) poses = new Pose[MostSteps + 1, hazards.Count * 2];
+        for (var step = 0; step <= MostSteps; step++)
             for (var h = 0; h < hazards.Count; h++)
                 poses[step, h] = hazards[h].PoseAt(step * StepSeconds);
     }
@@ -236,13 +281,13 @@ public sealed class AutoPilot(World world)
         {
             if (cage.isDestroyed || cage.GetComponent<BoxCollider>() is not { } box) continue;
             var centre = cage.transform.TransformPoint(box.center);
-            if (centre.Z > z - 1f && centre.Z < z + 14f) prizes.Add(new Prize(centre, box.size / 2f, null));
+            if (centre.Z > z - 1f && centre.Z < z + PrizeReach) prizes.Add(new Prize(centre, box.size / 2f, null));
         }
         foreach (var gate in world.FindAll<CrowdGate>())
         {
             if (gate.Spent || gate.GetComponent<BoxCollider>() is not { } box) continue;
             var centre = gate.transform.TransformPoint(box.center);
-            if (centre.Z > z - 1f && centre.Z < z + 14f) prizes.Add(new Prize(centre, box.size / 2f, gate.effect));
+            if (centre.Z > z - 1f && centre.Z < z + PrizeReach) prizes.Add(new Prize(centre, box.size / 2f, gate.effect));
         }
     }
 
@@ -253,10 +298,10 @@ public sealed class AutoPilot(World world)
     }
 
     /// <summary>A hazard's box at one moment: world-to-box transform, units per world metre, depth range, whether it is on.</summary>
-    private readonly record struct Pose(Matrix4x4 Inverse, Vector3 PerUnit, float NearZ, float FarZ, bool Active);
+    internal readonly record struct Pose(Matrix4x4 Inverse, Vector3 PerUnit, float NearZ, float FarZ, bool Active);
 
     /// <summary>An obstacle's trigger box and how it moves: swung by a hammer, turned by a rotator or blinked by a laser.</summary>
-    private sealed class Hazard
+    internal sealed class Hazard
     {
         public Vector3 Half;
         private float extent;

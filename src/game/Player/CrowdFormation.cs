@@ -15,7 +15,8 @@ namespace Throng.Game;
 public sealed class CrowdFormation : Behaviour
 {
     private const float GoldenAngle = 2.39996323f;
-    private const float EdgeMargin = 0.4f;
+    /// <summary>How far from a road edge or a wall the formation keeps its runners.</summary>
+    public const float EDGE_MARGIN = 0.4f;
     private const float LongestStretch = 5f;
     private static readonly float[] LookAhead = [-2f, 0f, 2f, 4f];
 
@@ -39,7 +40,7 @@ public sealed class CrowdFormation : Behaviour
         if (dt <= 0f || !Gather(out var leader)) return;
         if (spans.Count == 0) gameObject.world.FindAll(spans);
         var lead = leader.position;
-        var allowed = HalfWidthNear(lead.Z) - EdgeMargin;
+        var allowed = HalfWidthNear(lead.Z) - EDGE_MARGIN;
         var reach = spacing * MathF.Sqrt(runners.Count);
         var across = MathF.Min(1f, MathF.Max(allowed, spacing) / reach);
         var along = MathF.Min(LongestStretch, 1f / across);
@@ -59,7 +60,7 @@ public sealed class CrowdFormation : Behaviour
             var radius = spacing * MathF.Sqrt(slot);
             var angle = slot * GoldenAngle;
             var goal = new Vector3(centre + MathF.Cos(angle) * radius * across, at.Y, lead.Z + MathF.Sin(angle) * radius * along);
-            var room = HalfWidthNear(at.Z) - EdgeMargin;
+            var room = HalfWidthNear(at.Z) - EDGE_MARGIN;
             goal.X = Math.Clamp(goal.X, middle - room, middle + room);
             moves.Add(Limit((goal - at) * pull, catchUpSpeed));
         }

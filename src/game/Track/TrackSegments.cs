@@ -112,14 +112,15 @@ public static class TrackSegments
         TrackParts.Hazard(pivot, "HammerHead", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, -reach, 0), new Vector3(1.4f, 1.4f, 2f));
     }
 
-    /// <summary>A hub turning one or more bars that sweep the track at runner height.</summary>
+    /// <summary>A hub turning one or more bars that sweep the track at runner height; the hub itself only blocks.</summary>
     private static void DressRotator(GameObject root, float length, float degreesPerSecond, int arms)
     {
         var hub = root.CreateChild("Hub");
         hub.transform.localPosition = new Vector3(0, 0, length / 2f);
         hub.AddComponent<KinematicBody>();
         hub.AddComponent<RotatorSpin>().degreesPerSecond = degreesPerSecond;
-        TrackParts.Hazard(hub, "Core", MeshShape.Cylinder, TrackPalette.HazardFrame, new Vector3(0, 0.7f, 0), new Vector3(0.8f, 0.7f, 0.8f), new Vector3(1f, 2f, 1f));
+        // The hub is a post the crowd flows round; only the bars kill.
+        TrackParts.Solid(hub, "Core", TrackPalette.HazardFrame, new Vector3(0, 0.7f, 0), new Vector3(0.8f, 1.4f, 0.8f));
         for (var i = 0; i < arms; i++)
         {
             var arm = hub.CreateChild("Arm");

@@ -93,5 +93,36 @@ public sealed class CrowdTests : IDisposable
         Assert.InRange(Flat(captive.position - leader.position), 0.4f, 1.2f);
     }
 
+    [Fact]
+    public void The_counter_equals_the_live_runners_after_every_frame_through_cages_gates_hazards_and_falls()
+    {
+        var game = new GameWorld([LevelCatalog.Build(new LevelPlan("Counter test", new LevelHint("", null), Rails: false,
+        [
+            new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(0f, 5f, 6)] },
+            Gate(GateEffect.Times(3)),
+            new SegmentPlan(SegmentKind.Hammer) { Period = 1.2f },
+            new SegmentPlan(SegmentKind.Laser) { OnSeconds = 3f, OffSeconds = 0.5f },
+            new SegmentPlan(SegmentKind.Blank) { Length = 20f },
+        ]), 0)]);
+        var run = game.Run;
+        var (peak, fewest, frames) = (1, int.MaxValue, 0);
+
+        game.Host.HoldKey(Key.Up, true);
+        for (; frames < 60 * 12 && !run.GameEnd; frames++)
+        {
+            // Swerve now and then, so that runners also step off the road.
+            game.Host.HoldKey(Key.Right, frames % 120 is > 60 and < 80);
+            game.Host.RunFrames(1);
+            var live = Crowd(game).Count;
+            Assert.Equal(live, run.recount);
+            peak = Math.Max(peak, live);
+            fewest = Math.Min(fewest, live);
+        }
+
+        Assert.True(peak >= 21, $"the cage and the gate grew the crowd to {peak}");
+        Assert.True(fewest < peak, "hazards and falls took runners");
+        Assert.Contains(game.World.Roots(), o => o.name == FallingRunner.Template.Name || o.name == "DeathFx");
+    }
+
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }

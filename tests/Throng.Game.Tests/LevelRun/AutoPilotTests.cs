@@ -1,0 +1,42 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game.Tests.LevelRun;
+
+/// <summary>The autopilot's foresight: where it expects a moving hazard to be is where the hazard gets to.</summary>
+public sealed class AutoPilotTests : IDisposable
+{
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    public static TheoryData<SegmentKind> MovingKinds() => [SegmentKind.Hammer, SegmentKind.Rotator, SegmentKind.Laser];
+
+    [Theory]
+    [MemberData(nameof(MovingKinds))]
+    public void A_foreseen_hazard_pose_matches_the_pose_the_hazard_reaches(SegmentKind kind)
+    {
+        var plan = new SegmentPlan(kind) { Period = 2.3f, Phase = 0.1f, DegreesPerSecond = 70f, Count = 2, OnSeconds = 0.9f, OffSeconds = 1.3f };
+        var host = new HeadlessHost();
+        host.World.Instantiate(LevelCatalog.Build(new LevelPlan("Foresight", new LevelHint("", null), true, [plan]), 0));
+        host.RunFrames(10);
+        var hazards = host.World.FindAllWithTag(GameTags.Obstacle).Concat(host.World.FindAll<LaserBlink>().Select(l => l.beam!)).Distinct().ToList();
+        var foreseen = hazards.Select(h => AutoPilot.Hazard.Of(h, h.GetComponent<BoxCollider>()!).PoseAt(1.5f)).ToList();
+
+        host.RunSeconds(1.5f);
+
+        for (var i = 0; i < hazards.Count; i++)
+        {
+            var box = hazards[i].GetComponent<BoxCollider>()!;
+            var centre = hazards[i].transform.TransformPoint(box.center);
+            var corner = hazards[i].transform.TransformPoint(box.center + box.size / 2f);
+            Assert.Equal(hazards[i].activeSelf, foreseen[i].Active);
+            // The foreseen world-to-box transform takes the real centre to the box's middle and the real corner to its corner.
+            AssertNear(Vector3.Zero, Vector3.Transform(centre, foreseen[i].Inverse));
+            AssertNear(box.size / 2f, Vector3.Transform(corner, foreseen[i].Inverse));
+        }
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.02f, $"expected {expected}, got {actual}");
+}
