@@ -137,11 +137,12 @@ public sealed class DesktopCommandLine
         {
             if (r.GetValueOrDefault<bool>() && !r.GetValue(_headless)) r.AddError("--fast runs only with --headless.");
         });
-        _level.CustomParser = r => WholeNumber(r);
-        _level.Validators.Add(r =>
+        _level.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must not be negative.");
-        });
+            var level = WholeNumber(r);
+            if (level < 0) r.AddError("--level must not be negative.");
+            return level;
+        };
         _configServer.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<string>();

@@ -13,6 +13,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--quit-after -2", "--quit-after")]
     [InlineData("--preview-ad popup", "popup")]
     [InlineData("--fast", "--fast")]
+    [InlineData("--level -1", "--level")]
+    [InlineData("--level two", "--level")]
     public void Wrong_values_are_refused_with_the_flag_named(string arguments, string named)
     {
         var error = Assert.Throws<ArgumentException>(() => new DesktopCommandLine().Parse(arguments.Split(' ')));
@@ -33,7 +35,7 @@ public sealed class DesktopCommandLineTests
         var options = new DesktopCommandLine().Parse([
             "--data-dir", "/tmp/d", "--lang", "zh", "--config-server", "https://cfg.example", "--ad-fill", "0.25",
             "--ad-latency", "0.5", "--ad-fail", "Admob,TopOn", "--seed", "7", "--quit-after", "4",
-            "--screenshot", "x.png", "--after", "3", "--fps", "--mute",
+            "--screenshot", "x.png", "--after", "3", "--fps", "--mute", "--level", "12", "--autoplay",
         ]);
         Assert.Equal("/tmp/d", options.DataDir);
         Assert.Equal(SystemLanguage.ChineseSimplified, options.Language);
@@ -45,9 +47,14 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(("x.png", 3.0), (options.ScreenshotFile, options.ScreenshotAfterSeconds));
         Assert.True(options.ShowFps);
         Assert.True(options.Mute);
+        Assert.Equal((int?)12, options.Level);
+        Assert.True(options.Autoplay);
         Assert.False(options.Headless);
         Assert.False(options.Fast);
-        Assert.False(new DesktopCommandLine().Parse([]).Mute);
+        var defaults = new DesktopCommandLine().Parse([]);
+        Assert.False(defaults.Mute);
+        Assert.Null(defaults.Level);
+        Assert.False(defaults.Autoplay);
     }
 }
 
