@@ -45,6 +45,8 @@ public sealed class AutoPilot(World world)
     private readonly List<RoadSpan> spans = [];
     private Pose[,] poses = new Pose[MostSteps + 1, 0];
     private int crowdSize;
+    private float crowdRadius;
+    private float catchUpSpeed;
     private int needed;
     private float goAt;
     private int lastLost;
@@ -137,7 +139,7 @@ public sealed class AutoPilot(World world)
             for (var r = 0; r < offsets.Count; r++)
             {
                 if (hit[r]) continue;
-                var runner = OnRoad(position + offsets[r]);
+                var runner = OnRoad(position + Gathered(offsets[r], (step + 1) * StepSeconds));
                 if (leaderFalls || HitsHazard(runner, step + 1))
                 {
                     hit[r] = true;
@@ -190,8 +192,23 @@ public sealed class AutoPilot(World world)
             if (!runner.isDestroyed && runner.GetComponent<CharacterMover>() is { enabled: true }) live.Add(runner.transform.position - lead);
         }
         crowdSize = live.Count;
+        // Without a formation the crowd keeps its shape.
+        var formation = crowd.gameObject.GetComponent<CrowdFormation>();
+        crowdRadius = formation is null ? float.MaxValue : formation.spacing * MathF.Sqrt(crowdSize);
+        catchUpSpeed = formation?.catchUpSpeed ?? 0f;
         var stride = Math.Max(1, (live.Count + MostSampledRunners - 1) / MostSampledRunners);
         for (var i = 0; i < live.Count; i += stride) offsets.Add(live[i] with { Y = 0f });
+    }
+
+    /// <summary>
+    /// Where a runner stands relative to the leader after <paramref name="seconds"/>: the formation
+    /// draws a straggler (a freed captive, say) in towards the crowd's disc at its catching-up speed.
+    /// </summary>
+    private Vector3 Gathered(Vector3 offset, float seconds)
+    {
+        var length = offset.Length();
+        if (length <= crowdRadius) return offset;
+        return offset * (MathF.Max(crowdRadius, length - catchUpSpeed * seconds) / length);
     }
 
     /// <summary>Whether the leader steps off a road without rails; the others the formation keeps on the road.</summary>
