@@ -51,7 +51,7 @@ public static class POMILocalization
         var k = m_currentLanguageIndex;
         if (k < fields.Length)
         {
-            var text = fields[k];
+            var text = FieldValue(fields[k]);
             if (text.Length > 0)
                 return text;
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "this language is empty " + id);
@@ -81,21 +81,18 @@ public static class POMILocalization
             var line = rawLine.Trim(LineStrip);
             if (line.Length == 0 || line.StartsWith('#'))
                 continue;
+            // The line's fields are kept as written; the id is only trimmed, a text is made ready when it is read.
             var fields = line.Split('|');
-            // The id is only trimmed; the texts are stored ready to show, so a lookup does no string work.
-            fields[0] = fields[0].Trim();
-            for (var i = 1; i < fields.Length; i++)
-                fields[i] = FieldValue(fields[i]);
-            m_stringData[fields[0]] = fields;
+            m_stringData[fields[0].Trim()] = fields;
         }
     }
 
-    /// <summary>The English text when the line has a non-empty one, otherwise the id itself.</summary>
+    /// <summary>The English text of a line as written, stripped and unescaped, when it is not empty; otherwise the id itself.</summary>
     public static string getDefault(string id, string[] fields)
     {
         if (fields.Length > STRING_ENGLISH)
         {
-            var english = fields[STRING_ENGLISH];
+            var english = FieldValue(fields[STRING_ENGLISH]);
             if (english.Length > 0)
                 return english;
         }
