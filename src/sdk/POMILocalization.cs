@@ -71,11 +71,17 @@ public static class POMILocalization
         m_currentLanguageIndex = IsChinese(Platform.Device.SystemLanguage) ? STRING_CHINESE : STRING_DEFAULT;
     }
 
+    /// <summary>
+    /// Adds a table's lines. Before the first lookup the shipped tables are read and the language
+    /// chosen first, so a host's extra lines neither hide the shipped texts nor fix the language.
+    /// </summary>
     public static void parseStringData(string? text)
     {
         if (string.IsNullOrEmpty(text))
             return;
-        m_stringData ??= new Dictionary<string, string[]>(StringComparer.Ordinal);
+        if (m_stringData is null)
+            init();
+        var table = m_stringData!;
         foreach (var rawLine in text.Split('\n'))
         {
             var line = rawLine.Trim(LineStrip);
@@ -83,7 +89,7 @@ public static class POMILocalization
                 continue;
             // The line's fields are kept as written; the id is only trimmed, a text is made ready when it is read.
             var fields = line.Split('|');
-            m_stringData[fields[0].Trim()] = fields;
+            table[fields[0].Trim()] = fields;
         }
     }
 

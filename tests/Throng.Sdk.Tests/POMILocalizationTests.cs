@@ -126,6 +126,18 @@ public sealed class POMILocalizationTests : IDisposable
     }
 
     [Fact]
+    public void Lines_added_before_the_first_lookup_join_the_shipped_tables_in_the_device_language()
+    {
+        Platform.Device.DetectedLanguage = SystemLanguage.Chinese;
+
+        POMILocalization.parseStringData("extra|Extra|额外\nplay|Play (host)|开始 (host)");
+
+        Assert.Equal("额外", POMILocalization.getString("extra"));
+        Assert.Equal("开始 (host)", POMILocalization.getString("play"));
+        Assert.Equal("隐私政策", POMILocalization.getString("Privacy"));
+    }
+
+    [Fact]
     public void Language_override_chooses_the_language()
     {
         Platform.Device.DetectedLanguage = SystemLanguage.English;
