@@ -51,7 +51,7 @@ public static class POMILocalization
         var k = m_currentLanguageIndex;
         if (k < fields.Length)
         {
-            var text = FieldValue(fields[k]);
+            var text = fields[k];
             if (text.Length > 0)
                 return text;
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "this language is empty " + id);
@@ -60,7 +60,7 @@ public static class POMILocalization
         {
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "can not find this language " + id);
         }
-        return getDefault(id, fields);
+        return EnglishOrId(id, fields.Length > STRING_ENGLISH ? fields[STRING_ENGLISH] : null);
     }
 
     public static void init()
@@ -87,23 +87,21 @@ public static class POMILocalization
             var line = rawLine.Trim(LineStrip);
             if (line.Length == 0 || line.StartsWith('#'))
                 continue;
-            // The line's fields are kept as written; the id is only trimmed, a text is made ready when it is read.
             var fields = line.Split('|');
-            table[fields[0].Trim()] = fields;
+            // The id is only trimmed; the texts are stored ready to show, so a lookup does no string work.
+            fields[0] = fields[0].Trim();
+            for (var i = 1; i < fields.Length; i++)
+                fields[i] = FieldValue(fields[i]);
+            table[fields[0]] = fields;
         }
     }
 
-    /// <summary>The English text of a line as written, stripped and unescaped, when it is not empty; otherwise the id itself.</summary>
-    public static string getDefault(string id, string[] fields)
-    {
-        if (fields.Length > STRING_ENGLISH)
-        {
-            var english = FieldValue(fields[STRING_ENGLISH]);
-            if (english.Length > 0)
-                return english;
-        }
-        return id;
-    }
+    /// <summary>The English text of a line's fields as written, stripped and unescaped, when it is not empty; otherwise the id itself.</summary>
+    public static string getDefault(string id, string[] fields) =>
+        EnglishOrId(id, fields.Length > STRING_ENGLISH ? FieldValue(fields[STRING_ENGLISH]) : null);
+
+    /// <summary>The fallback of a lookup: the English text made ready to show, or the id when there is none.</summary>
+    private static string EnglishOrId(string id, string? english) => string.IsNullOrEmpty(english) ? id : english;
 
     private static string FieldValue(string field) => field.Trim().Replace("\\n", "\n", StringComparison.Ordinal);
 
