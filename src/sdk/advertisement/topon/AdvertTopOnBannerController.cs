@@ -5,8 +5,8 @@ using Throng.Platform;
 namespace Throng.Sdk.Advertisement;
 
 /// <summary>
-/// A TopOn banner unit. It hears the client's banner callbacks for its unit through
-/// <see cref="TopOnListeners"/>, and it puts the banner on screen as soon as it loads.
+/// A TopOn banner unit. The controller is the client's one banner listener from its construction
+/// until another banner controller is built, and it puts the banner on screen as soon as it loads.
 /// </summary>
 public class AdvertTopOnBannerController : AdvertBaseController, ITopOnBannerListener
 {
@@ -22,7 +22,7 @@ public class AdvertTopOnBannerController : AdvertBaseController, ITopOnBannerLis
         m_type = AdvertManager.ADTYPE_BANNER;
         m_source = AdvertManager.ADSOURCE_TOPON;
         m_controllerName = TAG;
-        TopOnListeners.register(this);
+        AdNetworks.TopOn.SetBannerListener(this);
     }
 
     public override bool load(object? hostObject, AdvertControllerListener? listener)

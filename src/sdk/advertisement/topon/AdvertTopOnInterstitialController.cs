@@ -3,7 +3,7 @@ using Throng.Platform;
 
 namespace Throng.Sdk.Advertisement;
 
-/// <summary>A TopOn interstitial unit; it hears the client's interstitial callbacks for its unit through <see cref="TopOnListeners"/>.</summary>
+/// <summary>A TopOn interstitial unit; the client's one interstitial listener until another is built.</summary>
 public class AdvertTopOnInterstitialController : AdvertBaseController, ITopOnInterstitialListener
 {
     private new const string TAG = "TopOnIntersController adver";
@@ -14,7 +14,7 @@ public class AdvertTopOnInterstitialController : AdvertBaseController, ITopOnInt
         m_type = AdvertManager.ADTYPE_INTERSTITIAL;
         m_source = AdvertManager.ADSOURCE_TOPON;
         m_controllerName = TAG;
-        TopOnListeners.register(this);
+        AdNetworks.TopOn.SetInterstitialListener(this);
     }
 
     public override bool load(object? hostObject, AdvertControllerListener? listener)

@@ -4,7 +4,7 @@ using Throng.Platform;
 namespace Throng.Sdk.Advertisement;
 
 /// <summary>
-/// A TopOn rewarded-video unit; it hears the client's rewarded-video callbacks for its unit through <see cref="TopOnListeners"/>.
+/// A TopOn rewarded-video unit; the client's one rewarded-video listener until another is built.
 /// Only the reward callback grants a reward, whatever the closed callback's flag says.
 /// </summary>
 public class AdvertTopOnRewardedVideoController : AdvertBaseController, ITopOnRewardedVideoListener
@@ -17,7 +17,7 @@ public class AdvertTopOnRewardedVideoController : AdvertBaseController, ITopOnRe
         m_type = AdvertManager.ADTYPE_REWARDVIDEO;
         m_source = AdvertManager.ADSOURCE_TOPON;
         m_controllerName = TAG;
-        TopOnListeners.register(this);
+        AdNetworks.TopOn.SetRewardedVideoListener(this);
     }
 
     public override bool load(object? hostObject, AdvertControllerListener? listener)

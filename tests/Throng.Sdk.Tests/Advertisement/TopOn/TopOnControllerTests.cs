@@ -51,54 +51,22 @@ public sealed class TopOnControllerTests : IDisposable
         Assert.All(_client.FullScreenExtras, Assert.Empty);
     }
 
-    [Theory]
-    [InlineData("i-1", 2)]
-    [InlineData("i-2", 1)]
-    [InlineData("i-9", 2)]
-    public void A_callback_reaches_the_latest_controller_of_the_unit_it_names_or_else_the_latest_of_its_kind(string unitId, int hearer)
-    {
-        var listeners = new[] { new ControllerEventLog(), new ControllerEventLog(), new ControllerEventLog() };
-        var controllers = new[] { "i-1", "i-2", "i-1" }
-            .Select((adid, i) =>
-            {
-                var controller = new AdvertTopOnInterstitialController(Entry(adid), "app", "desc", false);
-                controller.load(null, listeners[i]);
-                return controller;
-            })
-            .ToArray();
-
-        _client.InterstitialListener!.onInterstitialAdLoad(unitId);
-        Deliver();
-
-        for (var i = 0; i < controllers.Length; i++)
-        {
-            Assert.Equal(i == hearer ? ["loaded"] : [], listeners[i].Events);
-            Assert.Equal(i == hearer ? AdvertBaseController.STATE_LOADED : AdvertBaseController.STATE_LOADING, ControllerProbe.State(controllers[i]));
-        }
-    }
-
     [Fact]
-    public void Units_of_one_kind_in_two_placements_each_hear_their_own_load_and_show()
+    public void The_controller_built_last_of_a_kind_hears_every_callback_of_that_kind()
     {
-        var first = new AdvertTopOnRewardedVideoController(Entry("r-1"), "app", "desc", false);
+        var first = new AdvertTopOnInterstitialController(Entry("i-1"), "app", "desc", false);
         var firstListener = new ControllerEventLog();
         first.load(null, firstListener);
-        var second = new AdvertTopOnRewardedVideoController(Entry("r-2"), "app", "desc", false);
+        var second = new AdvertTopOnInterstitialController(Entry("i-2"), "app", "desc", false);
         second.load(null, _listener);
 
-        _client.RewardedVideoListener!.onRewardedVideoAdLoaded("r-1");
-        _client.RewardedVideoListener!.onRewardedVideoAdLoadFail("r-2", "4001", "no fill");
-        Deliver();
-        Assert.True(first.show(null, null));
-        _client.RewardedVideoListener!.onRewardedVideoAdPlayStart("r-1", Info);
-        _client.RewardedVideoListener!.onReward("r-1", Info);
+        _client.InterstitialListener!.onInterstitialAdLoad("i-1");
         Deliver();
 
-        Assert.Equal(["loaded", "showed", "rewarded:onReward"], firstListener.Events);
-        Assert.Equal(["error:no fill"], _listener.Events);
-        Assert.False(second.show(null, null));
-        Assert.Contains("ShowRewardedVideo r-1", _client.Calls.All);
-        Assert.DoesNotContain("ShowRewardedVideo r-2", _client.Calls.All);
+        Assert.Empty(firstListener.Events);
+        Assert.Equal(["loaded"], _listener.Events);
+        Assert.Equal(AdvertBaseController.STATE_LOADED, ControllerProbe.State(second));
+        Assert.Equal(AdvertBaseController.STATE_LOADING, ControllerProbe.State(first));
     }
 
     public static TheoryData<JsonNode?, string> Positions => new()
