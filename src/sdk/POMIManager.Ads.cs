@@ -268,7 +268,7 @@ public static partial class POMIManager
     {
         placementName = getPlacementByCallbackParam(param);
         var parts = param?.Split('|');
-        if (parts is { Length: > 1 } && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        if (parts is { Length: > 1 } && parseAdvertInt(parts[1], out var value))
             return value;
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_WARNING, TAG, "parseAdvertParam no integer value in " + param);
         return 0;
