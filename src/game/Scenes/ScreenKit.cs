@@ -112,10 +112,10 @@ internal static class ScreenKit
         return button;
     }
 
-    /// <summary>A dark pill for short messages near the bottom of the screen, hidden until shown.</summary>
+    /// <summary>A dark pill for short messages between the title and the panel, hidden until shown.</summary>
     public static Toast AddToast(GameObject canvas)
     {
-        var box = Panel(canvas, "ToastBox", new Vector2(0f, -895f), new Vector2(880f, 110f), new Color(0.1f, 0.1f, 0.14f, 0.9f));
+        var box = Panel(canvas, "ToastBox", new Vector2(0f, 310f), new Vector2(880f, 110f), new Color(0.1f, 0.1f, 0.14f, 0.9f));
         box.GetComponent<Image>()!.raycastTarget = false;
         var toast = canvas.AddComponent<Toast>();
         toast.label = Label(box, "ToastText", Vector2.Zero, new Vector2(860f, 100f), 46f, Color.White);
