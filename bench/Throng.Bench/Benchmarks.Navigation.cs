@@ -7,51 +7,196 @@ namespace Throng.Bench;
 
 public static partial class Benchmarks
 {
-    public static Benchmark Navigation => new("nav", ["nav.query_us", "nav.query_us_searched", "nav.frame_ms_200"], report =>
+    private const int PathPairs = 10_000;
+
+    public static Benchmark Navigation => new("nav",
+        ["nav.query_us_searched", "nav.query_us_shortcut", "nav.path_valid_share", "nav.path_length_vs_astar_p99", "nav.frame_ms_200"], report =>
     {
-        var (all, searched) = MedianQueryMicroseconds();
-        report.Figure("nav.query_us", all, "us");
+        var (searched, shortcut) = MedianQueryMicroseconds();
         report.Figure("nav.query_us_searched", searched, "us");
+        report.Figure("nav.query_us_shortcut", shortcut, "us");
+        var (valid, lengthP99) = PathQuality();
+        report.Figure("nav.path_valid_share", valid, "");
+        report.Figure("nav.path_length_vs_astar_p99", lengthP99, "x");
         report.Figure("nav.frame_ms_200", NavigationBench.FrameMilliseconds(200), "ms");
     });
 
     /// <summary>
     /// A 60 m × 60 m surface at 0.5 m cells with 20 round carvers; random queries between points. Gives the median
-    /// of all queries and the median of those whose ends do not see each other, so that a search had to run.
+    /// of the queries whose ends do not see each other, so that a search had to run, and apart from them the
+    /// median of those answered by the straight line.
     /// </summary>
-    private static (double All, double Searched) MedianQueryMicroseconds()
+    private static (double Searched, double Shortcut) MedianQueryMicroseconds()
     {
         var grid = new NavGrid(Vector3.Zero, 120, 120, 0.5f);
         var random = new Random(7);
-        for (var i = 0; i < 20; i++)
-        {
-            var centre = new Vector2(random.NextSingle() * 60f, random.NextSingle() * 60f);
-            for (var cell = 0; cell < grid.CellCount; cell++)
-            {
-                var c = grid.CellCenter(cell);
-                if (Vector2.Distance(new Vector2(c.X, c.Z), centre) <= 2.5f) grid.Carve(cell, add: true);
-            }
-        }
+        for (var i = 0; i < 20; i++) CarveDisc(grid, new Vector2(random.NextSingle() * 60f, random.NextSingle() * 60f), 2.5f);
         var finder = new GridPathfinder(grid);
         var path = new NavPath();
-        const int Queries = 4000;
-        var samples = new double[Queries];
+        const int Queries = 8000;
         var searched = new List<double>(Queries);
-        for (var warm = 0; warm < 500; warm++) finder.FindPath(RandomPoint(random), RandomPoint(random), path);
+        var shortcut = new List<double>(Queries);
+        for (var warm = 0; warm < 500; warm++) finder.FindPath(RandomPoint(random, 60f), RandomPoint(random, 60f), path);
         for (var q = 0; q < Queries; q++)
         {
-            var from = RandomPoint(random);
-            var to = RandomPoint(random);
+            var from = RandomPoint(random, 60f);
+            var to = RandomPoint(random, 60f);
             var started = Stopwatch.GetTimestamp();
             finder.FindPath(from, to, path);
-            samples[q] = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
-            if (!finder.LineOfSight(from, to)) searched.Add(samples[q]);
+            var elapsed = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+            (finder.LineOfSight(from, to) ? shortcut : searched).Add(elapsed);
         }
-        Array.Sort(samples);
-        searched.Sort();
-        return (samples[Queries / 2], searched[searched.Count / 2]);
+        return (Median([.. searched]), Median([.. shortcut]));
+    }
 
-        static Vector3 RandomPoint(Random random) => new(random.NextSingle() * 60f, 0f, random.NextSingle() * 60f);
+    /// <summary>
+    /// Random pairs on a surface crossed by walls with doorways and dotted with round carvers. The share of
+    /// paths none of whose legs crosses an unwalkable cell (each leg walked in steps of a twentieth of a cell),
+    /// and the 99th percentile of a complete path's length over the length of plain A* on the same grid with
+    /// the same smoothing (<see cref="AStarReference"/>).
+    /// </summary>
+    private static (double ValidShare, double LengthP99) PathQuality()
+    {
+        var grid = WalledGrid();
+        var finder = new GridPathfinder(grid);
+        var reference = new AStarReference(grid, finder);
+        var random = new Random(17);
+        var path = new NavPath();
+        var valid = 0;
+        var answered = 0;
+        var ratios = new List<double>(PathPairs);
+        while (answered < PathPairs)
+        {
+            var from = RandomPoint(random, 60f);
+            var to = RandomPoint(random, 60f);
+            if (finder.FindPath(from, to, path) == NavPathStatus.Invalid) continue;
+            answered++;
+            if (Walkable(grid, path)) valid++;
+            if (path.status == NavPathStatus.Complete && reference.Length(from, to) is { } plain && plain > 0.01f)
+                ratios.Add(path.length / plain);
+        }
+        ratios.Sort();
+        return (valid / (double)answered, ratios[(int)Math.Ceiling(ratios.Count * 0.99) - 1]);
+    }
+
+    /// <summary>Walls across the surface every 10 m with a doorway or two each, and 30 round carvers between them.</summary>
+    private static NavGrid WalledGrid()
+    {
+        var grid = new NavGrid(Vector3.Zero, 120, 120, 0.5f);
+        var random = new Random(23);
+        for (var line = 20; line < 120; line += 20)
+        {
+            var door = random.Next(10, 100);
+            var second = random.Next(10, 100);
+            for (var i = 0; i < 120; i++)
+            {
+                if (Math.Abs(i - door) <= 2 || Math.Abs(i - second) <= 1) continue;
+                grid.SetBlocked(line % 40 == 0 ? line * 120 + i : i * 120 + line, true);
+            }
+        }
+        for (var i = 0; i < 30; i++) CarveDisc(grid, new Vector2(random.NextSingle() * 60f, random.NextSingle() * 60f), 0.6f + random.NextSingle() * 2f);
+        return grid;
+    }
+
+    private static void CarveDisc(NavGrid grid, Vector2 centre, float radius)
+    {
+        for (var cell = 0; cell < grid.CellCount; cell++)
+        {
+            var c = grid.CellCenter(cell);
+            if (Vector2.Distance(new Vector2(c.X, c.Z), centre) <= radius) grid.Carve(cell, add: true);
+        }
+    }
+
+    private static bool Walkable(NavGrid grid, NavPath path)
+    {
+        for (var i = 1; i < path.cornerCount; i++)
+        {
+            var a = path.GetCorner(i - 1);
+            var b = path.GetCorner(i);
+            var steps = (int)MathF.Ceiling(Vector3.Distance(a, b) / (grid.CellSize / 20f)) + 1;
+            for (var s = 0; s <= steps; s++)
+            {
+                var cell = grid.CellAt(Vector3.Lerp(a, b, s / (float)steps));
+                if (cell < 0 || !grid.IsWalkable(cell)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static Vector3 RandomPoint(Random random, float size) => new(random.NextSingle() * size, 0f, random.NextSingle() * size);
+}
+
+/// <summary>
+/// Plain A* for reference: eight neighbours (a diagonal step only past two free cells), octile costs,
+/// every cell on the way kept; then the same pulling tight by line of sight as the game's paths, from the
+/// exact start point over the cells to the exact goal point.
+/// </summary>
+internal sealed class AStarReference(NavGrid grid, GridPathfinder sight)
+{
+    private readonly float[] cost = new float[grid.CellCount];
+    private readonly int[] parent = new int[grid.CellCount];
+    private readonly bool[] closed = new bool[grid.CellCount];
+    private readonly PriorityQueue<int, float> open = new();
+    private readonly List<int> cells = [];
+
+    /// <summary>The pulled path's length between two points on walkable cells of one region; null otherwise.</summary>
+    public float? Length(Vector3 from, Vector3 to)
+    {
+        int start = grid.CellAt(from), goal = grid.CellAt(to);
+        if (start < 0 || goal < 0 || !grid.IsWalkable(start) || !grid.IsWalkable(goal) || grid.Region(start) != grid.Region(goal)) return null;
+        if (!Search(start, goal)) return null;
+        var anchor = from;
+        var length = 0f;
+        for (var i = 1; i < cells.Count - 1; i++)
+        {
+            if (sight.LineOfSight(anchor, Point(i + 1))) continue;
+            var corner = grid.CellCenter(cells[i]);
+            length += Vector3.Distance(anchor, corner);
+            anchor = corner;
+        }
+        return length + Vector3.Distance(anchor, to);
+
+        Vector3 Point(int i) => i == cells.Count - 1 ? to : grid.CellCenter(cells[i]);
+    }
+
+    private bool Search(int start, int goal)
+    {
+        Array.Fill(cost, float.MaxValue);
+        Array.Clear(closed);
+        open.Clear();
+        cost[start] = 0f;
+        parent[start] = -1;
+        open.Enqueue(start, 0f);
+        while (open.TryDequeue(out var cell, out _))
+        {
+            if (closed[cell]) continue;
+            closed[cell] = true;
+            if (cell == goal) break;
+            int x = grid.X(cell), z = grid.Z(cell);
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if ((dx | dz) == 0 || !grid.CanStep(x, z, dx, dz)) continue;
+                var next = (z + dz) * grid.Width + x + dx;
+                var g = cost[cell] + (dx != 0 && dz != 0 ? MathF.Sqrt(2f) : 1f);
+                if (closed[next] || g >= cost[next]) continue;
+                cost[next] = g;
+                parent[next] = cell;
+                open.Enqueue(next, g + Octile(grid.X(next) - grid.X(goal), grid.Z(next) - grid.Z(goal)));
+            }
+        }
+        if (!closed[goal]) return false;
+        cells.Clear();
+        for (var cell = goal; cell >= 0; cell = parent[cell]) cells.Add(cell);
+        cells.Reverse();
+        return true;
+    }
+
+    private static float Octile(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
+        return Math.Max(dx, dz) + (MathF.Sqrt(2f) - 1f) * Math.Min(dx, dz);
     }
 }
 
@@ -87,7 +232,6 @@ internal static class NavigationBench
             world.Frame(1f / 60f);
             samples.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
-        samples.Sort();
-        return samples[samples.Count / 2];
+        return Benchmarks.Median([.. samples]);
     }
 }
