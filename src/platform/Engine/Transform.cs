@@ -5,7 +5,9 @@ namespace Throng.Platform;
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under an optional parent, and
 /// ordered children (a new child goes last). The world matrix and rotation are cached and
-/// recomputed only after this transform or one of its parents changed. Y is up, +Z forward, +X right.
+/// recomputed only after this transform or one of its parents changed, and the inverse matrix only
+/// when a point is brought into local space after that; setting the value a transform already has
+/// changes nothing. Y is up, +Z forward, +X right.
 /// </summary>
 public sealed class Transform
 {
@@ -15,8 +17,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     // A dirty transform has dirty descendants too; a clean one has a clean parent.
     private bool _dirty;
+    private bool _inverseStale;
+    private bool _invertible = true;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -32,6 +37,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            if (_localPosition == value) return;
             _localPosition = value;
             MarkDirty();
         }
@@ -42,7 +48,9 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (_localRotation == normalized) return;
+            _localRotation = normalized;
             MarkDirty();
         }
     }
@@ -52,6 +60,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (_localScale == value) return;
             _localScale = value;
             MarkDirty();
         }
@@ -90,8 +99,16 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 point) =>
-        Matrix4x4.Invert(localToWorldMatrix, out var worldToLocal) ? Vector3.Transform(point, worldToLocal) : Vector3.Zero;
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        Clean();
+        if (_inverseStale)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseStale = false;
+        }
+        return _invertible ? Vector3.Transform(point, _worldToLocal) : Vector3.Zero;
+    }
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
 
@@ -185,5 +202,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(parent.rotation * _localRotation);
         }
         _dirty = false;
+        _inverseStale = true;
     }
 }
