@@ -128,8 +128,9 @@ public static partial class Benchmarks
 
 /// <summary>
 /// Plain A* for reference: eight neighbours (a diagonal step only past two free cells), octile costs,
-/// every cell on the way kept; then the same pulling tight by line of sight as the game's paths, from the
-/// exact start point over the cells to the exact goal point.
+/// every cell on the way kept; then the same pulling tight by line of sight as the game's paths: over the
+/// cells from the exact start point to the exact goal point and back, the shorter kept, then every corner
+/// dropped from which the corner before sees the one after.
 /// </summary>
 internal sealed class AStarReference(NavGrid grid, GridPathfinder sight)
 {
@@ -145,18 +146,42 @@ internal sealed class AStarReference(NavGrid grid, GridPathfinder sight)
         int start = grid.CellAt(from), goal = grid.CellAt(to);
         if (start < 0 || goal < 0 || !grid.IsWalkable(start) || !grid.IsWalkable(goal) || grid.Region(start) != grid.Region(goal)) return null;
         if (!Search(start, goal)) return null;
-        var anchor = from;
-        var length = 0f;
-        for (var i = 1; i < cells.Count - 1; i++)
-        {
-            if (sight.LineOfSight(anchor, Point(i + 1))) continue;
-            var corner = grid.CellCenter(cells[i]);
-            length += Vector3.Distance(anchor, corner);
-            anchor = corner;
-        }
-        return length + Vector3.Distance(anchor, to);
+        var backward = cells.AsEnumerable().Reverse().ToList();
+        return MathF.Min(Pulled(cells, from, to), Pulled(backward, to, from));
+    }
 
-        Vector3 Point(int i) => i == cells.Count - 1 ? to : grid.CellCenter(cells[i]);
+    /// <summary>
+    /// The length of a cell path pulled tight from its first cell's point to its last cell's point, and then
+    /// rid of every corner from which the corner before sees the one after.
+    /// </summary>
+    private float Pulled(List<int> path, Vector3 first, Vector3 last)
+    {
+        var corners = new List<Vector3> { first };
+        var at = 0;
+        while (at < path.Count - 1)
+        {
+            var best = at + 1;
+            for (int k = at + 1, misses = 0; k < path.Count && misses <= 6; k++)
+            {
+                if (sight.LineOfSight(corners[^1], k == path.Count - 1 ? last : grid.CellCenter(path[k])))
+                {
+                    best = k;
+                    misses = 0;
+                }
+                else misses++;
+            }
+            if (best < path.Count - 1) corners.Add(grid.CellCenter(path[best]));
+            at = best;
+        }
+        corners.Add(last);
+        for (var i = 1; i < corners.Count - 1;)
+        {
+            if (sight.LineOfSight(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
+            else i++;
+        }
+        var length = 0f;
+        for (var i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+        return length;
     }
 
     private bool Search(int start, int goal)
