@@ -14,7 +14,7 @@ public static partial class Benchmarks
     /// The game's arena scene with 200 of its enemies on the floor: seven in ten wander, three in ten have
     /// been hit once and chase the player, who runs round in circles with the joystick. The match's
     /// manager and spawner are taken out, so an enemy's jump at the player ends nothing and the count holds,
-    /// and the gun is holstered. Nine rounds of a second each after the enemies have landed; the median round.
+    /// and the gun is holstered. After the enemies have landed and a warm-up, nine rounds of a second each; the median round.
     /// </summary>
     public static Benchmark Arena => new("arena", ["arena.frame_ms_200"], report =>
     {
@@ -22,7 +22,9 @@ public static partial class Benchmarks
         var world = host.World;
         var rounds = new double[Rounds];
         var frame = 0;
-        SteerInCircles(host, ref frame, 120);
+        // Long enough for the runtime to finish optimising the frame's code, as a minute of play would.
+        var warming = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warming) < WarmUp) SteerInCircles(host, ref frame, 10);
         for (var round = 0; round < Rounds; round++)
         {
             var started = Stopwatch.GetTimestamp();

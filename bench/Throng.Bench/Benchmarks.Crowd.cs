@@ -10,7 +10,7 @@ namespace Throng.Bench;
 public static partial class Benchmarks
 {
     private const int RunnerFramesPerRound = 200_000;
-    private static readonly TimeSpan CrowdWarmUp = TimeSpan.FromSeconds(1.5);
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5);
 
     public static Benchmark Crowd => new("crowd",
         ["crowd.ns_per_runner_1k", "crowd.ns_per_runner_5k", "crowd.scaling_5k_over_1k", "crowd.bytes_per_frame"], report =>
@@ -31,7 +31,7 @@ public static partial class Benchmarks
     internal static (double[] PerRunner, double BytesPerFrame) CrowdNanosecondsPerRunner(params RunScene[] scenes)
     {
         var warming = Stopwatch.GetTimestamp();
-        for (var i = 0; i < 20 || Stopwatch.GetElapsedTime(warming) < CrowdWarmUp; i++)
+        for (var i = 0; i < 20 || Stopwatch.GetElapsedTime(warming) < WarmUp; i++)
             foreach (var scene in scenes) scene.RunFrames(1);
         var rounds = scenes.Select(_ => new double[Rounds]).ToArray();
         for (var round = 0; round < Rounds; round++)
