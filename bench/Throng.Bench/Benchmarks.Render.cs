@@ -79,8 +79,9 @@ public static partial class Benchmarks
 
     /// <summary>
     /// The game's run scene with 1,000 runners (<see cref="RunScene"/>) as the window draws it, every frame
-    /// simulated and drawn with its canvas, against an empty window cleared and presented, rounds taking
-    /// turns; and the triangles one runner sends to the GPU, its shadows included.
+    /// simulated and drawn with its canvas, against an empty window cleared and presented, frames taking
+    /// turns, the median frame of each; and the triangles a runner near the camera sends to the GPU, its
+    /// shadows included.
     /// </summary>
     private static void MeasureRunScene(Report report, DesktopWindow window)
     {
@@ -95,15 +96,17 @@ public static partial class Benchmarks
             worldRenderer.Draw(world);
             canvases.Draw(world);
         };
-        var crowd = new double[Benchmarks.Rounds];
-        var empty = new double[Benchmarks.Rounds];
-        for (var round = -1; round < Benchmarks.Rounds; round++)
+        // Frame by frame in turn, so that a moment of load from outside falls on both alike.
+        const int Frames = Benchmarks.Rounds * RenderFramesPerRound;
+        var crowd = new double[Frames];
+        var empty = new double[Frames];
+        for (var frame = -RenderFramesPerRound; frame < Frames; frame++)
         {
-            var crowdRound = Measure(() => run.RunFrames(1));
-            var emptyRound = Measure(() => Raylib.ClearBackground(new Color(184, 214, 245, 255)));
-            if (round < 0) continue;
-            crowd[round] = crowdRound;
-            empty[round] = emptyRound;
+            var crowdFrame = Presented(() => run.RunFrames(1));
+            var emptyFrame = Presented(() => Raylib.ClearBackground(new Color(184, 214, 245, 255)));
+            if (frame < 0) continue;
+            crowd[frame] = crowdFrame;
+            empty[frame] = emptyFrame;
         }
         run.CheckCrowd();
         var crowdMs = Median(crowd);
@@ -127,6 +130,16 @@ public static partial class Benchmarks
                 triangles += meshes[GpuShape.ShadowDisc].TriangleCount;
         }
         return triangles;
+    }
+
+    /// <summary>Milliseconds of one presented frame drawn by <paramref name="draw"/>.</summary>
+    private static double Presented(Action draw)
+    {
+        var started = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        draw();
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>Mean milliseconds of one presented frame drawn by <paramref name="draw"/>.</summary>
