@@ -160,6 +160,7 @@ internal sealed class AStarReference(NavGrid grid, GridPathfinder sight)
         var at = 0;
         while (at < path.Count - 1)
         {
+            if (sight.LineOfSight(corners[^1], last)) break;
             var best = at + 1;
             for (int k = at + 1, misses = 0; k < path.Count && misses <= 6; k++)
             {
@@ -225,7 +226,10 @@ internal sealed class AStarReference(NavGrid grid, GridPathfinder sight)
     }
 }
 
-/// <summary>200 agents on a carved 60 m surface, each setting a new destination (one path query) and walking, in one frame.</summary>
+/// <summary>
+/// 200 agents on a carved 60 m surface, each setting a new destination (one path query) and walking, in one frame;
+/// after a warm-up, the median of nine rounds of twenty frames.
+/// </summary>
 internal static class NavigationBench
 {
     public static double FrameMilliseconds(int agents)
@@ -249,14 +253,21 @@ internal static class NavigationBench
             agent.transform.position = new Vector3(random.NextSingle() * 56f - 28f, 0, random.NextSingle() * 56f - 28f);
             list.Add(agent);
         }
-        var samples = new List<double>();
-        for (var frame = 0; frame < 60; frame++)
+        void Frame()
         {
-            var started = Stopwatch.GetTimestamp();
             foreach (var agent in list) agent.SetDestination(new Vector3(random.NextSingle() * 56f - 28f, 0, random.NextSingle() * 56f - 28f));
             world.Frame(1f / 60f);
-            samples.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
-        return Benchmarks.Median([.. samples]);
+        var warming = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warming) < TimeSpan.FromSeconds(1.5)) Frame();
+        const int FramesPerRound = 20;
+        var samples = new double[Benchmarks.Rounds];
+        for (var round = 0; round < samples.Length; round++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            for (var frame = 0; frame < FramesPerRound; frame++) Frame();
+            samples[round] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / FramesPerRound;
+        }
+        return Benchmarks.Median(samples);
     }
 }

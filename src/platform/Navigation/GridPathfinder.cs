@@ -342,10 +342,11 @@ public sealed class GridPathfinder
 
     /// <summary>
     /// The farthest cell of the path after <paramref name="from"/> that the anchor sees (the goal point standing for
-    /// the last cell), trying on up to <see cref="LookPast"/> cells past each one it does not see.
+    /// the last cell, and tried first), trying on up to <see cref="LookPast"/> cells past each one it does not see.
     /// </summary>
     private int FarthestSeen(Vector3 anchor, int from, int count, int direction, Vector3 goalPoint)
     {
+        if (LineOfSight(anchor, goalPoint)) return count - 1;
         var best = from + 1;
         var misses = 0;
         for (var k = from + 1; k < count && misses <= LookPast; k++)
