@@ -45,12 +45,11 @@ public static partial class Benchmarks
     private static AdvertPlacement AdsPlacementOf(int units, InstantAdMob client, ILogSink lines)
     {
         // Lines are still built and written; only the in-memory sink that would grow without bound is
-        // swapped for one that counts them. Reset installs a new log, so the sink comes off that one.
-        var memory = Platform.Platform.Reset();
-        Platform.Platform.Log.RemoveSink(memory);
+        // written to one that counts them.
+        InstallFreshServices();
         Platform.Platform.Log.AddSink(lines);
         Platform.Platform.Java.Register(Throng.Sdk.POMIManager.BRIDGE_CLASS_NAME, new SilentBridge());
-        AdNetworks.AdMob = client;
+        Platform.Platform.Current.Ads.AdMob = client;
         var ads = new JsonArray();
         for (var i = 0; i < units; i++)
             ads.Add(new JsonObject { ["source"] = "Admob", ["adid"] = "unit-" + i, ["loadSecond"] = 3600, ["showTimes"] = 0 });

@@ -38,8 +38,7 @@ public static partial class Benchmarks
 
     private static HeadlessHost ArenaHost()
     {
-        var memory = Throng.Platform.Platform.Reset();
-        Throng.Platform.Platform.Log.RemoveSink(memory);
+        InstallFreshServices();
         var host = new HeadlessHost(new World(new RandomSource(9)));
         var world = host.World;
         world.Scenes.Add(ArenaScene.Name, ArenaScene.Build);

@@ -20,7 +20,7 @@ public static partial class Benchmarks
         ["frame.ns_per_updating_object", "frame.ns_idle_objects_added", "frame.bytes_per_frame"],
         report =>
         {
-            Throng.Platform.Platform.Reset();
+            InstallFreshServices();
             var updatingOnly = FrameHost(idle: false);
             var withIdle = FrameHost(idle: true);
             updatingOnly.RunFrames(FrameWarmUp);

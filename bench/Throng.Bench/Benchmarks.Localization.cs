@@ -14,12 +14,12 @@ public static partial class Benchmarks
     /// </summary>
     public static Benchmark Localization => new("localization", ["localization.getstring_ns"], report =>
     {
-        Platform.Reset();
+        InstallFreshServices();
         var text = new MemoryShippedText();
         text.Resources["localizations/pomistring"] = "Privacy|Privacy Policy|隐私政策\nFeedback|Feedback|意见反馈";
         text.Resources["localizations/string"] = string.Join('\n', Enumerable.Range(0, 200).Select(i => $"text{i}|Text number {i}\\nsecond line|第{i}条文字"))
             + "\nneedmoremen|Not enough runners!\\nFree more of them next time.|人数不够！\\n下次多救些伙伴吧。";
-        Platform.Text = text;
+        Platform.Current.Text = text;
         Platform.Device.DetectedLanguage = SystemLanguage.English;
         POMILocalization.init();
 

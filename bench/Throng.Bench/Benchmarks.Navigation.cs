@@ -234,7 +234,8 @@ internal static class NavigationBench
 {
     public static double FrameMilliseconds(int agents)
     {
-        var world = new Throng.Platform.World(new Throng.Platform.RandomSource(3));
+        var host = new Throng.Platform.HeadlessHost(new Throng.Platform.World(new Throng.Platform.RandomSource(3)));
+        var world = host.World;
         var surface = world.CreateObject("surface").AddComponent<Throng.Platform.NavSurface>();
         surface.size = new Vector3(60, 0, 60);
         surface.Build();
@@ -256,7 +257,7 @@ internal static class NavigationBench
         void Frame()
         {
             foreach (var agent in list) agent.SetDestination(new Vector3(random.NextSingle() * 56f - 28f, 0, random.NextSingle() * 56f - 28f));
-            world.Frame(1f / 60f);
+            host.RunFrames(1);
         }
         var warming = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(warming) < TimeSpan.FromSeconds(1.5)) Frame();

@@ -64,8 +64,8 @@ public static class SdkInitChild
 
     private static double TimeInit(string assets, string data)
     {
-        Platform.Preferences = new MemoryPreferenceStore();
-        Platform.Text = new FolderShippedText(Path.Combine(Path.GetDirectoryName(assets)!, "Resources"), assets);
+        Platform.Current.Preferences = new MemoryPreferenceStore();
+        Platform.Current.Text = new FolderShippedText(Path.Combine(Path.GetDirectoryName(assets)!, "Resources"), assets);
         Platform.Device.PersistentDataPath = data;
         var watch = Stopwatch.StartNew();
         POMIManager.init();

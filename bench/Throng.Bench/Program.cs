@@ -76,6 +76,9 @@ public static partial class Benchmarks
         .Select(p => (Benchmark)p.GetValue(null)!)
         .ToList();
 
+    /// <summary>Fresh in-memory platform services on a manual clock, installed for the rest of the run.</summary>
+    internal static void InstallFreshServices() => Throng.Platform.Platform.Install(new Throng.Platform.PlatformServices { Clock = new Throng.Platform.ManualClock() });
+
     internal static double Median(double[] values)
     {
         Array.Sort(values);

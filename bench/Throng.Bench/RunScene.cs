@@ -62,8 +62,7 @@ internal sealed class RunScene
     /// <summary>Fresh platform services with the game's string table and a bridge that swallows reports.</summary>
     private static void Install()
     {
-        var memory = Platform.Reset();
-        Platform.Log.RemoveSink(memory);
+        Benchmarks.InstallFreshServices();
         ((MemoryShippedText)Platform.Text).Resources[POMILocalization.RESOURCE_GAME_STRINGS] = "level|Level|关卡\nhunter|Crowd|人数\ngo|GO!|出发！";
         POMILocalization.init();
         Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, new Benchmarks.SilentBridge());
@@ -71,7 +70,7 @@ internal sealed class RunScene
 
     private static Template Level(int runners) => new($"Crowd of {runners}", root =>
     {
-        var world = root.World;
+        var world = root.world;
         var start = world.Instantiate(TrackSegments.StartBlock(), root.transform).transform;
         var crowd = ChildNamed(start, ObjectNames.LivePlayer);
         var cursor = start;

@@ -19,8 +19,10 @@ public sealed class DesktopBoot : IDisposable
     /// <summary>The line that says the engine is up; the smoke test looks for it.</summary>
     public const string StartedLineFormat = "Throng engine started (window {0}x{1})";
     public const string PackageIdentifier = "com.throng.game";
+    /// <summary>The frame rate of a headless run on real time, that of a common display.</summary>
+    public const double HeadlessFrameRate = 60;
 
-    private DesktopServices? _services;
+    private readonly DesktopServices _services;
 
     public DesktopOptions Options { get; }
     public DesktopSettings Settings { get; }
@@ -30,13 +32,22 @@ public sealed class DesktopBoot : IDisposable
     public DesktopNotices Notices { get; } = new();
     public PublisherBridgeStandIn Bridge { get; }
     public SimulatedAdNetworks Ads { get; }
+    /// <summary>
+    /// The clock the frames run on: for a fast headless run, stepped over a manual wall clock that it
+    /// moves with game time; otherwise real time, paced by the display or, headless, at <see cref="HeadlessFrameRate"/>.
+    /// </summary>
+    public IFrameClock FrameClock { get; }
 
     public DesktopBoot(DesktopOptions options)
     {
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
-        InstallServices();
+        DataFolder.Prepare(DataDirectory);
+        var wall = options.Fast ? new ManualClock(DateTime.Now.Ticks) : null;
+        FrameClock = wall is not null ? new SteppedClock(HeadlessHost.DefaultStep, wall)
+            : new RealTimeClock(options.Headless ? HeadlessFrameRate : 0);
+        _services = InstallServices(wall ?? (IClock)new SystemClock());
         Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
         ApplySettings();
         Bridge = PublisherBridgeStandIn.Register(Notices);
@@ -66,23 +77,23 @@ public sealed class DesktopBoot : IDisposable
             yield return File.ReadAllText(file);
     }
 
-    public void Dispose()
-    {
-        _services?.Dispose();
-        _services = null;
-    }
+    /// <summary>The platform services this boot installed.</summary>
+    public PlatformServices Services => _services.Services;
 
-    private void InstallServices()
+    public void Dispose() => _services.Dispose();
+
+    private DesktopServices InstallServices(IClock clock)
     {
-        _services = DesktopServices.Install(new DesktopServiceSettings(
-            DataDirectory, Path.Combine(AssetsDirectory, "Resources"), Path.Combine(AssetsDirectory, "StreamingAssets")));
+        var services = DesktopServices.Install(new DesktopServiceSettings(
+            DataDirectory, Path.Combine(AssetsDirectory, "Resources"), Path.Combine(AssetsDirectory, "StreamingAssets"),
+            Clock: clock, Seed: Options.Seed));
         var device = Platform.Device;
         device.PackageIdentifier = PackageIdentifier;
         device.Version = ApplicationVersion();
         device.Platform = RuntimePlatform.Desktop;
         device.DetectedLanguage = LanguageOf(CultureInfo.CurrentUICulture);
         device.LanguageOverride = Options.Language;
-        if (Options.Seed is { } seed) Platform.Random = new RandomSource(seed);
+        return services;
     }
 
     private void ApplySettings()
@@ -90,6 +101,7 @@ public sealed class DesktopBoot : IDisposable
         Platform.Device.ScreenWidth = Settings.WindowWidth;
         Platform.Device.ScreenHeight = Settings.WindowHeight;
         AdvertManager.ConfigServerUrl = Settings.ConfigServer;
+        _services!.Web.MaxAnswerBytes = Settings.MaxAnswerKilobytes * 1024;
         PomiAbout.FeedbackAddress = MailRecipient(Settings.FeedbackAddress);
         PomiAbout.PrivacyAddress = Settings.PrivacyAddress;
     }

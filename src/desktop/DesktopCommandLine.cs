@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Throng.Desktop.Overlays;
 
@@ -59,6 +60,11 @@ public sealed class DesktopCommandLine
         Description = "Run the scenes without a window and print the log to standard output.",
     };
 
+    private readonly Option<bool> _fast = new("--fast")
+    {
+        Description = "With --headless: run the frames as fast as they go, the wall clock following game time.",
+    };
+
     private readonly Option<double?> _quitAfter = new("--quit-after")
     {
         Description = "Quit after this many seconds (headless default: 3).",
@@ -101,16 +107,14 @@ public sealed class DesktopCommandLine
     {
         _lang.AcceptOnlyFromAmong("en", "zh");
         _previewAd.AcceptOnlyFromAmong(AdPreview.Kinds);
-        _adFill.Validators.Add(r =>
+        _adFill.CustomParser = r => NumberIn(r, 0, 1, "a number from 0 to 1");
+        foreach (var seconds in new[] { _adLatency, _after })
+            seconds.CustomParser = Seconds;
+        _quitAfter.CustomParser = r => Seconds(r);
+        _seed.CustomParser = r => WholeNumber(r);
+        _fast.Validators.Add(r =>
         {
-            var value = r.GetValueOrDefault<double>();
-            if (!(value is >= 0 and <= 1)) r.AddError("--ad-fill must lie between 0 and 1.");
-        });
-        AddNonNegative(_adLatency, "--ad-latency");
-        AddNonNegative(_after, "--after");
-        _quitAfter.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--quit-after must not be negative.");
+            if (r.GetValueOrDefault<bool>() && !r.GetValue(_headless)) r.AddError("--fast runs only with --headless.");
         });
         _configServer.Validators.Add(r =>
         {
@@ -118,15 +122,22 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _quitAfter, _screenshot, _after, _fps, _previewAd, _scene })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _previewAd, _scene })
             _root.Options.Add(option);
     }
+
+    /// <summary>The one line the executable prints when it refuses to start.</summary>
+    public static string RefusalLine(string problem) => "Throng: " + problem;
 
     /// <summary>Parses the arguments; runs <paramref name="run"/> with the options unless help was asked or a flag was wrong.</summary>
     public int Invoke(string[] args, Func<DesktopOptions, int> run)
     {
         _root.SetAction(result => run(Read(result)));
-        return _root.Parse(args).Invoke();
+        var parsed = _root.Parse(args);
+        if (parsed.Errors.Count == 0 || parsed.GetValue<bool>("--help"))
+            return parsed.Invoke();
+        Console.Error.WriteLine(RefusalLine(ErrorsOf(parsed) + " (--help lists every flag)"));
+        return StartupRefusal.ExitCode;
     }
 
     /// <summary>The options of a parse that has no errors; for callers that want parsing alone.</summary>
@@ -134,9 +145,11 @@ public sealed class DesktopCommandLine
     {
         var result = _root.Parse(args);
         if (result.Errors.Count > 0)
-            throw new ArgumentException(string.Join("; ", result.Errors.Select(e => e.Message)));
+            throw new ArgumentException(ErrorsOf(result));
         return Read(result);
     }
+
+    private static string ErrorsOf(ParseResult result) => string.Join(" ", result.Errors.Select(e => e.Message));
 
     private DesktopOptions Read(ParseResult result) => new()
     {
@@ -155,6 +168,7 @@ public sealed class DesktopCommandLine
             .ToArray(),
         Seed = result.GetValue(_seed),
         Headless = result.GetValue(_headless),
+        Fast = result.GetValue(_fast),
         QuitAfterSeconds = result.GetValue(_quitAfter),
         ScreenshotFile = result.GetValue(_screenshot),
         ScreenshotAfterSeconds = result.GetValue(_after),
@@ -163,10 +177,26 @@ public sealed class DesktopCommandLine
         Scene = result.GetValue(_scene),
     };
 
-    private static void AddNonNegative(Option<double> option, string name) =>
-        option.Validators.Add(r =>
-        {
-            if (!(r.GetValueOrDefault<double>() >= 0))
-                r.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must not be negative."));
-        });
+    private static double Seconds(ArgumentResult result) => NumberIn(result, 0, double.MaxValue, "a number of seconds (0 or more)");
+
+    /// <summary>A number in invariant notation within [min, max]; anything else is an error that names the flag.</summary>
+    private static double NumberIn(ArgumentResult result, double min, double max, string expected)
+    {
+        var text = string.Join(" ", result.Tokens.Select(t => t.Value));
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+            return value;
+        result.AddError($"{NameOf(result)} must be {expected}, not \"{text}\".");
+        return default;
+    }
+
+    private static int? WholeNumber(ArgumentResult result)
+    {
+        var text = string.Join(" ", result.Tokens.Select(t => t.Value));
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            return value;
+        result.AddError($"{NameOf(result)} must be a whole number, not \"{text}\".");
+        return null;
+    }
+
+    private static string NameOf(ArgumentResult result) => result.Parent is OptionResult option ? option.Option.Name : "a flag";
 }

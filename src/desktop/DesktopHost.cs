@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Throng.Desktop.Overlays;
@@ -12,23 +11,21 @@ using Throng.Platform;
 using Color = Raylib_cs.Color;
 
 /// <summary>
-/// The window's frame loop at the display rate: advance the simulated ad networks, feed the pointer
-/// (unless an ad overlay takes it) and keys into the world, run its frame (which draws through the
-/// world's draw callback: scene, canvases, ad overlays, notices), present. Closing the window ends it, and
-/// so does the game's own quit. A screenshot request saves the frame drawn once the wanted time
-/// has passed and then ends the loop.
+/// The window over the frame driver, at the display rate: every frame the driver takes the real-time
+/// step, feeds the pointer (unless an ad overlay takes it) and keys, advances the simulated ad
+/// networks and runs the world's frame, which draws through the world's draw callback (scene,
+/// canvases, ad overlays, notices) and presents. Closing the window ends it, and so does the game's
+/// own quit. A screenshot request saves the frame drawn once the wanted time has passed and then ends the loop.
 /// </summary>
 public sealed class DesktopHost
 {
-    /// <summary>The longest step a frame may take, so a stall (a dragged window) does not make the game jump.</summary>
-    public const float MaxStep = 0.1f;
-
     private readonly DesktopOptions _options;
     private readonly DesktopSettings _settings;
     private readonly IEnumerable<string> _seedTexts;
     private readonly SimulatedAdNetworks _ads;
     private readonly DesktopNotices _notices;
     private readonly PublisherBridgeStandIn _bridge;
+    private readonly IFrameClock _clock;
 
     public DesktopHost(DesktopBoot boot)
     {
@@ -38,9 +35,8 @@ public sealed class DesktopHost
         _ads = boot.Ads;
         _notices = boot.Notices;
         _bridge = boot.Bridge;
+        _clock = boot.FrameClock;
     }
-
-    public static float ClampStep(float dt) => float.IsFinite(dt) ? Math.Clamp(dt, 0f, MaxStep) : 0f;
 
     /// <summary>Runs <paramref name="world"/> from its first registered scene until the window closes or the game quits.</summary>
     public int Run(World world)
@@ -51,46 +47,41 @@ public sealed class DesktopHost
         var ui = new UiPainter(window.Font);
         var worldRenderer = new WorldRenderer(scene);
         var canvases = new CanvasPainter(ui);
-        var input = new PointerInput();
         var ads = new AdOverlay(_ads.Screen);
         var toasts = new NoticeToast(_notices);
+        var input = new PointerInput((position, held) => ads.HandlePointer(position, held, window.Width, window.Height));
         _bridge.Clipboard = new RaylibClipboard();
         if (_options.PreviewAd is { } preview) AdPreview.Show(preview, _ads, _notices);
-        var clock = Stopwatch.StartNew();
         var screenshotTaken = false;
         var screenshotSaved = false;
         world.Draw = () =>
         {
-            worldRenderer.Draw(world);
-            canvases.Draw(world);
-            ads.Draw(ui, window.Width, window.Height);
-            toasts.Draw(ui, window.Width, window.Height);
-            if (_options.ShowFps) DrawFrameRate(ui, window.Width);
-            if (_options.ScreenshotFile is { } file && clock.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
-            {
-                screenshotSaved = ScreenCapture.Save(file);
-                screenshotTaken = true;
-            }
-        };
-        var start = new SceneStart(world, _options.Scene);
-        start.Begin();
-        while (!window.CloseRequested && !Platform.IsQuitRequested)
-        {
-            var dt = ClampStep(Raylib.GetFrameTime());
-            _ads.Step(dt);
-            input.Feed(world.Input, (position, held) => ads.HandlePointer(position, held, window.Width, window.Height));
-            world.ScreenWidth = window.Width;
-            world.ScreenHeight = window.Height;
-            Platform.Device.ScreenWidth = window.Width;
-            Platform.Device.ScreenHeight = window.Height;
             Raylib.BeginDrawing();
-            world.Frame(dt);
-            start.AfterFrame();
-            Raylib.EndDrawing();
+            try
+            {
+                worldRenderer.Draw(world);
+                canvases.Draw(world);
+                ads.Draw(ui, window.Width, window.Height);
+                toasts.Draw(ui, window.Width, window.Height);
+                if (_options.ShowFps) DrawFrameRate(ui, window.Width);
+                if (_options.ScreenshotFile is { } file && world.Time.unscaledTime >= _options.ScreenshotAfterSeconds)
+                {
+                    screenshotSaved = ScreenCapture.Save(file);
+                    screenshotTaken = true;
+                }
+            }
+            finally
+            {
+                Raylib.EndDrawing();
+            }
             window.Font.RefreshIfStale();
-            if (screenshotTaken) break;
-            if (_options.QuitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit) break;
-        }
+        };
+        new FrameDriver(world, _clock, input)
+            .With(new WindowSize(world, window))
+            .With(new SceneStart(world, _options.Scene))
+            .With(_ads)
+            .RunWhile(() => !window.CloseRequested && !Platform.IsQuitRequested && !screenshotTaken
+                && !(world.Time.unscaledTime >= _options.QuitAfterSeconds));
         world.Draw = null;
         Platform.Log.Info("Throng window closed");
         return _options.ScreenshotFile is not null && !screenshotSaved ? 1 : 0;
@@ -102,5 +93,17 @@ public sealed class DesktopHost
         var box = new Rectangle(width - 190, 8, 182, 30);
         ui.RoundedRect(box, 8, new Color(0, 0, 0, 140));
         ui.Text(text, box, 20, TextAlign.Center, Color.White);
+    }
+
+    /// <summary>Hands the window's current size to the world and the device facts before each frame.</summary>
+    private sealed class WindowSize(World world, DesktopWindow window) : IFrameSystem
+    {
+        public void Step(double seconds)
+        {
+            world.ScreenWidth = window.Width;
+            world.ScreenHeight = window.Height;
+            Platform.Device.ScreenWidth = window.Width;
+            Platform.Device.ScreenHeight = window.Height;
+        }
     }
 }

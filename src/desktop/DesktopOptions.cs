@@ -15,6 +15,8 @@ public sealed record DesktopOptions
     public IReadOnlyList<string> AdFail { get; init; } = [];
     public int? Seed { get; init; }
     public bool Headless { get; init; }
+    /// <summary>A headless run on the stepped clock, as fast as frames can run, wall time following game time.</summary>
+    public bool Fast { get; init; }
     public double? QuitAfterSeconds { get; init; }
     public string? ScreenshotFile { get; init; }
     public double ScreenshotAfterSeconds { get; init; } = 2.0;

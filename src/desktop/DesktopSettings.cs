@@ -24,6 +24,8 @@ public sealed record DesktopSettings
     public string LatinFontPath { get; init; } = DefaultLatinFontPath;
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>The longest answer a server may give, in kB; a longer one is refused as a network error.</summary>
+    public int MaxAnswerKilobytes { get; init; } = HttpWeb.DefaultMaxAnswerBytes / 1024;
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -65,5 +67,6 @@ public sealed record DesktopSettings
         WindowHeight = WindowHeight is >= 160 and <= 8192 ? WindowHeight : 960,
         FontPath = string.IsNullOrWhiteSpace(FontPath) ? DefaultFontPath : FontPath,
         LatinFontPath = string.IsNullOrWhiteSpace(LatinFontPath) ? DefaultLatinFontPath : LatinFontPath,
+        MaxAnswerKilobytes = MaxAnswerKilobytes is >= 1 and <= 65536 ? MaxAnswerKilobytes : HttpWeb.DefaultMaxAnswerBytes / 1024,
     };
 }

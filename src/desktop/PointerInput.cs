@@ -7,9 +7,11 @@ using Throng.Platform;
 
 /// <summary>
 /// Feeds the window's input into a world before each frame: the left mouse button or the first
-/// touch as the primary pointer (a touch wins over the mouse), and the keys the game reads.
+/// touch as the primary pointer (a touch wins over the mouse), and the keys the game reads. When
+/// the overlay takes the pointer, the world sees it released, so a press on an ad never reaches the
+/// game beneath.
 /// </summary>
-public sealed class PointerInput
+public sealed class PointerInput(Func<Vector2, bool, bool> overlay) : IFrameInput
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     [
@@ -23,11 +25,7 @@ public sealed class PointerInput
     private readonly Key[] _held = new Key[Keys.Length];
     private Vector2 _lastPosition;
 
-    /// <summary>
-    /// Feeds this frame's input; when <paramref name="overlay"/> takes the pointer, the world sees it
-    /// released, so a press on an ad never reaches the game beneath.
-    /// </summary>
-    public void Feed(InputState input, Func<Vector2, bool, bool> overlay)
+    public void Feed(InputState input)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);

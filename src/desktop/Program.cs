@@ -7,7 +7,23 @@ using Throng.Platform;
 /// <summary>The desktop executable: parse the flags, start the services, run the game in a window or headless.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => new DesktopCommandLine().Invoke(args, Run);
+    public static int Main(string[] args) => new DesktopCommandLine().Invoke(args, RunOrRefuse);
+
+    /// <summary>A start-up the user can fix ends with its one sentence on standard error, nothing else.</summary>
+    private static int RunOrRefuse(DesktopOptions options)
+    {
+        try
+        {
+            if (!options.Headless && DisplayProbe.ProblemOf(Environment.GetEnvironmentVariable("DISPLAY")) is { } problem)
+                throw new StartupRefusal(problem);
+            return Run(options);
+        }
+        catch (StartupRefusal refusal)
+        {
+            Console.Error.WriteLine(DesktopCommandLine.RefusalLine(refusal.Message));
+            return StartupRefusal.ExitCode;
+        }
+    }
 
     private static int Run(DesktopOptions options)
     {
@@ -16,7 +32,7 @@ public static class Program
         RegisterScenes(world);
         try
         {
-            if (options.Headless) return HeadlessRun.Run(world, boot);
+            if (options.Headless) return HeadlessRun.Run(world, boot, new InjectedInput());
             return new DesktopHost(boot).Run(world);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)

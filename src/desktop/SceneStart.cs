@@ -3,22 +3,23 @@ namespace Throng.Desktop;
 using Throng.Platform;
 
 /// <summary>
-/// Opens the build's first scene and, when a scene was asked for on the command line, that scene right
-/// after the first frame, so the start-up scene has booted the SDK by then.
+/// Opens the build's first scene with the first frame and, when a scene was asked for on the command
+/// line, that scene with the second, so the start-up scene has booted the SDK by then.
 /// </summary>
-internal sealed class SceneStart(World world, string? requested)
+internal sealed class SceneStart(World world, string? requested) : IFrameSystem
 {
-    private string? _pending = requested;
+    private int _frames;
 
-    public void Begin()
+    public void Step(double seconds)
     {
-        if (world.Scenes.Count > 0) world.Scenes.Load(0);
-    }
-
-    public void AfterFrame()
-    {
-        if (_pending is null) return;
-        world.Scenes.Load(_pending);
-        _pending = null;
+        switch (_frames++)
+        {
+            case 0 when world.Scenes.Count > 0:
+                world.Scenes.Load(0);
+                break;
+            case 1 when requested is not null:
+                world.Scenes.Load(requested);
+                break;
+        }
     }
 }

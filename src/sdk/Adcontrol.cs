@@ -1,12 +1,11 @@
 using Throng.Platform;
-using Throng.Sdk.Advertisement;
 
 namespace Throng.Sdk;
 
 /// <summary>
-/// The SDK's boot component. The first one placed lives for the whole process: it starts the SDK,
-/// asks for the game's three placements and, when a configuration server is set, refreshes the
-/// configuration from it. A boot component in a later scene removes its own object.
+/// The SDK's boot component. The first one placed lives for the whole process: it starts the SDK
+/// and asks for the game's three placements. A refresh from the configuration server is the host's
+/// to start. A boot component in a later scene removes its own object.
 /// </summary>
 public class Adcontrol : Behaviour
 {
@@ -14,7 +13,11 @@ public class Adcontrol : Behaviour
     public const string INTERSTITIAL_PLACEMENT = "levelend_it";
     public const string REWARDVIDEO_PLACEMENT = "gethint_rv";
 
-    public static Adcontrol? instance { get; private set; }
+    public static Adcontrol? instance
+    {
+        get => SdkState.Current.AdcontrolInstance;
+        private set => SdkState.Current.AdcontrolInstance = value;
+    }
 
     protected override void Awake()
     {
@@ -34,8 +37,6 @@ public class Adcontrol : Behaviour
         RequestInterstitial();
         RequestBanner();
         RequestRewardBasedVideo();
-        if (!string.IsNullOrEmpty(AdvertManager.ConfigServerUrl))
-            StartRoutine(POMIManager.updateRemoteConfig());
     }
 
     public void RequestInterstitial() => POMIManager.loadAdvertmentIfNot(INTERSTITIAL_PLACEMENT, gameObject, null);
@@ -49,7 +50,4 @@ public class Adcontrol : Behaviour
 
     /// <summary>Shows go through the facade's placement operations; kept for hosts that call it.</summary>
     public void ShowRewardBasedVideo() { }
-
-    /// <summary>Forgets the live boot component, as a fresh process would; for tests.</summary>
-    internal static void ResetInstance() => instance = null;
 }

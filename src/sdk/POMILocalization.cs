@@ -10,7 +10,7 @@ using Platform = Throng.Platform.Platform;
 /// </summary>
 /// <remarks>
 /// A table line is "id|English|Chinese". Lines are stripped of blanks and line breaks (not tabs);
-/// empty lines and lines beginning with "#" are skipped; "\n" in a text is a line break.
+/// empty lines and lines beginning with "#" are skipped; "\n" in a text (not in an id) is a line break.
 /// </remarks>
 public static class POMILocalization
 {
@@ -26,17 +26,27 @@ public static class POMILocalization
 
     private static readonly char[] LineStrip = [' ', '\r', '\n'];
 
-    internal static Dictionary<string, string[]>? m_stringData;
-    internal static int m_currentLanguageIndex = STRING_DEFAULT;
+    internal static Dictionary<string, string[]>? m_stringData
+    {
+        get => SdkState.Current.StringData;
+        set => SdkState.Current.StringData = value;
+    }
 
-    public static string getString(string id)
+    internal static int m_currentLanguageIndex
+    {
+        get => SdkState.Current.CurrentLanguageIndex;
+        set => SdkState.Current.CurrentLanguageIndex = value;
+    }
+
+    /// <summary>An absent id is logged as not found, like any unknown one, and yields the empty text.</summary>
+    public static string getString(string? id)
     {
         if (m_stringData is null)
             init();
-        if (!m_stringData!.TryGetValue(id, out var fields))
+        if (id is null || !m_stringData!.TryGetValue(id, out var fields))
         {
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "can not find this id " + id);
-            return id;
+            return id ?? string.Empty;
         }
         var k = m_currentLanguageIndex;
         if (k < fields.Length)
@@ -72,8 +82,9 @@ public static class POMILocalization
             if (line.Length == 0 || line.StartsWith('#'))
                 continue;
             var fields = line.Split('|');
-            // Texts are stored ready to show, so a lookup does no string work.
-            for (var i = 0; i < fields.Length; i++)
+            // The id is only trimmed; the texts are stored ready to show, so a lookup does no string work.
+            fields[0] = fields[0].Trim();
+            for (var i = 1; i < fields.Length; i++)
                 fields[i] = FieldValue(fields[i]);
             m_stringData[fields[0]] = fields;
         }
@@ -95,11 +106,4 @@ public static class POMILocalization
 
     private static bool IsChinese(SystemLanguage language) =>
         language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
-
-    /// <summary>Forgets the table so that the next lookup reads the resources again; for tests.</summary>
-    internal static void ResetTable()
-    {
-        m_stringData = null;
-        m_currentLanguageIndex = STRING_DEFAULT;
-    }
 }

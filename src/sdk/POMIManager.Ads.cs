@@ -24,10 +24,29 @@ public static partial class POMIManager
     private const string EVENT_INER_ARRIVE = "iner_arrive";
     private const string EVENT_INER_TRIGGER = "iner_trigger";
 
-    internal static Dictionary<string, string?>? m_advertParam;
-    internal static Dictionary<string, long>? m_advertCoolingTimeTable;
-    internal static Dictionary<string, long>? m_levelTimeDic;
-    internal static int m_levelNum;
+    internal static Dictionary<string, string?>? m_advertParam
+    {
+        get => SdkState.Current.AdvertParam;
+        set => SdkState.Current.AdvertParam = value;
+    }
+
+    internal static Dictionary<string, long>? m_advertCoolingTimeTable
+    {
+        get => SdkState.Current.AdvertCoolingTimeTable;
+        set => SdkState.Current.AdvertCoolingTimeTable = value;
+    }
+
+    internal static Dictionary<string, long>? m_levelTimeDic
+    {
+        get => SdkState.Current.LevelTimeDic;
+        set => SdkState.Current.LevelTimeDic = value;
+    }
+
+    internal static int m_levelNum
+    {
+        get => SdkState.Current.LevelNum;
+        set => SdkState.Current.LevelNum = value;
+    }
 
     public static bool isLoadAdvertment(string? name)
     {
@@ -280,13 +299,4 @@ public static partial class POMIManager
     private static string BoolText(bool value) => value ? "True" : "False";
 
     private static string DecimalText(long value) => value.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Back to the state of a fresh process; for tests.</summary>
-    internal static void ResetAds()
-    {
-        m_advertParam = null;
-        m_advertCoolingTimeTable = null;
-        m_levelTimeDic = null;
-        m_levelNum = 0;
-    }
 }

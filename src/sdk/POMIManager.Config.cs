@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Throng.Platform;
 
 namespace Throng.Sdk;
 
@@ -11,12 +12,41 @@ public static partial class POMIManager
 {
     public const string TAG = "POMIManager adver";
 
-    internal static string? m_appname = "";
-    internal static string? m_appdesc = "";
-    internal static string? m_channel = "";
-    internal static bool m_ifDebug;
-    internal static bool m_ifLocal;
-    internal static JsonObject? m_gbcfgJson;
+    internal static string? m_appname
+    {
+        get => SdkState.Current.AppName;
+        set => SdkState.Current.AppName = value;
+    }
+
+    internal static string? m_appdesc
+    {
+        get => SdkState.Current.AppDesc;
+        set => SdkState.Current.AppDesc = value;
+    }
+
+    internal static string? m_channel
+    {
+        get => SdkState.Current.Channel;
+        set => SdkState.Current.Channel = value;
+    }
+
+    internal static bool m_ifDebug
+    {
+        get => SdkState.Current.IfDebug;
+        set => SdkState.Current.IfDebug = value;
+    }
+
+    internal static bool m_ifLocal
+    {
+        get => SdkState.Current.IfLocal;
+        set => SdkState.Current.IfLocal = value;
+    }
+
+    internal static JsonObject? m_gbcfgJson
+    {
+        get => SdkState.Current.GlobalConfig;
+        set => SdkState.Current.GlobalConfig = value;
+    }
 
     public static bool ifDebug => m_ifDebug;
 
@@ -30,7 +60,7 @@ public static partial class POMIManager
     /// </summary>
     public static void readGbConfig(string? text)
     {
-        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + text);
+        POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + POMIUtil.documentForLog(text));
         if (string.IsNullOrEmpty(text))
             return;
         var document = ParseObject(text);
@@ -40,8 +70,8 @@ public static partial class POMIManager
         m_appname = TextOf(document["appname"]);
         m_appdesc = TextOf(document["appdesc"]);
         m_channel = TextOf(document["channel"]);
-        ApplyFlag(document, "debug", ref m_ifDebug);
-        ApplyFlag(document, "uselocal", ref m_ifLocal);
+        ApplyFlag(document, "debug", ref SdkState.Current.IfDebug);
+        ApplyFlag(document, "uselocal", ref SdkState.Current.IfLocal);
     }
 
     /// <summary>The value of <paramref name="key"/> in the applied document as text; null when there is none.</summary>
@@ -51,19 +81,13 @@ public static partial class POMIManager
     {
         try
         {
-            if (JsonNode.Parse(text) is JsonObject document)
-            {
-                // Duplicate keys surface only when the object is first read; read it here.
-                _ = document.Count;
-                return document;
-            }
-            POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "read gbcfg ignored: the document is not a JSON object");
+            return StrictJson.ParseObject(text);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        catch (StrictJsonException e)
         {
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "read gbcfg ignored: " + e.Message);
+            return null;
         }
-        return null;
     }
 
     /// <summary>
@@ -86,15 +110,4 @@ public static partial class POMIManager
         JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
         _ => value.ToJsonString(),
     };
-
-    /// <summary>Back to the state of a fresh process; for tests.</summary>
-    internal static void ResetConfig()
-    {
-        m_appname = "";
-        m_appdesc = "";
-        m_channel = "";
-        m_ifDebug = false;
-        m_ifLocal = false;
-        m_gbcfgJson = null;
-    }
 }

@@ -14,8 +14,17 @@ public static partial class POMIManager
     public const string GBCONFIG_FILE = "gbcfg.json";
     public const string GBCONFIG_SERVER_PATH = "appserver/index.php/GetGBConfig";
 
-    internal static bool m_ifInit;
-    internal static AdvertManager? m_adManager;
+    internal static bool m_ifInit
+    {
+        get => SdkState.Current.IfInit;
+        set => SdkState.Current.IfInit = value;
+    }
+
+    internal static AdvertManager? m_adManager
+    {
+        get => SdkState.Current.AdManager;
+        set => SdkState.Current.AdManager = value;
+    }
 
     /// <summary>Starts the SDK once per process; true when this call did it.</summary>
     public static bool init()
@@ -25,7 +34,7 @@ public static partial class POMIManager
             return false;
         POMIUtil.AppRunCount = POMIUtil.AppRunCount + 1;
         var cached = POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG);
-        logInfo("POMIManager read localCFG " + cached);
+        logInfo("POMIManager read localCFG " + POMIUtil.documentForLog(cached));
         var shipped = POMIUtil.getStringFromStreamingAssets(GBCONFIG_FILE);
         var chosen = chooseDocument(cached, shipped);
         if (string.IsNullOrEmpty(chosen))
@@ -68,10 +77,10 @@ public static partial class POMIManager
     {
         if (string.IsNullOrEmpty(cached))
         {
-            logInfo("POMIManager read localCFG null use assets " + shipped);
+            logInfo("POMIManager read localCFG null use assets " + POMIUtil.documentForLog(shipped));
             return shipped;
         }
-        logInfo("POMIManager read assetsCFG " + shipped);
+        logInfo("POMIManager read assetsCFG " + POMIUtil.documentForLog(shipped));
         if (string.IsNullOrEmpty(shipped))
             return cached;
         var cachedDocument = ParseObject(cached);
@@ -135,18 +144,11 @@ public static partial class POMIManager
         }
         if (ParseObject(body) is null)
             yield break;
-        logInfo("get remote config " + body);
+        logInfo("get remote config " + POMIUtil.documentForLog(body));
         readGbConfig(body);
         POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG, body);
         bridge.CallStatic("setGBConfig", null, body);
     }
 
     private static void logError(string message) => POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, message);
-
-    /// <summary>Back to the state of a fresh process; for tests.</summary>
-    internal static void ResetStartup()
-    {
-        m_ifInit = false;
-        m_adManager = null;
-    }
 }

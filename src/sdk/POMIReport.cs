@@ -30,7 +30,11 @@ public static class POMIReport
 
     private static JavaClass bridge => m_bridge ??= new JavaClass(POMIManager.BRIDGE_CLASS_NAME);
 
-    /// <summary>Reports an event; the parameters are written in the map's enumeration order (insertion order for a Dictionary that was only added to).</summary>
+    /// <summary>
+    /// Reports an event; the parameters are written in the map's enumeration order: insertion order
+    /// for an <see cref="OrderedDictionary{TKey, TValue}"/>, and for a Dictionary only while nothing
+    /// was removed from it.
+    /// </summary>
     public static void reportEvent(string? eventName, IDictionary<string, string?>? param)
     {
         if (param is null || param.Count == 0)
@@ -56,18 +60,25 @@ public static class POMIReport
     }
 
     /// <summary>
-    /// Reports an event with the current run count as its last parameter, added to the caller's map.
-    /// A "RunCount" the caller already put there is overwritten with the current count: the count
-    /// this operation promises is the SDK's own.
+    /// Reports an event with the caller's parameters in their order and the current run count as
+    /// the last one. The caller's map is left as it was, so it can be reported again. A "RunCount"
+    /// the caller put there is dropped for the current count: the count this operation promises is
+    /// the SDK's own.
     /// </summary>
     public static void reportEventWithRunCount(string? eventName, IDictionary<string, string?>? param)
     {
-        param ??= new Dictionary<string, string?>();
         var runCount = POMIUtil.DecimalText(POMIUtil.AppRunCount);
-        if (param.TryGetValue(PARAM_RUNCOUNT, out var given))
-            POMIUtil.POMILog(POMIUtil.LOG_TYPE_WARNING, TAG, "reportEventWithRunCount replaces RunCount " + given + " with " + runCount);
-        param[PARAM_RUNCOUNT] = runCount;
-        reportEvent(eventName, param);
+        var text = new DefaultInterpolatedStringHandler(0, 0, null, stackalloc char[256]);
+        text.AppendLiteral(PARAM_PREFIX);
+        foreach (var (key, value) in param ?? (IEnumerable<KeyValuePair<string, string?>>)[])
+        {
+            if (key == PARAM_RUNCOUNT)
+                POMIUtil.POMILog(POMIUtil.LOG_TYPE_WARNING, TAG, "reportEventWithRunCount replaces RunCount " + value + " with " + runCount);
+            else
+                AppendParam(ref text, key, value);
+        }
+        AppendParam(ref text, PARAM_RUNCOUNT, runCount);
+        send(eventName, text.ToStringAndClear());
     }
 
     public static void reportLevel(string? level, string? status, string? duration, string? userLevel)

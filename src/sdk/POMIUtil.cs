@@ -58,6 +58,18 @@ public static class POMIUtil
     /// <summary>Writes a line made by <see cref="POMILine"/>.</summary>
     internal static void POMILogLine(int type, string line) => Platform.Log.Write(SeverityOf(type), line);
 
+    /// <summary>The most of a document a log line carries.</summary>
+    internal const int LOG_DOCUMENT_CHARS = 4096;
+
+    /// <summary>
+    /// A document as a log line carries it: up to <see cref="LOG_DOCUMENT_CHARS"/> characters, and past
+    /// that its beginning and its full length, so one large answer cannot flood the log.
+    /// </summary>
+    internal static string? documentForLog(string? document) =>
+        document is null || document.Length <= LOG_DOCUMENT_CHARS
+            ? document
+            : document[..LOG_DOCUMENT_CHARS] + $"... ({document.Length} characters in all)";
+
     private static Severity SeverityOf(int type) => type switch
     {
         LOG_TYPE_ERROR => Severity.Error,

@@ -14,10 +14,18 @@ public class PomiAbout : Behaviour
     public const string DEFAULT_PRIVACY_ADDRESS = "https://throng.example/privacy";
 
     /// <summary>The publisher's feedback mailbox; the host sets it from its deployment settings.</summary>
-    public static string FeedbackAddress { get; set; } = DEFAULT_FEEDBACK_ADDRESS;
+    public static string FeedbackAddress
+    {
+        get => SdkState.Current.FeedbackAddress;
+        set => SdkState.Current.FeedbackAddress = value;
+    }
 
     /// <summary>The privacy page a host hands to <see cref="setAboutParam"/>; set from its deployment settings.</summary>
-    public static string PrivacyAddress { get; set; } = DEFAULT_PRIVACY_ADDRESS;
+    public static string PrivacyAddress
+    {
+        get => SdkState.Current.PrivacyAddress;
+        set => SdkState.Current.PrivacyAddress = value;
+    }
 
     public Button? shareButton;
     public Button? privacyButton;
@@ -44,17 +52,18 @@ public class PomiAbout : Behaviour
 
     /// <summary>
     /// Without a subject the share button is hidden; a later subject fills its share action but
-    /// leaves it hidden. Absent addresses keep the ones set before.
+    /// leaves it hidden. Absent addresses keep the ones set before. An empty text is present: an
+    /// empty subject is shared as it is, an empty address replaces the stored one.
     /// </summary>
     public void setAboutParam(string? shareSubject, string? shareBody, string? privacy, string? bbs)
     {
-        if (!string.IsNullOrEmpty(shareSubject))
+        if (shareSubject is not null)
             shareButton?.GetComponent<PomiShare>()?.setShareInfo(shareSubject, shareBody);
         else
             shareButton?.gameObject.SetActive(false);
-        if (!string.IsNullOrEmpty(privacy))
+        if (privacy is not null)
             m_privacy = privacy;
-        if (!string.IsNullOrEmpty(bbs))
+        if (bbs is not null)
             m_bbs = bbs;
     }
 
@@ -73,12 +82,5 @@ public class PomiAbout : Behaviour
         var label = button?.GetComponentInChildren<Text>();
         if (label is not null)
             label.text = POMILocalization.getString(id);
-    }
-
-    /// <summary>The deployment settings back at their defaults; for tests.</summary>
-    internal static void ResetSettings()
-    {
-        FeedbackAddress = DEFAULT_FEEDBACK_ADDRESS;
-        PrivacyAddress = DEFAULT_PRIVACY_ADDRESS;
     }
 }

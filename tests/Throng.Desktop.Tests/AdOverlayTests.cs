@@ -5,9 +5,9 @@ using Throng.Desktop.StandIns;
 
 namespace Throng.Desktop.Tests;
 
-[Collection("Platform")]
-public sealed class AdOverlayTests
+public sealed class AdOverlayTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private const int Width = 540;
     private const int Height = 960;
     private static readonly Vector2 Corner = new(Width - 38 * 1.5f, 40 * 1.5f);
@@ -19,9 +19,10 @@ public sealed class AdOverlayTests
 
     public AdOverlayTests()
     {
-        Throng.Platform.Platform.Reset();
         _overlay = new AdOverlay(_networks.Screen);
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private bool Tap(Vector2 at)
     {

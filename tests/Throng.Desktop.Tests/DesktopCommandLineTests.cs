@@ -12,10 +12,19 @@ public sealed class DesktopCommandLineTests
     [InlineData("--config-server ftp://host/x", "--config-server")]
     [InlineData("--quit-after -2", "--quit-after")]
     [InlineData("--preview-ad popup", "popup")]
+    [InlineData("--fast", "--fast")]
     public void Wrong_values_are_refused_with_the_flag_named(string arguments, string named)
     {
         var error = Assert.Throws<ArgumentException>(() => new DesktopCommandLine().Parse(arguments.Split(' ')));
         Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void A_fast_headless_run_reaches_the_options()
+    {
+        var options = new DesktopCommandLine().Parse(["--headless", "--fast"]);
+        Assert.True(options.Headless);
+        Assert.True(options.Fast);
     }
 
     [Fact]
@@ -36,14 +45,15 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(("x.png", 3.0), (options.ScreenshotFile, options.ScreenshotAfterSeconds));
         Assert.True(options.ShowFps);
         Assert.False(options.Headless);
+        Assert.False(options.Fast);
     }
 }
 
 public sealed class DesktopSettingsTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-settings-").FullName;
+    private readonly TempFolder _folder = new("throng-settings-");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("""{ "configServer": "https://file.example", "windowWidth": 600 }""", "https://file.example", 600)]
@@ -51,28 +61,28 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("not json", null, 540)]
     public void The_file_is_read_and_bad_values_fall_back(string json, string? server, int width)
     {
-        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), json);
-        var settings = DesktopSettings.Load(_folder);
+        File.WriteAllText(Path.Combine(_folder.Path, DesktopSettings.FileName), json);
+        var settings = DesktopSettings.Load(_folder.Path);
         Assert.Equal((server, width), (settings.ConfigServer, settings.WindowWidth));
+    }
+
+    [Theory]
+    [InlineData("""{ "maxAnswerKilobytes": 64 }""", 64)]
+    [InlineData("""{ "maxAnswerKilobytes": 0 }""", 256)]
+    [InlineData("""{ "windowWidth": 600 }""", 256)]
+    public void The_answer_cap_is_read_in_kilobytes(string json, int kilobytes)
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, DesktopSettings.FileName), json);
+        Assert.Equal(kilobytes, DesktopSettings.Load(_folder.Path).MaxAnswerKilobytes);
     }
 
     [Fact]
     public void A_flag_wins_over_the_file()
     {
-        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), """{ "configServer": "https://file.example" }""");
-        var settings = DesktopSettings.Load(_folder).With(new DesktopOptions { ConfigServer = "https://flag.example" });
+        File.WriteAllText(Path.Combine(_folder.Path, DesktopSettings.FileName), """{ "configServer": "https://file.example" }""");
+        var settings = DesktopSettings.Load(_folder.Path).With(new DesktopOptions { ConfigServer = "https://flag.example" });
         Assert.Equal("https://flag.example", settings.ConfigServer);
     }
-}
-
-public sealed class FrameStepTests
-{
-    [Theory]
-    [InlineData(0.016f, 0.016f)]
-    [InlineData(2f, DesktopHost.MaxStep)]
-    [InlineData(-1f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    public void Frame_steps_are_clamped(float dt, float expected) => Assert.Equal(expected, DesktopHost.ClampStep(dt));
 }
 
 public sealed class LanguageOfCultureTests

@@ -3,41 +3,40 @@ using PlatformServices = Throng.Platform.Platform;
 
 namespace Throng.Desktop.Tests;
 
-[Collection("Platform")]
 public sealed class DesktopServicesTests : IDisposable
 {
-    private readonly MemoryLogSink _log = PlatformServices.Reset();
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-services-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformScope _scope = new();
+    private readonly TempFolder _folder = new("throng-services-");
 
     public void Dispose()
     {
-        PlatformServices.Reset();
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
+        _scope.Dispose();
     }
 
     private DesktopServiceSettings Settings(string salt = DeviceIdentity.DefaultSalt) =>
-        new(Path.Combine(_folder, "data"), Path.Combine(_folder, "Resources"), Path.Combine(_folder, "StreamingAssets"), salt);
+        new(_folder.File("data"), _folder.File("Resources"), _folder.File("StreamingAssets"), salt);
 
     [Fact]
     public void Installed_services_keep_their_files_in_the_data_directory()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, "Resources"));
-        File.WriteAllText(Path.Combine(_folder, "Resources", "greeting.txt"), "hi");
+        Directory.CreateDirectory(_folder.File("Resources"));
+        File.WriteAllText(Path.Combine(_folder.Path, "Resources", "greeting.txt"), "hi");
 
         using (DesktopServices.Install(Settings()))
         {
             PlatformServices.Preferences.SetInt("Level", 4);
             PlatformServices.Log.Info("started");
             Assert.Equal("hi", PlatformServices.Text.LoadResource("greeting"));
-            Assert.Equal(Path.Combine(_folder, "StreamingAssets"), PlatformServices.Text.StreamingAssetsPath);
-            Assert.Equal(Path.Combine(_folder, "data"), PlatformServices.Device.PersistentDataPath);
+            Assert.Equal(_folder.File("StreamingAssets"), PlatformServices.Text.StreamingAssetsPath);
+            Assert.Equal(_folder.File("data"), PlatformServices.Device.PersistentDataPath);
             Assert.Matches("^[0-9a-f]{64}$", PlatformServices.Device.DeviceId);
             Assert.True(PlatformServices.Web.Get("http://example.com/").IsNetworkError);
         }
 
-        using var reopened = SqlitePreferenceStore.OpenIn(Path.Combine(_folder, "data"));
+        using var reopened = SqlitePreferenceStore.OpenIn(_folder.File("data"));
         Assert.Equal(4, reopened.GetInt("Level", -1));
-        Assert.Contains(File.ReadAllLines(Path.Combine(_folder, "data", DesktopServices.LogFileName)), l => l.EndsWith("[info] started"));
+        Assert.Contains(File.ReadAllLines(Path.Combine(_folder.Path, "data", DesktopServices.LogFileName)), l => l.EndsWith("[info] started"));
     }
 
     [Fact]
@@ -46,7 +45,6 @@ public sealed class DesktopServicesTests : IDisposable
         string first, second;
         using (DesktopServices.Install(Settings("one")))
             first = PlatformServices.Device.DeviceId;
-        PlatformServices.Reset();
         using (DesktopServices.Install(Settings("two")))
             second = PlatformServices.Device.DeviceId;
 

@@ -4,21 +4,22 @@ using PlatformServices = Throng.Platform.Platform;
 
 namespace Throng.Desktop.Tests;
 
-[Collection("Platform")]
 [UnsupportedOSPlatform("windows")]
 public sealed class DesktopUrlLauncherTests : IDisposable
 {
-    private readonly MemoryLogSink _log = PlatformServices.Reset();
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-opener-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformScope _scope = new();
+    private readonly TempFolder _folder = new("throng-opener-");
 
-    public DesktopUrlLauncherTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        _folder.Dispose();
+        _scope.Dispose();
+    }
 
     /// <summary>An opener that writes its argument count and arguments to a file, then exits.</summary>
     private string RecordingOpener()
     {
-        var script = Path.Combine(_folder, "opener");
+        var script = _folder.File("opener");
         File.WriteAllText(script, "#!/bin/sh\nd=$(dirname \"$0\")\nprintf '%s\\n' \"$#\" \"$@\" > \"$d/args.tmp\"\nmv \"$d/args.tmp\" \"$d/args\"\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
@@ -32,18 +33,18 @@ public sealed class DesktopUrlLauncherTests : IDisposable
         var address = new Uri(url);
         new DesktopUrlLauncher(RecordingOpener()).Launch(address);
 
-        var recorded = Path.Combine(_folder, "args");
+        var recorded = _folder.File("args");
         Assert.True(SpinWait.SpinUntil(() => File.Exists(recorded), TimeSpan.FromSeconds(20)), "the opener never ran");
         Assert.Equal(["1", address.AbsoluteUri], File.ReadAllLines(recorded));
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
-        Assert.Empty(_log.Entries);
+        Assert.Empty(_scope.Log.Entries);
     }
 
     [Fact]
     public void A_missing_opener_is_logged_and_nothing_else_happens()
     {
-        new DesktopUrlLauncher(Path.Combine(_folder, "no-such-opener")).Launch(new Uri("https://example.com"));
+        new DesktopUrlLauncher(_folder.File("no-such-opener")).Launch(new Uri("https://example.com"));
 
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("could not start"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("could not start"));
     }
 }

@@ -4,9 +4,9 @@ namespace Throng.Desktop.Tests;
 
 public sealed class FontAtlasTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-fonts-").FullName;
+    private readonly TempFolder _folder = new("throng-fonts-");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData('A', true)]
@@ -22,10 +22,10 @@ public sealed class FontAtlasTests : IDisposable
     [Fact]
     public void A_font_missing_at_its_configured_path_is_found_by_name_under_the_font_folders()
     {
-        var nested = Directory.CreateDirectory(Path.Combine(_folder, "truetype", "droid")).FullName;
+        var nested = Directory.CreateDirectory(Path.Combine(_folder.Path, "truetype", "droid")).FullName;
         var file = Path.Combine(nested, "Wide.ttf");
         File.WriteAllBytes(file, [0]);
-        Assert.Equal(file, FontAtlas.FindFont("/nowhere/Wide.ttf", [_folder]));
-        Assert.Null(FontAtlas.FindFont("/nowhere/Other.ttf", [_folder, Path.Combine(_folder, "absent")]));
+        Assert.Equal(file, FontAtlas.FindFont("/nowhere/Wide.ttf", [_folder.Path]));
+        Assert.Null(FontAtlas.FindFont("/nowhere/Other.ttf", [_folder.Path, _folder.File("absent")]));
     }
 }

@@ -11,43 +11,35 @@ using Platform = Throng.Platform.Platform;
 /// shipped documents and the simulated networks, the splash hands over to the menu, Play starts a run,
 /// and a crowd held on the forward key plays the first level to its end.
 /// </summary>
-[Collection("Platform")]
 public sealed class GamePlaythroughTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("throng-play-").FullName;
+    private readonly PlatformScope _scope = new();
+    private readonly TempFolder _data = new("throng-play-");
+    private readonly MemoryLogSink _log = new();
     private readonly DesktopBoot _boot;
-    private readonly MemoryLogSink _log;
     private readonly World _world;
     private readonly HeadlessHost _host;
 
     public GamePlaythroughTests()
     {
-        _log = Platform.Reset();
-        Platform.Clock = new SystemClock();
-        SdkState.Reset();
-        GameManager2.instance = null;
-        _boot = new DesktopBoot(new DesktopOptions { DataDir = _data, AdLatencySeconds = 0.2, Seed = 7, Language = SystemLanguage.English });
+        _boot = new DesktopBoot(new DesktopOptions
+        {
+            DataDir = _data.Path, AdLatencySeconds = 0.2, Seed = 7, Language = SystemLanguage.English, Headless = true, Fast = true,
+        });
+        _boot.Services.Log.AddSink(_log);
         _world = new World(Platform.Random);
         GameScenes.Register(_world.Scenes);
-        _host = new HeadlessHost(_world);
+        _host = new HeadlessHost(_world).With(_boot.Ads);
     }
 
     public void Dispose()
     {
         _boot.Dispose();
-        Directory.Delete(_data, true);
+        _data.Dispose();
+        _scope.Dispose();
     }
 
-    private bool RunUntil(Func<bool> condition, float seconds)
-    {
-        for (var t = 0f; t < seconds; t += _host.Step)
-        {
-            if (condition()) return true;
-            _boot.Ads.Step(_host.Step);
-            _host.RunFrames(1);
-        }
-        return condition();
-    }
+    private bool RunUntil(Func<bool> condition, float seconds) => _host.RunUntil(condition, seconds);
 
     [Fact]
     public void From_start_up_through_the_menu_to_the_end_of_the_first_level()

@@ -2,10 +2,11 @@ using Throng.Platform;
 
 namespace Throng.Desktop.Tests;
 
-[Collection("Platform")]
-public sealed class SceneStartTests
+public sealed class SceneStartTests : IDisposable
 {
-    public SceneStartTests() => Throng.Platform.Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(null, "Boot")]
@@ -16,15 +17,9 @@ public sealed class SceneStartTests
         var booted = 0;
         world.Scenes.Add("Boot", _ => booted++);
         world.Scenes.Add("Arena", _ => { });
-        var host = new HeadlessHost(world);
-        var start = new SceneStart(world, requested);
+        var host = new HeadlessHost(world).With(new SceneStart(world, requested));
 
-        start.Begin();
-        for (var frame = 0; frame < 3; frame++)
-        {
-            host.RunFrames(1);
-            start.AfterFrame();
-        }
+        host.RunFrames(3);
 
         Assert.Equal(1, booted);
         Assert.Equal(expected, world.Scenes.ActiveName);

@@ -1,15 +1,11 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace Throng.Desktop.Tests;
 
 /// <summary>Starts the real executable in a window on an X display and checks the screenshot it saves.</summary>
 public sealed class WindowSmokeTests : IDisposable
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
-    private readonly string _folder = Directory.CreateTempSubdirectory("throng-smoke-").FullName;
+    private readonly TempFolder _folder = new("throng-smoke-");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("en")]
@@ -17,8 +13,8 @@ public sealed class WindowSmokeTests : IDisposable
     public void Screenshot_shows_a_drawn_window_of_the_window_size(string language)
     {
         using var display = XvfbDisplay.Start(TimeSpan.FromSeconds(20));
-        var screenshot = Path.Combine(_folder, "shot.png");
-        var (exitCode, log) = RunGame(display.Name, "--data-dir", Path.Combine(_folder, "data"), "--lang", language,
+        var screenshot = _folder.File("shot.png");
+        var (exitCode, log) = RunGame(display.Name, "--data-dir", _folder.File("data"), "--lang", language,
             "--screenshot", screenshot, "--after", "2");
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}; its output:\n{log}");
@@ -32,27 +28,7 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static (int ExitCode, string Log) RunGame(string display, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Throng.dll"));
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = display;
-        var output = new StringBuilder();
-        using var game = Process.Start(start)!;
-        game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        if (!game.WaitForExit(RunLimit))
-        {
-            game.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {RunLimit.TotalSeconds} s; output:\n{output}");
-        }
-        game.WaitForExit();
-        lock (output) return (game.ExitCode, output.ToString());
+        var (exitCode, stdout, stderr) = GameProcess.Run(display, arguments);
+        return (exitCode, stdout + stderr);
     }
 }

@@ -13,7 +13,7 @@ internal sealed class GameWorld
 
     public GameWorld(IReadOnlyList<Template> levels, bool withEndScenes = true, int? storedLevel = null)
     {
-        Log = Platform.Platform.Reset();
+        Platform.Platform.Log.AddSink(Log);
         if (storedLevel is { } level) Platform.Platform.Preferences.SetInt(GameManager2.LEVEL_KEY, level);
         ((MemoryShippedText)Platform.Platform.Text).Resources[POMILocalization.RESOURCE_GAME_STRINGS] = Table;
         POMILocalization.init();
@@ -30,7 +30,7 @@ internal sealed class GameWorld
         Host.RunFrames(1);
     }
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log { get; } = new();
     public RecordingBridge Bridge { get; }
     public HeadlessHost Host { get; }
     public World World => Host.World;

@@ -8,25 +8,24 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
 public sealed class NetRequestTests : IDisposable
 {
     private static readonly byte[] Body = [0x00, 0xFF, 0xFE, 0xC3, 0x28, 0x80, 0x0A, 0x41];
 
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
     private readonly TempFolder _folder = new();
     private readonly HttpWeb _web = new(TimeSpan.FromSeconds(10));
 
     public NetRequestTests()
     {
-        _log = Platform.Reset();
-        Platform.Web = _web;
+        Platform.Current.Web = _web;
     }
 
     public void Dispose()
     {
         _web.Dispose();
         _folder.Dispose();
+        _scope.Dispose();
     }
 
     [Fact]
@@ -48,7 +47,7 @@ public sealed class NetRequestTests : IDisposable
                 "POMIMSG POMIUtil Download file save file " + file,
                 "POMIMSG POMIUtil Download file return call",
             ],
-            _log.Lines);
+            _scope.Log.Lines);
         Assert.Equal([file], Directory.GetFiles(_folder.Path));
     }
 
@@ -69,7 +68,7 @@ public sealed class NetRequestTests : IDisposable
         RoutineRunner.RunToEnd(POMIUtil.netRequest(server.Address + path, file));
 
         Assert.Equal("kept", File.ReadAllText(file));
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.StartsWith("POMIMSG POMIUtil NembraNetLoader netRequest error HTTP/1.1 ", StringComparison.Ordinal));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.StartsWith("POMIMSG POMIUtil NembraNetLoader netRequest error HTTP/1.1 ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -84,7 +83,7 @@ public sealed class NetRequestTests : IDisposable
         RoutineRunner.RunToEnd(POMIUtil.netRequest(url, file));
 
         Assert.Equal("kept", File.ReadAllText(file));
-        var entries = _log.Entries;
+        var entries = _scope.Log.Entries;
         Assert.Equal(4, entries.Count);
         Assert.Equal((Severity.Info, "POMIMSG POMIUtil Download url " + url), entries[0]);
         Assert.Equal((Severity.Info, "POMIMSG POMIUtil Download url " + url + " return "), entries[1]);
@@ -104,9 +103,9 @@ public sealed class NetRequestTests : IDisposable
         RoutineRunner.RunToEnd(POMIUtil.netRequest(server.Address + "/blob", file));
 
         Assert.False(File.Exists(file));
-        Assert.Equal(Severity.Error, _log.Entries[2].Severity);
-        Assert.StartsWith("POMIMSG POMIUtil Download file save failed " + file, _log.Lines[2], StringComparison.Ordinal);
-        Assert.Equal("POMIMSG POMIUtil Download file return call", _log.Lines[^1]);
+        Assert.Equal(Severity.Error, _scope.Log.Entries[2].Severity);
+        Assert.StartsWith("POMIMSG POMIUtil Download file save failed " + file, _scope.Log.Lines[2], StringComparison.Ordinal);
+        Assert.Equal("POMIMSG POMIUtil Download file return call", _scope.Log.Lines[^1]);
     }
 
     [Fact]

@@ -4,8 +4,7 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class POMILocalizationTests
+public sealed class POMILocalizationTests : IDisposable
 {
     private const string SdkTable = """
         # the SDK's panels
@@ -26,17 +25,17 @@ public sealed class POMILocalizationTests
         "\t#tabbed|kept\n" +
         "blankenglish||\n";
 
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
     private readonly MemoryShippedText _text = new();
 
     public POMILocalizationTests()
     {
-        _log = Platform.Reset();
-        POMILocalization.ResetTable();
         _text.Resources["localizations/pomistring"] = SdkTable;
         _text.Resources["localizations/string"] = GameTable;
-        Platform.Text = _text;
+        Platform.Current.Text = _text;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(SystemLanguage.English, "play", "Play")]
@@ -77,6 +76,24 @@ public sealed class POMILocalizationTests
             POMILocalization.m_stringData!.Keys);
     }
 
+    [Fact]
+    public void An_id_keeps_a_backslash_n_as_written_while_its_texts_get_a_line_break()
+    {
+        _text.Resources["localizations/string"] = "  two\\nlines  | First\\nsecond |第一\\n第二\n";
+
+        Assert.Equal("First\nsecond", POMILocalization.getString("two\\nlines"));
+        Assert.Equal(["Privacy", "play", "two\\nlines"], POMILocalization.m_stringData!.Keys);
+    }
+
+    [Fact]
+    public void An_absent_id_yields_the_empty_text_and_is_logged_as_not_found()
+    {
+        POMILocalization.init();
+
+        Assert.Equal(string.Empty, POMILocalization.getString(null));
+        Assert.Equal((Severity.Error, "POMIMSG POMILocalization adver can not find this id "), Assert.Single(_scope.Log.Entries));
+    }
+
     public static TheoryData<SystemLanguage, string, string, Severity, string> Fallbacks => new()
     {
         { SystemLanguage.Chinese, "retry", "Retry", Severity.Info, "POMIMSG POMILocalization adver can not find this language retry" },
@@ -95,7 +112,7 @@ public sealed class POMILocalizationTests
         POMILocalization.init();
 
         Assert.Equal(expected, POMILocalization.getString(id));
-        Assert.Equal((severity, line), Assert.Single(_log.Entries));
+        Assert.Equal((severity, line), Assert.Single(_scope.Log.Entries));
     }
 
     [Fact]
@@ -129,6 +146,6 @@ public sealed class POMILocalizationTests
                 "POMIMSG POMIUtil Read Local Config file failed, confirm Resources/localizations/string.* is exist.",
                 "POMIMSG POMILocalization adver can not find this id play",
             ],
-            _log.Lines);
+            _scope.Log.Lines);
     }
 }

@@ -4,16 +4,15 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class POMIManagerConfigTests
+public sealed class POMIManagerConfigTests : IDisposable
 {
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
 
     public POMIManagerConfigTests()
     {
-        _log = Platform.Reset();
-        POMIManager.ResetConfig();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Document_sets_names_channel_and_flags()
@@ -23,7 +22,7 @@ public sealed class POMIManagerConfigTests
         Assert.Equal(("Throng", "crowd runner", "gp"), (POMIManager.m_appname, POMIManager.m_appdesc, POMIManager.channel));
         Assert.True(POMIManager.ifDebug);
         Assert.True(POMIManager.ifLocal);
-        Assert.Equal("""POMIMSG POMIManager adver read gbcfg {"appname":"Throng","appdesc":"crowd runner","channel":"gp","debug":true,"uselocal":true}""", _log.Lines[0]);
+        Assert.Equal("""POMIMSG POMIManager adver read gbcfg {"appname":"Throng","appdesc":"crowd runner","channel":"gp","debug":true,"uselocal":true}""", _scope.Log.Lines[0]);
     }
 
     [Fact]
@@ -56,7 +55,7 @@ public sealed class POMIManagerConfigTests
 
         POMIManager.readGbConfig("");
 
-        Assert.Equal("POMIMSG POMIManager adver read gbcfg ", _log.Lines[^1]);
+        Assert.Equal("POMIMSG POMIManager adver read gbcfg ", _scope.Log.Lines[^1]);
         Assert.Equal("gp", POMIManager.channel);
     }
 
@@ -67,6 +66,8 @@ public sealed class POMIManagerConfigTests
     [InlineData("{\"channel\":")]
     [InlineData("not json")]
     [InlineData("{\"channel\":\"x\",\"channel\":\"y\"}")]
+    [InlineData("{\"channel\":\"x\",\"extra\":{\"k\":[{\"a\":1,\"a\":2}]}}")]
+    [InlineData("{\"channel\":\"x\",\"appname\":\"\\udc00\"}")]
     public void Text_that_is_not_a_JSON_object_is_logged_and_keeps_the_earlier_document(string text)
     {
         POMIManager.readGbConfig("""{"channel":"gp","debug":true}""");
@@ -76,8 +77,8 @@ public sealed class POMIManagerConfigTests
         Assert.Equal("gp", POMIManager.channel);
         Assert.Equal("gp", POMIManager.getGBConfigString("channel"));
         Assert.True(POMIManager.ifDebug);
-        Assert.Equal(Severity.Error, _log.Entries[^1].Severity);
-        Assert.StartsWith("POMIMSG POMIManager adver read gbcfg ignored", _log.Lines[^1]);
+        Assert.Equal(Severity.Error, _scope.Log.Entries[^1].Severity);
+        Assert.StartsWith("POMIMSG POMIManager adver read gbcfg ignored", _scope.Log.Lines[^1]);
     }
 
     [Theory]
@@ -98,7 +99,7 @@ public sealed class POMIManagerConfigTests
                 (Severity.Warning, "POMIMSG POMIManager adver read gbcfg ignored debug: not a boolean " + value),
                 (Severity.Warning, "POMIMSG POMIManager adver read gbcfg ignored uselocal: not a boolean " + value),
             ],
-            _log.Entries.Skip(2));
+            _scope.Log.Entries.Skip(2));
     }
 
     [Fact]

@@ -4,24 +4,18 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class POMIReportTests
+public sealed class POMIReportTests : IDisposable
 {
-    private readonly MemoryLogSink _log;
-    private readonly RecordingJavaClass _bridge = new();
+    private readonly PlatformScope _scope = new();
 
-    public POMIReportTests()
-    {
-        _log = Platform.Reset();
-        Platform.Java.Register("com.tovanta.rumbel.OrvaneInterfManager", _bridge);
-    }
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Level_report_passes_the_fixed_parameter_text_to_the_bridge()
     {
         POMIReport.reportLevel("3", POMIReport.LEVEL_STATUS_WIN, "5230", "0");
 
-        var call = Assert.Single(_bridge.Calls);
+        var call = Assert.Single(_scope.Bridge.Calls);
         Assert.Equal("reportEvent", call.Method);
         Assert.Equal(
             new object?[] { null, "umeng", "um_plus_game_level", "reporter,unity|game_level,3|game_status,1|game_duration,5230|game_user_level,0" },
@@ -31,7 +25,7 @@ public sealed class POMIReportTests
                 "POMIMSG POMIUnityReport reportLevel level 3 status 1 duration 5230 user_level 0",
                 "POMIMSG POMIUnityReport reportEvent name um_plus_game_level param reporter,unity|game_level,3|game_status,1|game_duration,5230|game_user_level,0",
             ],
-            _log.Lines);
+            _scope.Log.Lines);
     }
 
     public static TheoryData<Dictionary<string, string?>?, string> ParameterTexts => new()
@@ -50,19 +44,38 @@ public sealed class POMIReportTests
     {
         POMIReport.reportEvent("iner_arrive", param);
 
-        Assert.Equal(expected, Assert.Single(_bridge.Calls).Args[3]);
+        Assert.Equal(expected, Assert.Single(_scope.Bridge.Calls).Args[3]);
     }
 
-    [Fact]
-    public void Run_count_is_added_as_the_last_entry_of_the_callers_map()
+    public static TheoryData<IDictionary<string, string?>, string> RunCountMaps
+    {
+        get
+        {
+            var removed = new Dictionary<string, string?> { ["gone"] = "0", ["stage"] = "boss", ["wave"] = "2" };
+            removed.Remove("gone");
+            var ordered = new OrderedDictionary<string, string?> { ["stage"] = "boss", ["wave"] = "2" };
+            ordered.Insert(0, "mode", "hard");
+            return new()
+            {
+                { new Dictionary<string, string?> { ["stage"] = "boss" }, "reporter,unity|stage,boss|RunCount,3" },
+                { removed, "reporter,unity|stage,boss|wave,2|RunCount,3" },
+                { ordered, "reporter,unity|mode,hard|stage,boss|wave,2|RunCount,3" },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RunCountMaps))]
+    public void Run_count_follows_the_callers_entries_in_their_order_and_leaves_the_map_unchanged(IDictionary<string, string?> param, string expected)
     {
         POMIUtil.AppRunCount = 3;
-        var param = new Dictionary<string, string?> { ["stage"] = "boss" };
+        var before = param.ToList();
 
         POMIReport.reportEventWithRunCount("LevelButtonDown", param);
+        POMIReport.reportEventWithRunCount("LevelButtonDown", param);
 
-        Assert.Equal("reporter,unity|stage,boss|RunCount,3", Assert.Single(_bridge.Calls).Args[3]);
-        Assert.Equal("3", param["RunCount"]);
+        Assert.Equal([expected, expected], _scope.Bridge.Calls.Select(c => c.Args[3]));
+        Assert.Equal(before, param);
     }
 
     [Fact]
@@ -72,19 +85,20 @@ public sealed class POMIReportTests
 
         POMIReport.reportEventWithRunCount("StartButtonDown", null);
 
-        Assert.Equal("reporter,unity|RunCount,3", Assert.Single(_bridge.Calls).Args[3]);
+        Assert.Equal("reporter,unity|RunCount,3", Assert.Single(_scope.Bridge.Calls).Args[3]);
     }
 
     [Fact]
-    public void A_run_count_the_caller_already_set_is_replaced_by_the_current_one()
+    public void A_run_count_the_caller_already_set_gives_way_to_the_current_one_at_the_end()
     {
         POMIUtil.AppRunCount = 3;
         var param = new Dictionary<string, string?> { ["RunCount"] = "99", ["stage"] = "boss" };
 
         POMIReport.reportEventWithRunCount("LevelButtonDown", param);
 
-        Assert.Equal("reporter,unity|RunCount,3|stage,boss", Assert.Single(_bridge.Calls).Args[3]);
-        Assert.Contains((Severity.Warning, "POMIMSG POMIUnityReport reportEventWithRunCount replaces RunCount 99 with 3"), _log.Entries);
+        Assert.Equal("reporter,unity|stage,boss|RunCount,3", Assert.Single(_scope.Bridge.Calls).Args[3]);
+        Assert.Equal("99", param["RunCount"]);
+        Assert.Contains((Severity.Warning, "POMIMSG POMIUnityReport reportEventWithRunCount replaces RunCount 99 with 3"), _scope.Log.Entries);
     }
 
     [Fact]
@@ -102,7 +116,7 @@ public sealed class POMIReportTests
                 ("um_plus_game_use", "reporter,unity|game_item,shield|game_amount,1|game_coin,0|game_level,5|game_user_level,2"),
                 ("um_plus_game_bonus", "reporter,unity|game_bonus_source,2|game_coin,50|game_level,5|game_user_level,2"),
             ],
-            _bridge.Calls.Select(c => ((string)c.Args[2]!, (string)c.Args[3]!)));
+            _scope.Bridge.Calls.Select(c => ((string)c.Args[2]!, (string)c.Args[3]!)));
     }
 
     [Fact]
@@ -117,6 +131,6 @@ public sealed class POMIReportTests
                 (Severity.Info, "POMIMSG POMIUnityReport reportEvent name level1_enter param reporter,unity"),
                 (Severity.Warning, "Java class com.tovanta.rumbel.OrvaneInterfManager is not available here; call reportEvent ignored"),
             ],
-            _log.Entries);
+            _scope.Log.Entries);
     }
 }

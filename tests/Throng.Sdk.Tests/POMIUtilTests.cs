@@ -4,16 +4,15 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class POMIUtilTests
+public sealed class POMIUtilTests : IDisposable
 {
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
 
     public POMIUtilTests()
     {
-        _log = Platform.Reset();
-        POMIManager.ResetConfig();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(0, Severity.Info)]
@@ -26,7 +25,7 @@ public sealed class POMIUtilTests
     {
         POMIUtil.POMILog(level, "AdvertPlacement adver", "show levelend_it");
 
-        var entry = Assert.Single(_log.Entries);
+        var entry = Assert.Single(_scope.Log.Entries);
         Assert.Equal("POMIMSG AdvertPlacement adver show levelend_it", entry.Line);
         Assert.Equal(expected, entry.Severity);
     }
@@ -45,7 +44,7 @@ public sealed class POMIUtilTests
         POMIUtil.POMILog(level, tag, string.Concat(parts));
         POMIUtil.POMILogJoined(level, tag, parts);
 
-        var entries = _log.Entries;
+        var entries = _scope.Log.Entries;
         Assert.Equal(2, entries.Count);
         Assert.Equal(entries[0], entries[1]);
     }
@@ -55,7 +54,7 @@ public sealed class POMIUtilTests
     {
         POMIUtil.POMILog(1, null, null);
 
-        Assert.Equal("POMIMSG  ", Assert.Single(_log.Lines));
+        Assert.Equal("POMIMSG  ", Assert.Single(_scope.Log.Lines));
     }
 
     [Theory]

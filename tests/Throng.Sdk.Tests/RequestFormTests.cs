@@ -4,18 +4,17 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class RequestFormTests
+public sealed class RequestFormTests : IDisposable
 {
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
 
     public RequestFormTests()
     {
-        _log = Platform.Reset();
-        POMIManager.ResetConfig();
         Platform.Device.DeviceId = "d1e2";
         Platform.Device.PackageIdentifier = "com.throng.game";
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(RuntimePlatform.Desktop, null, "com.throng.game")]
@@ -29,14 +28,14 @@ public sealed class RequestFormTests
         Platform.Device.Platform = platform;
         if (document is not null)
             POMIManager.readGbConfig(document);
-        _log.Clear();
+        _scope.Log.Clear();
 
         var form = POMIUtil.getWebRequestParam("gp");
 
         Assert.Equal(
             [new("did", "d1e2"), new("package_name", packageName), new("channel", "gp"), new("os", "Android")],
             form);
-        Assert.Equal("POMIMSG POMIUtil getWebRequestParam did d1e2 package_name " + packageName + " channel gp", Assert.Single(_log.Lines));
+        Assert.Equal("POMIMSG POMIUtil getWebRequestParam did d1e2 package_name " + packageName + " channel gp", Assert.Single(_scope.Log.Lines));
     }
 
     [Fact]

@@ -4,19 +4,19 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class SetStringTests
+public sealed class SetStringTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly World _world = new();
     private readonly MemoryShippedText _text = new();
 
     public SetStringTests()
     {
-        Platform.Reset();
-        POMILocalization.ResetTable();
         _text.Resources["localizations/string"] = "play|Play|开始游戏\nretry|Retry|重试";
-        Platform.Text = _text;
+        Platform.Current.Text = _text;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(SystemLanguage.English, "Play", "Retry", "mystery")]

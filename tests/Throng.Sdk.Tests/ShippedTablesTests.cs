@@ -5,21 +5,21 @@ namespace Throng.Sdk.Tests;
 using Platform = Throng.Platform.Platform;
 
 /// <summary>The string tables the product ships, read from the desktop's assets folder.</summary>
-[Collection("Platform")]
-public sealed class ShippedTablesTests
+public sealed class ShippedTablesTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private static readonly string LocalizationFolder = FindLocalizationFolder();
 
     private readonly MemoryShippedText _text = new();
 
     public ShippedTablesTests()
     {
-        Platform.Reset();
-        POMILocalization.ResetTable();
         foreach (var name in new[] { "pomistring", "string" })
             _text.Resources["localizations/" + name] = File.ReadAllText(Path.Combine(LocalizationFolder, name + ".txt"));
-        Platform.Text = _text;
+        Platform.Current.Text = _text;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData("localizations/pomistring", new[] { "Privacy", "Feedback" })]
@@ -36,8 +36,8 @@ public sealed class ShippedTablesTests
     [InlineData(SystemLanguage.ChineseSimplified, POMILocalization.STRING_CHINESE)]
     public void Every_id_has_its_own_text_in_both_languages(SystemLanguage language, int field)
     {
-        var log = Platform.Reset();
-        Platform.Text = _text;
+        _scope.Log.Clear();
+        Platform.Current.Text = _text;
         Platform.Device.DetectedLanguage = language;
         POMILocalization.init();
 
@@ -46,7 +46,7 @@ public sealed class ShippedTablesTests
             Assert.True(fields.Length == 3, $"{id} has {fields.Length} fields");
             Assert.Equal(fields[field].Trim().Replace("\\n", "\n"), POMILocalization.getString(id));
         }
-        Assert.Empty(log.Lines);
+        Assert.Empty(_scope.Log.Lines);
     }
 
     [Fact]

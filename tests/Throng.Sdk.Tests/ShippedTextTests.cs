@@ -7,25 +7,24 @@ namespace Throng.Sdk.Tests;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
 public sealed class ShippedTextTests : IDisposable
 {
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
     private readonly TempFolder _folder = new();
     private readonly HttpWeb _web = new(TimeSpan.FromSeconds(10));
     private readonly MemoryShippedText _text = new();
 
     public ShippedTextTests()
     {
-        _log = Platform.Reset();
-        Platform.Web = _web;
-        Platform.Text = _text;
+        Platform.Current.Web = _web;
+        Platform.Current.Text = _text;
     }
 
     public void Dispose()
     {
         _web.Dispose();
         _folder.Dispose();
+        _scope.Dispose();
     }
 
     [Theory]
@@ -39,7 +38,7 @@ public sealed class ShippedTextTests : IDisposable
         Assert.Null(POMIUtil.getStringFromAssets("localizations/string"));
         Assert.Equal(
             (Severity.Error, "POMIMSG POMIUtil Read Local Config file failed, confirm Resources/localizations/string.* is exist."),
-            Assert.Single(_log.Entries));
+            Assert.Single(_scope.Log.Entries));
     }
 
     [Fact]
@@ -48,7 +47,7 @@ public sealed class ShippedTextTests : IDisposable
         _text.Resources["localizations/string"] = "play|Play|开始游戏";
 
         Assert.Equal("play|Play|开始游戏", POMIUtil.getStringFromAssets("localizations/string"));
-        Assert.Empty(_log.Lines);
+        Assert.Empty(_scope.Log.Lines);
     }
 
     [Fact]

@@ -58,9 +58,9 @@ public sealed class CanvasPainter(UiPainter ui)
             var baseColor = UiPainter.Shade(color, 0.65f);
             var radius = image.sprite == Image.RoundedSprite ? area.Height * 0.3f : 0;
             ui.RoundedRect(area with { Y = area.Y + depth, Height = area.Height - depth }, radius, baseColor);
-            var face = button.IsPressed ? area with { Y = area.Y + depth, Height = area.Height - depth } : area with { Height = area.Height - depth };
+            var face = button.isPressed ? area with { Y = area.Y + depth, Height = area.Height - depth } : area with { Height = area.Height - depth };
             if (!button.interactable) color = UiPainter.Shade(color, 0.6f);
-            ui.RoundedRect(face, radius, button.IsPressed ? UiPainter.Shade(color, 0.85f) : color);
+            ui.RoundedRect(face, radius, button.isPressed ? UiPainter.Shade(color, 0.85f) : color);
             return;
         }
         switch (image.sprite)
@@ -83,7 +83,7 @@ public sealed class CanvasPainter(UiPainter ui)
         if (text.GetComponentInParent<Button>() is { } button && button.GetComponent<Image>() is not null)
         {
             var depth = MathF.Max(3, button.GetScreenRect().Height * 0.08f);
-            area = button.IsPressed ? area with { Y = area.Y + depth / 2 } : area with { Y = area.Y - depth / 2 };
+            area = button.isPressed ? area with { Y = area.Y + depth / 2 } : area with { Y = area.Y - depth / 2 };
         }
         var size = text.fontSize * scale;
         var align = AlignOf(text.alignment);

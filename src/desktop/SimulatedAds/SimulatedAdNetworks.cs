@@ -4,9 +4,9 @@ namespace Throng.Desktop.SimulatedAds;
 
 /// <summary>
 /// The three simulated ad networks of the desktop, sharing one timeline, one fill draw and one screen
-/// model. The host advances them once per frame with the frame's time step.
+/// model. The frame driver advances them once per frame with the frame's time step.
 /// </summary>
-public sealed class SimulatedAdNetworks
+public sealed class SimulatedAdNetworks : IFrameSystem
 {
     public const string AdMobName = "Admob";
     public const string TopOnName = "TopOn";
@@ -35,12 +35,13 @@ public sealed class SimulatedAdNetworks
     public SimulatedTopOnClient TopOn { get; }
     public SimulatedUnityAdsClient UnityAds { get; }
 
-    /// <summary>Makes these the process's ad networks.</summary>
+    /// <summary>Makes these the ad networks of the current platform services.</summary>
     public void Install()
     {
-        AdNetworks.AdMob = AdMob;
-        AdNetworks.TopOn = TopOn;
-        AdNetworks.UnityAds = UnityAds;
+        var clients = Throng.Platform.Platform.Current.Ads;
+        clients.AdMob = AdMob;
+        clients.TopOn = TopOn;
+        clients.UnityAds = UnityAds;
     }
 
     public void Step(double seconds)

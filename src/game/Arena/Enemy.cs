@@ -141,7 +141,7 @@ public sealed class Enemy : Behaviour
 
     public void Hit()
     {
-        if (IsDestroyed) return;
+        if (isDestroyed) return;
         if (bloodEffect is not null) Instantiate(bloodEffect, transform.position + new Vector3(0f, BloodHeight, 0f), transform.rotation);
         if (angry) Die();
         else angry = true;

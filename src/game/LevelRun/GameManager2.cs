@@ -21,7 +21,11 @@ public sealed class GameManager2 : Behaviour
     public const string MENU_SCENE = "Menu";
     private const string UserLevel = "0";
 
-    public static GameManager2? instance;
+    public static GameManager2? instance
+    {
+        get => GameState.Current.RunController;
+        set => GameState.Current.RunController = value;
+    }
 
     public bool Ready;
     public bool GameEnd;
@@ -35,7 +39,7 @@ public sealed class GameManager2 : Behaviour
 
     protected override void Awake()
     {
-        if (instance is null || !Alive(instance) || instance.gameObject.World != gameObject.World)
+        if (instance is null || !Alive(instance) || instance.gameObject.world != gameObject.world)
             instance = this;
         else if (instance != this)
             Destroy(gameObject);
@@ -113,10 +117,13 @@ public sealed class GameManager2 : Behaviour
     private IEnumerator WinAfterDelay()
     {
         yield return Wait.Seconds(WIN_DELAY_SECONDS);
+        var played = DecimalText(StoredLevel(0));
         // A fresh install has no key yet; the increment counts from 1 while the run counted from 0.
         Platform.Preferences.SetInt(LEVEL_KEY, StoredLevel(1) + 1);
         var level = StoredLevel(0);
-        POMIManager.levelSuccess(gameObject, DecimalText(level), level, null, UserLevel, true);
+        // The success names the level just stored, which the facade never saw start; the duration is
+        // that of the level played, so it is passed rather than left for the facade to look up.
+        POMIManager.levelSuccess(gameObject, DecimalText(level), level, POMIManager.getLevelDuration(played), UserLevel, true);
         Scenes.Load(WIN_SCENE);
     }
 

@@ -17,7 +17,7 @@ public static class ScreenPlacement
 
     public static void Set(RectTransform rect, Vector2 screenPosition)
     {
-        var world = rect.gameObject.World;
+        var world = rect.gameObject.world;
         var scale = rect.GetComponentInParent<Canvas>()?.ScaleFactor(world.ScreenWidth, world.ScreenHeight) ?? 1f;
         var delta = (screenPosition - Get(rect)) / scale;
         // Canvas units grow upwards, screen pixels downwards.

@@ -22,7 +22,15 @@ public sealed class CameraFollow : Behaviour
     public Transform? camTarget;
     private Vector3 velocity;
 
-    protected override void Start() => LPlayer = Find(ObjectNames.LivePlayer);
+    /// <summary>
+    /// The level is built when the scene starts, so a camera the scene could not give a runner
+    /// takes the crowd's first one here, before its first frame, instead of reporting it lost.
+    /// </summary>
+    protected override void Start()
+    {
+        LPlayer = Find(ObjectNames.LivePlayer);
+        if (!Alive(camTarget)) camTarget = FirstLiveRunner();
+    }
 
     protected override void LateUpdate()
     {
@@ -50,7 +58,7 @@ public sealed class CameraFollow : Behaviour
         if (!Alive(LPlayer)) return null;
         var crowd = LPlayer.transform;
         for (var i = 0; i < crowd.childCount; i++)
-            if (!crowd.GetChild(i).gameObject.IsDestroyed) return crowd.GetChild(i);
+            if (!crowd.GetChild(i).gameObject.isDestroyed) return crowd.GetChild(i);
         return null;
     }
 

@@ -5,9 +5,9 @@ using Throng.Sdk;
 namespace Throng.Game;
 
 /// <summary>
-/// The first scene of the build: the SDK's boot component, which lives on for the whole run, and
-/// the splash screen with the product's name in both scripts and the tagline, which moves on to
-/// the menu.
+/// The first scene of the build: the SDK's boot component with the game's configuration refresh,
+/// which live on for the whole run, and the splash screen with the product's name in both scripts
+/// and the tagline, which moves on to the menu.
 /// </summary>
 public static class SplashScene
 {
@@ -19,7 +19,9 @@ public static class SplashScene
 
     public static void Build(World world)
     {
-        world.CreateObject(BootObjectName).AddComponent<Adcontrol>();
+        var boot = world.CreateObject(BootObjectName);
+        boot.AddComponent<Adcontrol>();
+        boot.AddComponent<RemoteConfigRefresh>();
 
         var canvas = ScreenKit.Canvas(world, "SplashCanvas");
         var backdrop = canvas.AddComponent<Image>();

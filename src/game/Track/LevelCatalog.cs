@@ -35,7 +35,7 @@ public static class LevelCatalog
     /// </summary>
     private static Template Track(int number, params Template[] segments) => new($"Level {number}", root =>
     {
-        var world = root.World;
+        var world = root.world;
         var cursor = world.Instantiate(Start, root.transform).transform;
         foreach (var segment in segments.Append(Finish))
         {

@@ -26,7 +26,7 @@ public abstract class Component
     }
 
     /// <summary>True once this component or its object has been removed.</summary>
-    public bool IsDestroyed => Removed || gameObject.IsDestroyed;
+    public bool isDestroyed => Removed || gameObject.isDestroyed;
 
     // Lifecycle state, kept by the world.
     internal Hooks Hooks;
@@ -51,7 +51,7 @@ public abstract class Component
         Hooks = HookDiscovery.Of(GetType());
     }
 
-    internal World World => gameObject.World;
+    internal World World => gameObject.world;
 
     /// <summary>Sets the enabled flag for types that expose one.</summary>
     private protected void SetEnabled(bool value)
@@ -135,5 +135,5 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
-    public bool isActiveAndEnabled => IsActive && !IsDestroyed;
+    public bool isActiveAndEnabled => IsActive && !isDestroyed;
 }

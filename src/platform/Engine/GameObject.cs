@@ -11,7 +11,7 @@ public sealed class GameObject
 
     internal GameObject(World world, string name, Transform? parent)
     {
-        World = world;
+        this.world = world;
         _name = name;
         transform = new Transform(this);
         if (parent is not null) transform.AttachTo(parent);
@@ -19,7 +19,7 @@ public sealed class GameObject
         world.Registry.AddObject(this);
     }
 
-    public World World { get; }
+    public World world { get; }
     public Transform transform { get; }
 
     public string name
@@ -28,7 +28,7 @@ public sealed class GameObject
         set
         {
             if (_name == value) return;
-            World.Registry.Rename(this, _name, value);
+            world.Registry.Rename(this, _name, value);
             _name = value;
         }
     }
@@ -39,14 +39,14 @@ public sealed class GameObject
         set
         {
             if (_tag == value) return;
-            World.Registry.Retag(this, _tag, value);
+            world.Registry.Retag(this, _tag, value);
             _tag = value;
         }
     }
 
     public bool activeSelf { get; private set; } = true;
     public bool activeInHierarchy { get; internal set; }
-    public bool IsDestroyed { get; internal set; }
+    public bool isDestroyed { get; internal set; }
 
     internal bool RemovalFinished;
     internal bool Kept;
@@ -56,15 +56,15 @@ public sealed class GameObject
     internal IReadOnlyList<Component> Components => _components;
 
     /// <summary>A new object as the last child of this one.</summary>
-    public GameObject CreateChild(string childName) => World.CreateObject(childName, transform);
+    public GameObject CreateChild(string childName) => world.CreateObject(childName, transform);
 
     public T AddComponent<T>() where T : Component, new()
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to the removed object \"{name}\".");
+        if (isDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to the removed object \"{name}\".");
         var component = new T();
         component.Attach(this);
         _components.Add(component);
-        World.Added(component);
+        world.Added(component);
         return component;
     }
 
@@ -92,7 +92,7 @@ public sealed class GameObject
     /// <summary>The first match on this object or its descendants, depth first in child order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (IsDestroyed || (!includeInactive && !activeInHierarchy)) return null;
+        if (isDestroyed || (!includeInactive && !activeInHierarchy)) return null;
         if (GetComponent<T>() is { } own) return own;
         for (var i = 0; i < transform.childCount; i++)
             if (transform.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
@@ -109,9 +109,9 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value || IsDestroyed) return;
+        if (activeSelf == value || isDestroyed) return;
         activeSelf = value;
-        World.RefreshActivation(this);
+        world.RefreshActivation(this);
     }
 
     /// <summary>
@@ -120,13 +120,13 @@ public sealed class GameObject
     /// </summary>
     public void RaiseTriggerEnter(Collider other)
     {
-        if (IsDestroyed || !activeInHierarchy) return;
+        if (isDestroyed || !activeInHierarchy) return;
         var count = _components.Count;
         for (var i = 0; i < count && i < _components.Count; i++)
         {
             var component = _components[i];
-            if ((component.Hooks & Hooks.OnTriggerEnter) != 0 && component.IsActive && !component.IsDestroyed)
-                World.Call(component, Hooks.OnTriggerEnter, other);
+            if ((component.Hooks & Hooks.OnTriggerEnter) != 0 && component.IsActive && !component.isDestroyed)
+                world.Call(component, Hooks.OnTriggerEnter, other);
         }
     }
 

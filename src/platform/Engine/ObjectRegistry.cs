@@ -38,7 +38,7 @@ internal sealed class ObjectRegistry
 
     public void Rename(GameObject o, string oldName, string newName)
     {
-        if (o.IsDestroyed) return;
+        if (o.isDestroyed) return;
         Remove(_byName, oldName, ref o.NameSlot, NameMoved);
         o.NameSlot = Bucket(_byName, newName).Add(o);
     }
@@ -52,7 +52,7 @@ internal sealed class ObjectRegistry
 
     public void ActivityChanged(GameObject o)
     {
-        if (o.activeInHierarchy && !o.IsDestroyed && o.TagSlot < 0) o.TagSlot = Bucket(_byTag, o.tag).Add(o);
+        if (o.activeInHierarchy && !o.isDestroyed && o.TagSlot < 0) o.TagSlot = Bucket(_byTag, o.tag).Add(o);
         else if (!o.activeInHierarchy) Remove(_byTag, o.tag, ref o.TagSlot, TagMoved);
     }
 

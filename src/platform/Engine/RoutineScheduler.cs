@@ -26,7 +26,7 @@ public sealed class RoutineScheduler
     public Routine Start(IEnumerator body, Component? owner)
     {
         var routine = new Routine(body, owner);
-        if (owner is not null && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy))
+        if (owner is not null && (owner.isDestroyed || !owner.gameObject.activeInHierarchy))
         {
             Platform.Log.Error($"Routine not started: \"{owner.gameObject.name}\" ({owner.GetType().Name}) is inactive or removed");
             routine.IsDone = true;

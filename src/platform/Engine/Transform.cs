@@ -133,14 +133,14 @@ public sealed class Transform
         var worldRotation = rotation;
         Detach();
         if (newParent is not null) AttachTo(newParent);
-        gameObject.World.Registry.ParentChanged(gameObject);
+        gameObject.world.Registry.ParentChanged(gameObject);
         if (keepWorld)
         {
             position = worldPosition;
             rotation = worldRotation;
         }
         MarkDirty();
-        gameObject.World.RefreshActivation(gameObject);
+        gameObject.world.RefreshActivation(gameObject);
     }
 
     public bool IsChildOf(Transform other)
@@ -166,7 +166,7 @@ public sealed class Transform
 
     private bool CanAdopt(Transform newParent)
     {
-        if (newParent.gameObject.World != gameObject.World)
+        if (newParent.gameObject.world != gameObject.world)
         {
             Platform.Log.Error($"SetParent: \"{gameObject.name}\" and \"{newParent.gameObject.name}\" belong to different worlds");
             return false;
@@ -176,7 +176,7 @@ public sealed class Transform
             Platform.Log.Error($"SetParent: \"{newParent.gameObject.name}\" is \"{gameObject.name}\" or one of its descendants");
             return false;
         }
-        if (newParent.gameObject.IsDestroyed) return false;
+        if (newParent.gameObject.isDestroyed) return false;
         return true;
     }
 

@@ -42,7 +42,7 @@ public sealed partial class World
     /// <summary>Brings a component to the state its flags and its object's activity call for.</summary>
     internal void Sync(Component c)
     {
-        if (c.IsDestroyed || c.AwaitingBuild) return;
+        if (c.isDestroyed || c.AwaitingBuild) return;
         if (!c.gameObject.activeInHierarchy)
         {
             if (c.IsActive) Deactivate(c);
@@ -52,7 +52,7 @@ public sealed partial class World
         {
             c.Awoken = true;
             Call(c, Hooks.Awake);
-            if (c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
+            if (c.isDestroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.EnabledSelf && !c.IsActive) Activate(c);
         else if (!c.EnabledSelf && c.IsActive) Deactivate(c);
@@ -60,7 +60,7 @@ public sealed partial class World
 
     internal void RefreshActivation(GameObject o)
     {
-        if (o.IsDestroyed) return;
+        if (o.isDestroyed) return;
         var parent = o.transform.parent;
         var active = o.activeSelf && (parent is null || parent.gameObject.activeInHierarchy);
         if (active == o.activeInHierarchy) return;
@@ -76,7 +76,7 @@ public sealed partial class World
         c.IsActive = true;
         Registry.AddActiveComponent(c);
         Call(c, Hooks.OnEnable);
-        if (!c.IsActive || c.IsDestroyed) return;
+        if (!c.IsActive || c.isDestroyed) return;
         if (c.Started) JoinHookLists(c);
         else if ((c.Hooks & Hooks.Started) == 0) c.Started = true;
         else if (!c.StartQueued)
@@ -102,10 +102,10 @@ public sealed partial class World
         {
             var c = _startQueue[i];
             c.StartQueued = false;
-            if (!c.IsActive || c.IsDestroyed || c.Started) continue;
+            if (!c.IsActive || c.isDestroyed || c.Started) continue;
             c.Started = true;
             Call(c, Hooks.Start);
-            if (c.IsActive && !c.IsDestroyed) JoinHookLists(c);
+            if (c.IsActive && !c.isDestroyed) JoinHookLists(c);
         }
         _startQueue.Clear();
     }

@@ -12,7 +12,7 @@ public sealed partial class World
     /// <summary>A new empty object, a root when <paramref name="parent"/> is null, else its last child.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
-        if (parent is not null && (parent.gameObject.World != this || parent.gameObject.IsDestroyed))
+        if (parent is not null && (parent.gameObject.world != this || parent.gameObject.isDestroyed))
             throw new ArgumentException($"The parent \"{parent.gameObject.name}\" is removed or belongs to another world.", nameof(parent));
         return new GameObject(this, name, parent);
     }
@@ -52,7 +52,7 @@ public sealed partial class World
     /// <summary>Removes the object and its children at the end of this frame; they read as removed at once.</summary>
     public void Destroy(GameObject target)
     {
-        if (target.IsDestroyed) return;
+        if (target.isDestroyed) return;
         MarkRemoved(target);
         _objectRemovals.Add(target);
     }
@@ -61,13 +61,13 @@ public sealed partial class World
     public void Destroy(GameObject target, float seconds)
     {
         if (seconds <= 0f) Destroy(target);
-        else if (!target.IsDestroyed) _delayedRemovals.Enqueue(target, Time.timeAsDouble + seconds);
+        else if (!target.isDestroyed) _delayedRemovals.Enqueue(target, Time.timeAsDouble + seconds);
     }
 
     /// <summary>Removes one component at the end of this frame; it gets no further calls.</summary>
     public void Destroy(Component target)
     {
-        if (target.IsDestroyed) return;
+        if (target.isDestroyed) return;
         MarkRemoved(target);
         _componentRemovals.Add(target);
     }
@@ -92,8 +92,8 @@ public sealed partial class World
 
     private void MarkRemoved(GameObject o)
     {
-        if (o.IsDestroyed) return;
-        o.IsDestroyed = true;
+        if (o.isDestroyed) return;
+        o.isDestroyed = true;
         Registry.RemoveObject(o);
         foreach (var c in o.Components) Unhook(c);
         for (var i = 0; i < o.transform.childCount; i++) MarkRemoved(o.transform.GetChild(i).gameObject);

@@ -44,8 +44,8 @@ public sealed partial class World
     /// <summary>Adds a system stepped after FixedUpdate in every fixed step, in the order added.</summary>
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Add(system);
 
-    /// <summary>One frame of <paramref name="deltaTime"/> real seconds; every host runs the same one.</summary>
-    public void Frame(float deltaTime)
+    /// <summary>One frame of <paramref name="deltaTime"/> real seconds; every host runs it through <see cref="FrameDriver"/>.</summary>
+    internal void Frame(float deltaTime)
     {
         Time.BeginFrame(deltaTime);
         Platform.Dispatcher.Pump();
@@ -70,9 +70,9 @@ public sealed partial class World
     /// </summary>
     public void DeliverTriggerEnter(Collider a, Collider b)
     {
-        if (a.IsDestroyed || b.IsDestroyed) return;
+        if (a.isDestroyed || b.isDestroyed) return;
         a.gameObject.RaiseTriggerEnter(b);
-        if (!a.IsDestroyed && !b.IsDestroyed) b.gameObject.RaiseTriggerEnter(a);
+        if (!a.isDestroyed && !b.isDestroyed) b.gameObject.RaiseTriggerEnter(a);
     }
 
     private void RunFixedSteps()

@@ -43,7 +43,7 @@ public sealed class CharacterMover : Collider
     /// <summary>Moves by <paramref name="motion"/> as far as solids allow, sliding along them; does nothing while disabled.</summary>
     public void Move(Vector3 motion)
     {
-        if (!IsActive || IsDestroyed) return;
+        if (!IsActive || isDestroyed) return;
         var result = World.Physics.Sweep(this, motion);
         transform.position += result.Moved;
         isGrounded = result.Grounded;

@@ -1,67 +1,32 @@
 namespace Throng.Platform;
 
 /// <summary>
-/// The process-wide services. The host installs real ones before the first frame; tests call
-/// <see cref="Reset"/> to get fresh in-memory ones.
+/// The process-wide services, reached statically because the SDK's facades are static. Each
+/// property reads the installed <see cref="PlatformServices"/>; the host installs its own before
+/// the first frame, and a test installs fresh ones for its own duration.
 /// </summary>
 public static class Platform
 {
-    public static Log Log { get; private set; } = new();
-    public static IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
-    public static IShippedText Text { get; set; } = new MemoryShippedText();
-    public static IWeb Web { get; set; } = new UnavailableWeb();
-    public static DeviceFacts Device { get; set; } = new();
-    public static IClock Clock { get; set; } = new SystemClock();
-    public static RandomSource Random { get; set; } = new();
-    public static JavaInterop Java { get; private set; } = new();
-    public static MainThreadDispatcher Dispatcher { get; private set; } = new();
-    public static UrlOpener Urls { get; private set; } = new();
+    private static readonly CurrentSlot<PlatformServices> Slot = new(() => new PlatformServices());
 
-    /// <summary>Raised when the application asks to quit; the host ends its loop.</summary>
-    public static event Action? QuitRequested;
+    public static PlatformServices Current => Slot.Value;
 
-    public static bool IsQuitRequested { get; private set; }
+    /// <summary>Makes <paramref name="services"/> the current services until the handle is disposed.</summary>
+    public static IDisposable Install(PlatformServices services) => Slot.Install(services);
 
-    public static void Quit()
-    {
-        IsQuitRequested = true;
-        QuitRequested?.Invoke();
-    }
+    public static Log Log => Current.Log;
+    public static IPreferenceStore Preferences => Current.Preferences;
+    public static IShippedText Text => Current.Text;
+    public static IWeb Web => Current.Web;
+    public static DeviceFacts Device => Current.Device;
+    public static IClock Clock => Current.Clock;
+    public static RandomSource Random => Current.Random;
+    public static JavaInterop Java => Current.Java;
+    public static MainThreadDispatcher Dispatcher => Current.Dispatcher;
+    public static UrlOpener Urls => Current.Urls;
+    public static bool IsQuitRequested => Current.IsQuitRequested;
+
+    public static void Quit() => Current.Quit();
 
     public static bool OpenUrl(string url) => Urls.Open(url);
-
-    /// <summary>Fresh in-memory services, a manual clock and no ad networks; returns the memory log sink.</summary>
-    public static MemoryLogSink Reset()
-    {
-        Log = new Log();
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        Preferences = new MemoryPreferenceStore();
-        Text = new MemoryShippedText();
-        Web = new UnavailableWeb();
-        Device = new DeviceFacts();
-        Clock = new ManualClock();
-        Random = new RandomSource(1);
-        Java = new JavaInterop();
-        Dispatcher = new MainThreadDispatcher();
-        Urls = new UrlOpener();
-        AdNetworks.Reset();
-        QuitRequested = null;
-        IsQuitRequested = false;
-        return sink;
-    }
-
-    /// <summary>The web before a host installs one: every request fails at once with a network error.</summary>
-    private sealed class UnavailableWeb : IWeb
-    {
-        public WebRequest Get(string url) => Fail(url);
-        public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => Fail(url);
-
-        private static WebRequest Fail(string url)
-        {
-            var request = new WebRequest(url);
-            request.CompleteWithNetworkError("no network on this host");
-            return request;
-        }
-    }
 }

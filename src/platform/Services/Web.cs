@@ -30,7 +30,7 @@ public sealed class WebRequest : IRoutineWait
     public bool IsDone { get; private set; }
     /// <summary>The request never got an answer: refused, unreachable, timed out, or refused before sending.</summary>
     public bool IsNetworkError { get; private set; }
-    /// <summary>The server answered with a status of 400 or above.</summary>
+    /// <summary>The server answered with a status of 300 or above: a redirect is never followed.</summary>
     public bool IsHttpError { get; private set; }
     public string? Error { get; private set; }
     public long ResponseCode { get; private set; }
@@ -42,7 +42,7 @@ public sealed class WebRequest : IRoutineWait
     {
         ResponseCode = responseCode;
         Bytes = body;
-        IsHttpError = responseCode >= 400;
+        IsHttpError = responseCode >= 300;
         Error = IsHttpError ? $"HTTP/1.1 {responseCode}" : null;
         IsDone = true;
         _arrived.TrySetResult();

@@ -10,13 +10,13 @@ public sealed class Button : Behaviour
     public ButtonClickedEvent onClick { get; } = new();
 
     /// <summary>Held down by the pointer; the renderer shows it pressed.</summary>
-    public bool IsPressed { get; internal set; }
+    public bool isPressed { get; internal set; }
 
-    internal bool Usable => !IsDestroyed && isActiveAndEnabled && interactable;
+    internal bool Usable => !isDestroyed && isActiveAndEnabled && interactable;
 
-    public ScreenRect GetScreenRect() => RectTransform.ScreenRectOf(gameObject, gameObject.World.ScreenWidth, gameObject.World.ScreenHeight);
+    public ScreenRect GetScreenRect() => RectTransform.ScreenRectOf(gameObject, gameObject.world.ScreenWidth, gameObject.world.ScreenHeight);
 
-    protected override void OnDisable() => IsPressed = false;
+    protected override void OnDisable() => isPressed = false;
 }
 
 /// <summary>The click listeners of a button, called in the order added.</summary>

@@ -44,7 +44,7 @@ public sealed class Canvas : Behaviour
     private static void Collect(Transform node, List<Graphic> into)
     {
         var o = node.gameObject;
-        if (!o.activeInHierarchy || o.IsDestroyed) return;
+        if (!o.activeInHierarchy || o.isDestroyed) return;
         foreach (var component in o.Components)
             if (component is Graphic { isActiveAndEnabled: true } graphic) into.Add(graphic);
         for (var i = 0; i < node.childCount; i++) Collect(node.GetChild(i), into);

@@ -11,7 +11,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Where it is drawn: its own layout, else its parent's rectangle.</summary>
     public ScreenRect GetScreenRect(int screenWidth, int screenHeight) => RectTransform.ScreenRectOf(gameObject, screenWidth, screenHeight);
 
-    public ScreenRect GetScreenRect() => GetScreenRect(gameObject.World.ScreenWidth, gameObject.World.ScreenHeight);
+    public ScreenRect GetScreenRect() => GetScreenRect(gameObject.world.ScreenWidth, gameObject.world.ScreenHeight);
 }
 
 /// <summary>Where text sits inside its rectangle.</summary>

@@ -34,7 +34,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle on the world's current screen.</summary>
-    public ScreenRect GetScreenRect() => GetScreenRect(gameObject.World.ScreenWidth, gameObject.World.ScreenHeight);
+    public ScreenRect GetScreenRect() => GetScreenRect(gameObject.world.ScreenWidth, gameObject.world.ScreenHeight);
 
     public ScreenRect GetScreenRect(int screenWidth, int screenHeight) => ToScreen(gameObject, LayoutRect(screenWidth, screenHeight), screenWidth, screenHeight);
 

@@ -15,7 +15,7 @@ internal sealed class UiPointer(World world)
         if (input.PointerDown)
         {
             _pressed = ButtonAt(input.PointerPosition);
-            if (_pressed is not null) _pressed.IsPressed = true;
+            if (_pressed is not null) _pressed.isPressed = true;
         }
         else if (input.PointerUp && _pressed is { } button)
         {
@@ -26,7 +26,7 @@ internal sealed class UiPointer(World world)
 
     private void ClearPressed()
     {
-        _pressed!.IsPressed = false;
+        _pressed!.isPressed = false;
         _pressed = null;
     }
 
@@ -46,7 +46,7 @@ internal sealed class UiPointer(World world)
     {
         button = null;
         var o = node.gameObject;
-        if (!o.activeInHierarchy || o.IsDestroyed) return false;
+        if (!o.activeInHierarchy || o.isDestroyed) return false;
         for (var i = node.childCount - 1; i >= 0; i--)
             if (TryHit(node.GetChild(i), point, out button)) return true;
         if (o.GetComponent<Button>() is { isActiveAndEnabled: true } own && own.GetScreenRect().Contains(point))

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Throng.Platform;
 
 namespace Throng.Sdk.Advertisement;
 
@@ -11,19 +12,20 @@ namespace Throng.Sdk.Advertisement;
 /// </summary>
 public static class AdvertConfig
 {
-    /// <summary>Parses a document; text that is not JSON, or not an object at the top, is refused.</summary>
+    /// <summary>
+    /// Parses a document; text that is not JSON, not an object at the top, or that repeats a key
+    /// in one object, is refused here, so no later read of the document can throw.
+    /// </summary>
     public static JsonObject Parse(string text)
     {
-        JsonNode? node;
         try
         {
-            node = JsonNode.Parse(text);
+            return StrictJson.ParseObject(text);
         }
-        catch (JsonException e)
+        catch (StrictJsonException e)
         {
-            throw new AdvertConfigException("the ad configuration is not JSON: " + e.Message, e);
+            throw new AdvertConfigException("the ad configuration is refused: " + e.Message, e);
         }
-        return node as JsonObject ?? throw new AdvertConfigException("the ad configuration is not a JSON object");
     }
 
     /// <summary>The text under <paramref name="key"/>, or null when the key is absent or null.</summary>
@@ -53,25 +55,28 @@ public static class AdvertConfig
         throw Wrong(key, "a boolean", node);
     }
 
-    /// <summary>The objects of the array under <paramref name="key"/>, or null when the key is absent or null.</summary>
-    public static IReadOnlyList<JsonObject>? ReadObjectList(JsonObject obj, string key)
+    /// <summary>
+    /// The objects of the array under <paramref name="key"/>, or null when the key is absent or null.
+    /// Each entry is checked when the caller reaches it, so the entries before one that is not an
+    /// object have been handled by then.
+    /// </summary>
+    public static IEnumerable<JsonObject>? ReadObjectList(JsonObject obj, string key)
     {
         var node = obj[key];
         if (node is null) return null;
         if (node is not JsonArray array) throw Wrong(key, "an array", node);
-        var list = new List<JsonObject>(array.Count);
+        return Entries(array, key);
+    }
+
+    private static IEnumerable<JsonObject> Entries(JsonArray array, string key)
+    {
         for (var i = 0; i < array.Count; i++)
-        {
-            if (array[i] is not JsonObject entry)
-                throw new AdvertConfigException($"entry {i} of \"{key}\" is not a JSON object");
-            list.Add(entry);
-        }
-        return list;
+            yield return array[i] as JsonObject ?? throw new AdvertConfigException($"entry {i} of \"{key}\" is not a JSON object");
     }
 
     private static AdvertConfigException Missing(string key, string kind) =>
         new($"\"{key}\" is missing; it must be {kind}");
 
     private static AdvertConfigException Wrong(string key, string kind, JsonNode node) =>
-        new($"\"{key}\" must be {kind}, not {node.GetValueKind().ToString().ToLowerInvariant()} {node.ToJsonString()}");
+        new($"\"{key}\" must be {kind}, not {node.GetValueKind().ToString().ToLowerInvariant()} {AdvertManager.maskedJson(node, key)}");
 }

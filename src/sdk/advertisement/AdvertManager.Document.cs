@@ -20,7 +20,7 @@ public partial class AdvertManager
                 return;
             }
         }
-        logInfo("Init config by " + maskAppKeysInDocument(text));
+        logInfo("Init config by " + POMIUtil.documentForLog(maskAppKeysInDocument(text)));
         libInitByJConfig(AdvertConfig.Parse(text));
     }
 

@@ -12,7 +12,11 @@ public partial class AdvertManager
     /// The configuration server's address ("https://config.example.com/"), set by the host. Without
     /// one the refresh does nothing.
     /// </summary>
-    public static string? ConfigServerUrl { get; set; }
+    public static string? ConfigServerUrl
+    {
+        get => SdkState.Current.ConfigServerUrl;
+        set => SdkState.Current.ConfigServerUrl = value;
+    }
 
     /// <summary>
     /// A routine that asks the server for the ad configuration and applies and stores an answer that
@@ -47,7 +51,7 @@ public partial class AdvertManager
             logInfo("get remote config same with local");
             yield break;
         }
-        logInfo("get remote config " + maskAppKeysInDocument(body));
+        logInfo("get remote config " + POMIUtil.documentForLog(maskAppKeysInDocument(body)));
         if (libInitByJConfig(AdvertConfig.Parse(body)))
             POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, body);
     }

@@ -1,4 +1,6 @@
-using System.Text.RegularExpressions;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Throng.Platform;
 
 namespace Throng.Sdk.Advertisement;
@@ -66,9 +68,9 @@ public partial class AdvertManager
     }
 
     // The application key after the "|" of an "appid" is a credential: logs show only its last four characters.
-    // Generated at build time, so start-up pays no pattern compilation.
-    [GeneratedRegex("(\"appid\"\\s*:\\s*\")((?:[^\"\\\\]|\\\\.)*)(\")", RegexOptions.CultureInvariant)]
-    private static partial Regex AppIdInDocument();
+    private const string HiddenValue = "****";
+
+    private static readonly JsonSerializerOptions LogJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     internal static string maskSecret(string secret) =>
         secret.Length <= 4 ? new string('*', secret.Length) : new string('*', secret.Length - 4) + secret[^4..];
@@ -80,6 +82,38 @@ public partial class AdvertManager
         return bar < 0 ? appId : appId[..(bar + 1)] + maskSecret(appId[(bar + 1)..]);
     }
 
-    internal static string maskAppKeysInDocument(string document) =>
-        AppIdInDocument().Replace(document, m => m.Groups[1].Value + maskAppKey(m.Groups[2].Value) + m.Groups[3].Value);
+    /// <summary>
+    /// A document as a log line shows it: written again from its parsed value with every "appid"
+    /// masked, so no spelling of the key name, the separator or the value in the text can carry the
+    /// key through. A text that does not parse is shown by its length only.
+    /// </summary>
+    internal static string maskAppKeysInDocument(string document)
+    {
+        JsonNode? parsed;
+        try
+        {
+            parsed = StrictJson.ParseNode(document);
+        }
+        catch (StrictJsonException)
+        {
+            return $"(not a readable document, {document.Length} characters)";
+        }
+        return maskedJson(parsed, null);
+    }
+
+    /// <summary>The JSON text of <paramref name="node"/>, the value of the member <paramref name="name"/>, with every "appid" masked.</summary>
+    internal static string maskedJson(JsonNode? node, string? name) => masked(node, name)?.ToJsonString(LogJson) ?? "null";
+
+    /// <summary>A copy with every "appid" masked; an "appid" that is not text is hidden whole.</summary>
+    private static JsonNode? masked(JsonNode? node, string? name)
+    {
+        if (name == ADAPPID && node is not null)
+            return JsonValue.Create(node.GetValueKind() == JsonValueKind.String ? maskAppKey(node.GetValue<string>()) : HiddenValue);
+        return node switch
+        {
+            JsonObject obj => new JsonObject(obj.Select(member => KeyValuePair.Create(member.Key, masked(member.Value, member.Key)))),
+            JsonArray array => new JsonArray(array.Select(item => masked(item, null)).ToArray()),
+            _ => node?.DeepClone(),
+        };
+    }
 }

@@ -15,7 +15,11 @@ public partial class AdvertManager
     public const string LOCALPATHNAME = "Pomi/";
 
     private static readonly Lock s_creationLock = new();
-    internal static AdvertManager? m_Instance;
+    internal static AdvertManager? m_Instance
+    {
+        get => Volatile.Read(ref SdkState.Current.AdvertManagerInstance);
+        set => Volatile.Write(ref SdkState.Current.AdvertManagerInstance, value);
+    }
 
     protected string m_localPath;
     protected string? m_appName;
@@ -39,7 +43,7 @@ public partial class AdvertManager
     {
         get
         {
-            var instance = Volatile.Read(ref m_Instance);
+            var instance = m_Instance;
             if (instance is null) logError("getInstance return null");
             return instance;
         }
@@ -52,7 +56,7 @@ public partial class AdvertManager
     /// </summary>
     public static AdvertManager getInstance(string? appName, string? appDesc, bool ifDebug)
     {
-        var instance = Volatile.Read(ref m_Instance);
+        var instance = m_Instance;
         if (instance is null)
         {
             lock (s_creationLock)
@@ -61,7 +65,7 @@ public partial class AdvertManager
                 if (instance is null)
                 {
                     instance = new AdvertManager(appName, appDesc, ifDebug);
-                    Volatile.Write(ref m_Instance, instance);
+                    m_Instance = instance;
                 }
             }
         }

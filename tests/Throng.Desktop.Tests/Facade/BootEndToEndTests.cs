@@ -12,7 +12,6 @@ using Platform = Throng.Platform.Platform;
 /// played through the facade: the level-end interstitial follows the shipped pacing (lowest level
 /// 2, interval 2, cooling 30 s), and the bridge hears the level and ad events in order.
 /// </summary>
-[Collection("Platform")]
 public sealed class BootEndToEndTests : IDisposable
 {
     private readonly BootedSdk _sdk = new(new SimulatedAdSettings { LatencySeconds = 0.5, Seed = 3 });

@@ -12,7 +12,6 @@ using Platform = Throng.Platform.Platform;
 /// documents over the simulated networks, the real scenes loaded after it, the player's taps made on
 /// the scene's buttons.
 /// </summary>
-[Collection("Platform")]
 public sealed class GameAdWiringTests : IDisposable
 {
     private BootedSdk? _sdk;

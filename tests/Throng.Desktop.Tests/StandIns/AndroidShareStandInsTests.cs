@@ -7,10 +7,9 @@ namespace Throng.Desktop.Tests.StandIns;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class AndroidShareStandInsTests
+public sealed class AndroidShareStandInsTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly DesktopNotices _notices = new();
     private readonly RecordingClipboard _clipboard = new();
     private readonly HeadlessHost _host = new();
@@ -20,7 +19,7 @@ public sealed class AndroidShareStandInsTests
     {
         var text = new MemoryShippedText();
         text.Resources[POMILocalization.RESOURCE_SDK_STRINGS] = "sharecopied|Copied to the clipboard|已复制到剪贴板\nsharenoclipboard|Sharing is not available here|此设备暂不支持分享";
-        Platform.Text = text;
+        Platform.Current.Text = text;
         POMILocalization.init();
         var bridge = PublisherBridgeStandIn.Register(_notices);
         bridge.Clipboard = _clipboard;
@@ -30,6 +29,8 @@ public sealed class AndroidShareStandInsTests
         _host.RunFrames(1);
         _menu = _host.World.FindFirst<MenuManager>()!;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void The_menus_share_reaches_the_clipboard_through_the_share_sheet_stand_ins()
@@ -67,13 +68,6 @@ public sealed class AndroidShareStandInsTests
         activity.Call(AndroidIntent.START_ACTIVITY, intent);
 
         Assert.Empty(_clipboard.Texts);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Warning && e.Line.Contains("only plain-text sends"));
-    }
-
-    private sealed class RecordingClipboard : IClipboard
-    {
-        public List<string> Texts { get; } = [];
-
-        public void SetText(string text) => Texts.Add(text);
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Warning && e.Line.Contains("only plain-text sends"));
     }
 }

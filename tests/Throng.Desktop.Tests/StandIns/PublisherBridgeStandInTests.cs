@@ -7,28 +7,26 @@ namespace Throng.Desktop.Tests.StandIns;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
 public sealed class PublisherBridgeStandInTests : IDisposable
 {
-    private readonly MemoryLogSink _log;
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "throng-desktop-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformScope _scope = new();
+    private readonly TempFolder _dataFolder = new("throng-desktop-");
     private readonly DesktopNotices _notices = new();
     private readonly RecordingLauncher _launcher = new();
     private readonly PublisherBridgeStandIn _bridge;
 
     public PublisherBridgeStandInTests()
     {
-        _log = Platform.Reset();
-        Platform.Device.PersistentDataPath = _dataFolder;
+        Platform.Device.PersistentDataPath = _dataFolder.Path;
         Platform.Urls.Launcher = _launcher;
-        Platform.Clock = new ManualClock(new DateTime(2026, 3, 14, 9, 26, 53, 589).Ticks);
+        _scope.Clock.NowTicks = new DateTime(2026, 3, 14, 9, 26, 53, 589).Ticks;
         _bridge = PublisherBridgeStandIn.Register(_notices);
     }
 
     public void Dispose()
     {
-        if (Directory.Exists(_dataFolder))
-            Directory.Delete(_dataFolder, recursive: true);
+        _dataFolder.Dispose();
+        _scope.Dispose();
     }
 
     [Fact]
@@ -37,7 +35,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
         POMIReport.reportLevel("3", "1", "5230", "0");
         POMIReport.reportEvent("关卡3_enter", null);
 
-        var lines = File.ReadAllLines(Path.Combine(_dataFolder, "events.jsonl"));
+        var lines = File.ReadAllLines(_dataFolder.File("events.jsonl"));
         Assert.Equal(2, lines.Length);
         var first = JsonNode.Parse(lines[0])!.AsObject();
         Assert.Equal(["time", "name", "params"], first.Select(p => p.Key));
@@ -56,7 +54,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
 
         Assert.Equal(PublisherBridgeStandIn.RecentEventLimit, _bridge.RecentEvents.Count);
         Assert.Equal("level5_enter", _bridge.RecentEvents[0].Name);
-        Assert.Equal(PublisherBridgeStandIn.RecentEventLimit + 5, File.ReadAllLines(Path.Combine(_dataFolder, "events.jsonl")).Length);
+        Assert.Equal(PublisherBridgeStandIn.RecentEventLimit + 5, File.ReadAllLines(_dataFolder.File("events.jsonl")).Length);
     }
 
     [Theory]
@@ -67,7 +65,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
     {
         new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("mailString", null, recipient, subject, body);
 
-        Assert.Equal(expected, Assert.Single(_launcher.Opened));
+        Assert.Equal(expected, Assert.Single(_launcher.Opened).AbsoluteUri);
     }
 
     [Fact]
@@ -77,7 +75,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
 
         Assert.Equal("mailto:x@y.example%3Fbcc%3Dz?subject=Hi", PublisherBridgeStandIn.MailtoAddress("x@y.example?bcc=z", "Hi", null));
         Assert.Empty(_launcher.Opened);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.StartsWith("OpenUrl refused", StringComparison.Ordinal));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.StartsWith("OpenUrl refused", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -98,7 +96,7 @@ public sealed class PublisherBridgeStandInTests : IDisposable
         new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("shareString", null, "Throng", "body");
 
         Assert.Single(_notices.Active);
-        ((ManualClock)Platform.Clock).Advance(DesktopNotices.DefaultDuration);
+        _scope.Clock.Advance(DesktopNotices.DefaultDuration);
         Assert.Empty(_notices.Active);
     }
 
@@ -121,20 +119,6 @@ public sealed class PublisherBridgeStandInTests : IDisposable
     {
         new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("vibrate", 200);
 
-        Assert.Contains((Severity.Warning, "com.tovanta.rumbel.OrvaneInterfManager: no desktop stand-in for vibrate; call ignored"), _log.Entries);
-    }
-
-    private sealed class RecordingLauncher : IUrlLauncher
-    {
-        public List<string> Opened { get; } = [];
-
-        public void Launch(Uri address) => Opened.Add(address.AbsoluteUri);
-    }
-
-    private sealed class RecordingClipboard : IClipboard
-    {
-        public List<string> Texts { get; } = [];
-
-        public void SetText(string text) => Texts.Add(text);
+        Assert.Contains((Severity.Warning, "com.tovanta.rumbel.OrvaneInterfManager: no desktop stand-in for vibrate; call ignored"), _scope.Log.Entries);
     }
 }

@@ -58,7 +58,7 @@ internal sealed class ArenaFixture
     {
         var n = 0;
         foreach (var root in World.Roots())
-            if (root.name == objectName && !root.IsDestroyed) n++;
+            if (root.name == objectName && !root.isDestroyed) n++;
         return n;
     }
 }

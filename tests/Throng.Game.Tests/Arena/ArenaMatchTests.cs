@@ -5,10 +5,11 @@ namespace Throng.Game.Tests.Arena;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class ArenaMatchTests
+public sealed class ArenaMatchTests : IDisposable
 {
-    private readonly MemoryLogSink log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void The_first_tap_fades_the_start_screen_moves_the_camera_and_spawns_one_enemy_per_delay()
@@ -73,7 +74,7 @@ public sealed class ArenaMatchTests
 
         arena.Host.RunFrames(1);
         Assert.Equal(0, arena.Enemies);
-        Assert.Contains(log.Lines, l => l.Contains("skipped a spawn"));
+        Assert.Contains(_scope.Log.Lines, l => l.Contains("skipped a spawn"));
     }
 
     [Theory]
@@ -84,7 +85,7 @@ public sealed class ArenaMatchTests
     public void Game_over_keeps_the_higher_best_score_and_shows_best_and_final_score(int storedBest, int points, int expectedBest)
     {
         var prefs = new RecordingPreferences();
-        Platform.Preferences = prefs;
+        Platform.Current.Preferences = prefs;
         if (storedBest > 0) prefs.SetInt(ArenaNames.BestKey, storedBest);
         prefs.Writes.Clear();
         var arena = new ArenaHarness();

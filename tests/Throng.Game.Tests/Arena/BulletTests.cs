@@ -5,10 +5,11 @@ namespace Throng.Game.Tests.Arena;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class BulletTests
+public sealed class BulletTests : IDisposable
 {
-    public BulletTests() => Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private static Bullet Fire(ArenaFixture arena, Vector3 from, Vector3 towards)
     {

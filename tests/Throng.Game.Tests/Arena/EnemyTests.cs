@@ -5,10 +5,11 @@ namespace Throng.Game.Tests.Arena;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class EnemyTests
+public sealed class EnemyTests : IDisposable
 {
-    public EnemyTests() => Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void A_new_enemy_is_lifted_by_its_spawn_height_and_lands_at_ground_level_about_half_a_second_later()

@@ -5,16 +5,15 @@ namespace Throng.Game.Tests.Arena;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class MoveAreaTests
+public sealed class MoveAreaTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly World world = new(new RandomSource(11));
     private readonly MoveArea area;
     private readonly Spawner spawner;
 
     public MoveAreaTests()
     {
-        Platform.Reset();
         var areaObject = world.CreateObject("MoveArea");
         areaObject.transform.position = new Vector3(50f, 0f, 50f);
         area = areaObject.AddComponent<MoveArea>();
@@ -23,6 +22,8 @@ public sealed class MoveAreaTests
         spawner = world.CreateObject("Spawner").AddComponent<Spawner>();
         spawner.area = area;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Random_positions_cover_the_rectangle_at_ground_level_whatever_the_centre_height_or_the_object_placement()

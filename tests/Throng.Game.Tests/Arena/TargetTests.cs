@@ -5,9 +5,9 @@ namespace Throng.Game.Tests.Arena;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class TargetTests
+public sealed class TargetTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private static readonly Vector3 CirclePlace = new(5f, 0f, 5f);
 
     private readonly ArenaFixture arena;
@@ -17,7 +17,6 @@ public sealed class TargetTests
 
     public TargetTests()
     {
-        Platform.Reset();
         arena = new ArenaFixture();
         var root = arena.World.CreateObject("Target");
         root.transform.position = CirclePlace;
@@ -38,6 +37,8 @@ public sealed class TargetTests
         arena.PlacePlayer(new Vector3(-8f, 0f, -8f));
         arena.Host.RunFrames(1);
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private void Enter()
     {

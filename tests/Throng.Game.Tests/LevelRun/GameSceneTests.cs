@@ -2,9 +2,12 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.LevelRun;
 
-[Collection("Platform")]
-public sealed class GameSceneTests
+public sealed class GameSceneTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
@@ -19,5 +22,16 @@ public sealed class GameSceneTests
         Assert.True(game.Run.count > 1);
         Assert.NotNull(game.World.FindFirst<CameraFollow>()!.camTarget);
         Assert.Equal(1, game.Bridge.Count("level" + storedLevel + "_enter"));
+    }
+
+    [Fact]
+    public void A_run_starts_with_the_camera_on_the_first_runner_without_losing_its_target()
+    {
+        var game = new GameWorld(LevelCatalog.Levels);
+        game.Host.RunFrames(3);
+
+        var crowd = game.World.Find(ObjectNames.LivePlayer)!.transform;
+        Assert.Same(crowd.GetChild(0), game.World.FindFirst<CameraFollow>()!.camTarget);
+        Assert.DoesNotContain(CameraFollow.LOST_TARGET, game.Log.Lines);
     }
 }

@@ -2,9 +2,12 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.LevelRun;
 
-[Collection("Platform")]
-public sealed class LevelRunTests
+public sealed class LevelRunTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static GameWorld Start(TrialLevel level, bool withEndScenes = true, int? storedLevel = null) => new([level.Template], withEndScenes, storedLevel);
 
     private static bool Arrived(GameWorld game) => game.Run.GameEnd;
@@ -222,7 +225,7 @@ public sealed class LevelRunTests
         game.Host.RunFrames(1);
 
         Assert.Same(first, GameManager2.instance);
-        Assert.True(second.IsDestroyed);
+        Assert.True(second.isDestroyed);
     }
 
     [Fact]
@@ -233,7 +236,7 @@ public sealed class LevelRunTests
         first.Restart();
         game.Host.RunFrames(1);
 
-        Assert.True(first.IsDestroyed);
+        Assert.True(first.isDestroyed);
         Assert.NotSame(first, GameManager2.instance);
         Assert.Same(game.Run, GameManager2.instance);
     }

@@ -4,12 +4,14 @@ namespace Throng.Game.Tests.Menus;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class MenuActionTests
+public sealed class MenuActionTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly MenuWorld _game = new();
 
     public MenuActionTests() => GameScenes.Register(_game.Scenes);
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData("RateButton", "https://play.example/rate?id=throng")]

@@ -4,9 +4,12 @@ namespace Throng.Game.Tests.Menus;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class MenuLabelTests
+public sealed class MenuLabelTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     public static TheoryData<string, SystemLanguage> ScreensInBothLanguages()
     {
         var cases = new TheoryData<string, SystemLanguage>();

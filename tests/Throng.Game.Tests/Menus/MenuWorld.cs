@@ -16,16 +16,16 @@ internal sealed class MenuWorld
 
     public MenuWorld(SystemLanguage language = SystemLanguage.English)
     {
-        Log = Platform.Reset();
+        Platform.Log.AddSink(Log);
         var assets = Path.Combine(RepositoryRoot(), "src", "desktop", "assets");
-        Platform.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
+        Platform.Current.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         Platform.Device.LanguageOverride = language;
         Platform.Urls.Launcher = Launcher;
         POMILocalization.init();
         Host = new HeadlessHost(new World { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight });
     }
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log { get; } = new();
     public RecordingLauncher Launcher { get; } = new();
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -73,11 +73,4 @@ internal sealed class MenuWorld
                 return folder.FullName;
         throw new InvalidOperationException("The tests run outside the repository: Throng.slnx not found above " + AppContext.BaseDirectory);
     }
-}
-
-internal sealed class RecordingLauncher : IUrlLauncher
-{
-    public List<Uri> Opened { get; } = [];
-
-    public void Launch(Uri address) => Opened.Add(address);
 }

@@ -4,10 +4,12 @@ namespace Throng.Game.Tests.Menus;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class SceneFlowTests
+public sealed class SceneFlowTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly MenuWorld _game = new();
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void The_build_starts_with_the_start_up_scene_and_lists_the_screens_in_order()

@@ -2,10 +2,13 @@ using System.Numerics;
 
 namespace Throng.Game.Tests.Player;
 
-[Collection("Platform")]
-public sealed class JoystickTests
+public sealed class JoystickTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
     private static readonly Vector2 Press = new(300f, 900f);
+
+    public void Dispose() => _scope.Dispose();
 
     private static void Near(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

@@ -12,7 +12,7 @@ internal sealed class JoystickWorld
 
     public JoystickWorld(bool fixedJoystick = false, bool ground = true)
     {
-        Log = Platform.Platform.Reset();
+        Platform.Platform.Log.AddSink(Log);
         Host = new HeadlessHost();
         var canvas = World.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -33,7 +33,7 @@ internal sealed class JoystickWorld
         Run = World.CreateObject("Run").AddComponent<GameManager2>();
     }
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log { get; } = new();
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public Joystick Joystick { get; }

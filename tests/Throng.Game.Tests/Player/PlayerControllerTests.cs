@@ -3,10 +3,13 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.Player;
 
-[Collection("Platform")]
-public sealed class PlayerControllerTests
+public sealed class PlayerControllerTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
+
     private static readonly Vector2 Press = new(500f, 1000f);
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(60f, 0f, 0.8f, 0f)]
@@ -67,7 +70,7 @@ public sealed class PlayerControllerTests
         Assert.Same(captive.transform, w.Crowd.transform.GetChild(w.Crowd.transform.childCount - 1));
         Assert.True(controller.enabled);
         Assert.True(captive.GetComponent<CharacterMover>()!.enabled);
-        Assert.True(cage.IsDestroyed);
+        Assert.True(cage.isDestroyed);
         Assert.Equal(RunnerLook.CrowdColour, captive.transform.GetChild(0).gameObject.GetComponent<MeshRenderer>()!.color);
         var freedAt = captive.transform.position;
         w.Host.RunFrames(10);
@@ -87,7 +90,7 @@ public sealed class PlayerControllerTests
         w.Drag(Press, Press + new Vector2(0f, -60f));
         w.Host.RunFrames(20);
 
-        Assert.False(captive.IsDestroyed);
+        Assert.False(captive.isDestroyed);
         Assert.Equal(new Vector3(0f, 0f, 3f), captive.transform.position);
         Assert.Equal(1, w.Run.recount);
     }
@@ -109,7 +112,7 @@ public sealed class PlayerControllerTests
 
         Assert.Same(w.Crowd.transform, prisoner.transform.parent);
         Assert.Equal(new Vector3(0f, 0f, 3f), prisoner.transform.position);
-        Assert.True(cage.IsDestroyed);
+        Assert.True(cage.isDestroyed);
     }
 
     [Theory]
@@ -151,7 +154,7 @@ public sealed class PlayerControllerTests
         controller.bloodEffect = new Template("Blood", _ => { });
         controller.Die();
 
-        Assert.True(runner.IsDestroyed);
+        Assert.True(runner.isDestroyed);
         Assert.Equal(new Vector3(1f, PlayerController.BLOOD_HEIGHT, 2f), w.World.Find("Blood")!.transform.position);
     }
 }

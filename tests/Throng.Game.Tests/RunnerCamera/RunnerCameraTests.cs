@@ -3,10 +3,11 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.RunnerCamera;
 
-[Collection("Platform")]
-public sealed class RunnerCameraTests
+public sealed class RunnerCameraTests : IDisposable
 {
-    private readonly MemoryLogSink log = Platform.Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private sealed class CameraWorld
     {
@@ -30,7 +31,7 @@ public sealed class RunnerCameraTests
         public CameraFollow Follow { get; }
     }
 
-    private int LostTargetLines => log.Lines.Count(l => l == CameraFollow.LOST_TARGET);
+    private int LostTargetLines => _scope.Log.Lines.Count(l => l == CameraFollow.LOST_TARGET);
 
     [Theory]
     [InlineData(0.3f, 180)]
@@ -124,6 +125,6 @@ public sealed class RunnerCameraTests
         shortLived.AddComponent<Lifetime>().lifetime = lifetime;
         host.RunFrames(1 + framesAfterStart);
 
-        Assert.Equal(removed, shortLived.IsDestroyed);
+        Assert.Equal(removed, shortLived.isDestroyed);
     }
 }

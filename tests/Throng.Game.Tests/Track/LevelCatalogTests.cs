@@ -3,11 +3,12 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.Track;
 
-[Collection("Platform")]
-public class LevelCatalogTests
+public class LevelCatalogTests : IDisposable
 {
-    private readonly MemoryLogSink log = Platform.Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => _scope.Dispose();
 
     public static TheoryData<int> LevelIndexes()
     {
@@ -56,7 +57,7 @@ public class LevelCatalogTests
     {
         var level = Play(index);
 
-        Assert.DoesNotContain(log.Entries, e => e.Severity == Severity.Error);
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Severity == Severity.Error);
         var crowd = Descendants(level).Single(o => o.name == ObjectNames.LivePlayer);
         Assert.True(crowd.transform.childCount >= 1);
         for (var i = 0; i < crowd.transform.childCount; i++)
@@ -106,7 +107,7 @@ public class LevelCatalogTests
 
         for (var n = 0; n < count; n++)
         {
-            Platform.Platform.Reset();
+            using var scope = new PlatformScope();
             var fresh = new HeadlessHost();
             var level = fresh.World.Instantiate(LevelCatalog.Levels[index]);
             fresh.RunFrames(1);
@@ -116,7 +117,7 @@ public class LevelCatalogTests
             // Follow the hazard until it is on the road and lit, then stand the runner inside it.
             var killed = fresh.RunUntil(() =>
             {
-                if (runner.IsDestroyed) return true;
+                if (runner.isDestroyed) return true;
                 var at = hazard.transform.position;
                 if (hazard.activeInHierarchy && MathF.Abs(at.X) < 2.5f) runner.transform.position = at - new Vector3(0, TrackPosition.RunnerMiddle, 0);
                 return false;
@@ -140,11 +141,11 @@ public class LevelCatalogTests
         runner.transform.position = captive.transform.position + new Vector3(0.5f, 0, -0.5f);
         host.RunFrames(3);
 
-        Assert.True(cage.IsDestroyed);
+        Assert.True(cage.isDestroyed);
         Assert.Equal(ObjectNames.LivePlayer, captive.transform.parent!.gameObject.name);
         Assert.True(captive.GetComponent<PlayerController>()!.enabled);
         Assert.True(captive.GetComponent<CharacterMover>()!.enabled);
-        Assert.False(runner.IsDestroyed);
+        Assert.False(runner.isDestroyed);
     }
 
     [Fact]
@@ -156,7 +157,7 @@ public class LevelCatalogTests
         runner.transform.position += new Vector3(TrackSegments.Width / 2f + 0.5f, 0, 0);
         host.RunFrames(3);
 
-        Assert.True(runner.IsDestroyed);
+        Assert.True(runner.isDestroyed);
         Assert.DoesNotContain(host.World.Roots(), o => o.name == "DeathFx");
     }
 

@@ -4,11 +4,12 @@ using static Throng.Game.Tests.Track.TrackFixtures;
 
 namespace Throng.Game.Tests.Track;
 
-[Collection("Platform")]
-public class LevelMakerTests
+public class LevelMakerTests : IDisposable
 {
     private static readonly Vector3 Origin = new(0, 0, 4);
-    private readonly MemoryLogSink log = Platform.Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private static (HeadlessHost Host, LevelMaker Maker) Maker(int seed, params Template[] tracks)
     {
@@ -107,12 +108,13 @@ public class LevelMakerTests
             case "no start line": maker.StartLine = null; break;
             case "removed start line": host.World.Destroy(maker.StartLine!.gameObject); break;
             case "no finish": maker.EndTrack = null; break;
+            default: throw TableRows.Unknown(missing);
         }
 
         host.RunFrames(1);
 
         Assert.DoesNotContain(host.World.Roots(), o => o.name is "A" or "Finish");
-        Assert.Contains(log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("no track is laid"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("no track is laid"));
     }
 
     [Fact]
@@ -122,6 +124,6 @@ public class LevelMakerTests
         host.RunFrames(1);
 
         Assert.Equal(["Short"], Laid(host.World).Select(o => o.name));
-        Assert.Contains(log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("no end marker"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("no end marker"));
     }
 }

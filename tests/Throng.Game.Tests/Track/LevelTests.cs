@@ -4,11 +4,10 @@ using static Throng.Game.Tests.Track.TrackFixtures;
 
 namespace Throng.Game.Tests.Track;
 
-[Collection("Platform")]
-public class LevelTests
+public class LevelTests : IDisposable
 {
     private static readonly Vector3 StartPlacement = new(2, 0, -3);
-    private readonly MemoryLogSink log = Platform.Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly World world = new();
     private readonly Level level;
 
@@ -23,6 +22,8 @@ public class LevelTests
         level.EndTrack = Segment("EndTrack");
     }
 
+    public void Dispose() => _scope.Dispose();
+
     public static TheoryData<string> Operations => new() { "Blank", "Hammer", "Rotator", "Laser", "EndTrack" };
 
     private static void Invoke(Level builder, string kind)
@@ -34,6 +35,7 @@ public class LevelTests
             case "Rotator": builder.rotator(); break;
             case "Laser": builder.laser(); break;
             case "EndTrack": builder.FinishLine(); break;
+            default: throw TableRows.Unknown(kind);
         }
     }
 
@@ -106,7 +108,7 @@ public class LevelTests
         Invoke(level, kind);
 
         Assert.Equal(before, world.ObjectCount);
-        Assert.Contains(log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("start line"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("start line"));
     }
 
     [Fact]
@@ -119,7 +121,7 @@ public class LevelTests
         level.blank();
 
         AssertNear(StartPlacement, Assert.Single(RootsNamed(world, "Blank")).transform.position);
-        Assert.Contains(log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("no end marker"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("no end marker"));
     }
 
     [Fact]

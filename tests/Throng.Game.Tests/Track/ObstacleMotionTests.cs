@@ -3,16 +3,17 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.Track;
 
-[Collection("Platform")]
-public class ObstacleMotionTests
+public class ObstacleMotionTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly HeadlessHost host;
 
     public ObstacleMotionTests()
     {
-        Platform.Platform.Reset();
         host = new HeadlessHost();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(0f, 0f)]

@@ -2,10 +2,11 @@ using System.Numerics;
 
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class InputAndHostTests
+public sealed class InputAndHostTests : IDisposable
 {
-    public InputAndHostTests() => Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Pointer_and_key_edges_last_one_frame_while_held_states_persist()

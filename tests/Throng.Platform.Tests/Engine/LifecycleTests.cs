@@ -1,13 +1,14 @@
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class LifecycleTests
+public sealed class LifecycleTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 
     private World World => _host.World;
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Hooks_run_awake_and_enable_at_creation_then_start_before_the_first_update()
@@ -146,7 +147,7 @@ public sealed class LifecycleTests
         Spawn.Probe(World, _journal, "good");
         _host.RunFrames(2);
 
-        var errors = _log.Entries.Where(e => e.Severity == Severity.Error).Select(e => e.Line).ToList();
+        var errors = _scope.Log.Entries.Where(e => e.Severity == Severity.Error).Select(e => e.Line).ToList();
         Assert.Equal(2, errors.Count);
         Assert.All(errors, line =>
         {
@@ -191,7 +192,7 @@ public sealed class LifecycleTests
             if (Journal is null) return;
             var journal = Journal;
             Journal = null;
-            Spawn.Probe(gameObject.World, journal, "s");
+            Spawn.Probe(gameObject.world, journal, "s");
         }
     }
 

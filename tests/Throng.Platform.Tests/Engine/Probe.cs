@@ -16,7 +16,7 @@ public class Probe : Behaviour
     public Journal Journal { get; set; } = new();
     public string Label { get; set; } = "p";
 
-    public void Note(string what) => Journal.Add($"{Label}.{what}@{gameObject.World.Time.frameCount}");
+    public void Note(string what) => Journal.Add($"{Label}.{what}@{gameObject.world.Time.frameCount}");
 
     protected override void Awake() => Note("Awake");
     protected override void OnEnable() => Note("OnEnable");

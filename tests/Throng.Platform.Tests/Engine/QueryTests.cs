@@ -1,11 +1,11 @@
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class QueryTests
+public sealed class QueryTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly HeadlessHost _host = new();
 
-    public QueryTests() => Platform.Reset();
+    public void Dispose() => _scope.Dispose();
 
     private World World => _host.World;
 

@@ -1,14 +1,14 @@
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class RemovalTests
+public sealed class RemovalTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 
-    public RemovalTests() => Platform.Reset();
-
     private World World => _host.World;
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void An_object_removed_during_update_reads_as_absent_at_once_and_goes_at_the_end_of_the_frame()

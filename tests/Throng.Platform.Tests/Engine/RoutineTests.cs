@@ -2,11 +2,12 @@ using System.Collections;
 
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly Journal _journal = new();
+
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData(1f / 60f, 120)]
@@ -147,7 +148,7 @@ public sealed class RoutineTests
         Assert.True(broken.IsDone);
         Assert.False(counting.IsDone);
         Assert.Equal(4, runner.Count);
-        var error = Assert.Single(_log.Entries, e => e.Severity == Severity.Error);
+        var error = Assert.Single(_scope.Log.Entries, e => e.Severity == Severity.Error);
         Assert.Contains("\"Runner\"", error.Line);
         Assert.Contains(nameof(RoutineRunner), error.Line);
         Assert.Contains("routine broke", error.Line);

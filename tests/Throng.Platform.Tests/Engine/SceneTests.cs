@@ -1,9 +1,8 @@
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class SceneTests
+public sealed class SceneTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 
@@ -17,6 +16,8 @@ public sealed class SceneTests
             Spawn.Probe(w, _journal, "boot-scene", "BootRoot");
         });
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private World World => _host.World;
 
@@ -65,7 +66,7 @@ public sealed class SceneTests
 
         Assert.Equal("Menu", World.Scenes.ActiveName);
         Assert.NotNull(World.Find("MenuRoot"));
-        Assert.Single(_log.Entries, e => e.Severity == Severity.Error);
+        Assert.Single(_scope.Log.Entries, e => e.Severity == Severity.Error);
     }
 
     [Fact]

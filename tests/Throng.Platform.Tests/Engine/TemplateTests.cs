@@ -2,8 +2,7 @@ using System.Numerics;
 
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class TemplateTests
+public sealed class TemplateTests : IDisposable
 {
     private static readonly Quaternion Turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
@@ -17,8 +16,10 @@ public sealed class TemplateTests
         Rotation = Turned,
     };
 
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly World _world = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
@@ -53,7 +54,7 @@ public sealed class TemplateTests
         var built = _world.Instantiate(broken);
 
         Assert.True(built.GetComponent<Probe>()!.isActiveAndEnabled);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("\"Broken\"") && e.Line.Contains("recipe broke"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("\"Broken\"") && e.Line.Contains("recipe broke"));
     }
 
     [Theory]
@@ -72,6 +73,6 @@ public sealed class TemplateTests
         Assert.Equal(expectedFixedSteps, probe.Journal.Entries.Count(e => e.Contains("FixedUpdate")));
         Assert.Equal(0.08f * scale, _world.Time.time, 4);
         Assert.Equal(0.08f, _world.Time.unscaledTime, 4);
-        Assert.Equal(scale >= 1f, probe.IsDestroyed);
+        Assert.Equal(scale >= 1f, probe.isDestroyed);
     }
 }

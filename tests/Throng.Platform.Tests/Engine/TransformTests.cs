@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Throng.Platform.Tests.Engine;
 
-[Collection("Platform")]
-public sealed class TransformTests
+public sealed class TransformTests : IDisposable
 {
     private static readonly Quaternion QuarterTurnAboutY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly World _world = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
@@ -122,7 +123,7 @@ public sealed class TransformTests
 
         Assert.Null(parent.parent);
         Assert.Same(parent, child.parent);
-        Assert.Equal(2, _log.Entries.Count(e => e.Severity == Severity.Error));
+        Assert.Equal(2, _scope.Log.Entries.Count(e => e.Severity == Severity.Error));
     }
 
     [Theory]

@@ -11,9 +11,11 @@ public class StandingColliderTests
         protected override void OnTriggerEnter(Collider other) => Entries++;
     }
 
-    private readonly World world = new();
+    private readonly HeadlessHost host = new(step: GameTime.DefaultFixedDeltaTime);
 
-    private void Step() => world.Frame(world.Time.fixedDeltaTime);
+    private World world => host.World;
+
+    private void Step() => host.RunFrames(1);
 
     private BoxCollider Wall(Vector3 center)
     {
@@ -49,6 +51,7 @@ public class StandingColliderTests
             case "made a trigger": wall.isTrigger = true; break;
             case "disabled": wall.enabled = false; break;
             case "parent moved": holder.transform.position = new Vector3(0, 0, 2); break;
+            default: throw TableRows.Unknown(change);
         }
         Step();
         mover.Move(new Vector3(0, 0, 5));
@@ -58,7 +61,8 @@ public class StandingColliderTests
             "moved" => 3f,          // face at z 3.5
             "resized" => 0f,        // face at z 0.5 already touches the mover
             "parent moved" => 3f,
-            _ => 5f,
+            "made a trigger" or "disabled" => 5f,
+            _ => throw TableRows.Unknown(change),
         };
         Assert.InRange(mover.transform.position.Z, expected - 0.02f, expected + 0.001f);
     }

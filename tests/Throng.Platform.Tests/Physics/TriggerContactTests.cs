@@ -10,9 +10,11 @@ public class TriggerContactTests
         protected override void OnTriggerEnter(Collider other) => Entered.Add(other);
     }
 
-    private readonly World world = new();
+    private readonly HeadlessHost host = new(step: GameTime.DefaultFixedDeltaTime);
 
-    private void Step() => world.Frame(world.Time.fixedDeltaTime);
+    private World world => host.World;
+
+    private void Step() => host.RunFrames(1);
 
     private (SphereCollider Trigger, Recorder Log) Trigger(Vector3 position)
     {

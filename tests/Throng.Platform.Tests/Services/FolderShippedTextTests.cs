@@ -2,10 +2,9 @@ using System.Text;
 
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
 public sealed class FolderShippedTextTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly TempFolder _folder = new();
     private readonly FolderShippedText _text;
 
@@ -25,7 +24,11 @@ public sealed class FolderShippedTextTests : IDisposable
         _text = new FolderShippedText(_folder.File("Resources"), _folder.File("StreamingAssets"));
     }
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        _folder.Dispose();
+        _scope.Dispose();
+    }
 
     private void Put(string relative, string text)
     {
@@ -52,7 +55,7 @@ public sealed class FolderShippedTextTests : IDisposable
     public void A_missing_resource_is_null(string name)
     {
         Assert.Null(_text.LoadResource(name));
-        Assert.Empty(_log.Entries);
+        Assert.Empty(_scope.Log.Entries);
     }
 
     [Theory]
@@ -65,7 +68,7 @@ public sealed class FolderShippedTextTests : IDisposable
     public void A_name_that_leaves_the_folder_is_refused(string name)
     {
         Assert.Null(_text.LoadResource(name));
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("refused"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("refused"));
     }
 
     [Fact]

@@ -5,15 +5,16 @@ using Microsoft.AspNetCore.Http;
 
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
-public sealed class HttpWebTests : IAsyncLifetime
+public sealed class HttpWebTests : IAsyncLifetime, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly HttpWeb _web = new();
     private readonly List<string> _formsReceived = [];
     private LoopbackServer _server = null!;
+
+    public void Dispose() => _scope.Dispose();
 
     public async Task InitializeAsync()
     {
@@ -22,6 +23,22 @@ public sealed class HttpWebTests : IAsyncLifetime
             app.MapGet("/hello", () => "hello \u4e16\u754c");
             app.MapGet("/slow", async (CancellationToken aborted) => await Task.Delay(Timeout.Infinite, aborted));
             app.MapGet("/broken", () => Results.Text("it broke", statusCode: 500));
+            app.MapMethods("/redirect/{status:int}", ["GET", "POST"], (int status, string to, HttpResponse response) =>
+            {
+                response.Headers.Location = to;
+                return Results.StatusCode(status);
+            });
+            app.MapGet("/bytes/{length:int}", (int length) => Results.Bytes(new byte[length], "application/octet-stream"));
+            app.MapGet("/stream/{length:int}", async (int length, HttpResponse response) =>
+            {
+                // No Content-Length: the length shows only while the body is read.
+                var chunk = new byte[8192];
+                for (var sent = 0; sent < length; sent += chunk.Length)
+                {
+                    await response.Body.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, length - sent)));
+                    await response.Body.FlushAsync();
+                }
+            });
             app.MapPost("/form", async (HttpRequest request) =>
             {
                 using var reader = new StreamReader(request.Body);
@@ -146,7 +163,7 @@ public sealed class HttpWebTests : IAsyncLifetime
             Assert.True(request.IsNetworkError);
             Assert.Contains(reason, request.Error);
         }
-        Assert.Equal(2, _log.Entries.Count(e => e.Severity == Severity.Error && e.Line.Contains(reason)));
+        Assert.Equal(2, _scope.Log.Entries.Count(e => e.Severity == Severity.Error && e.Line.Contains(reason)));
         Assert.Equal(0, Platform.Dispatcher.Pending);
     }
 
@@ -159,6 +176,73 @@ public sealed class HttpWebTests : IAsyncLifetime
     [InlineData("http://[::1]:9000/x")]
     public void Https_anywhere_and_plain_http_to_this_machine_are_allowed(string url) =>
         Assert.Null(HttpWeb.RefusalOf(url));
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    [InlineData(302)]
+    [InlineData(301)]
+    public void A_redirect_is_an_http_error_and_the_form_goes_nowhere_else(int status)
+    {
+        // A listener on every interface, reached by this machine's name: plain http to a name is never allowed.
+        using var elsewhere = new TcpListener(IPAddress.IPv6Any, 0) { Server = { DualMode = true } };
+        elsewhere.Start();
+        var target = $"http://{Dns.GetHostName()}:{((IPEndPoint)elsewhere.LocalEndpoint).Port}/collect";
+        Assert.NotNull(HttpWeb.RefusalOf(target));
+
+        var request = _web.PostForm($"{_server.Address}/redirect/{status}?to={Uri.EscapeDataString(target)}", [new("did", "device-1")]);
+        Assert.True(request.Wait(Patience));
+
+        Assert.Equal((true, false, (long)status), (request.IsHttpError, request.IsNetworkError, request.ResponseCode));
+        Assert.Equal($"HTTP/1.1 {status}", request.Error);
+        Assert.False(elsewhere.Pending());
+    }
+
+    [Fact]
+    public void A_redirect_to_an_allowed_address_is_not_followed_either()
+    {
+        var request = _web.Get($"{_server.Address}/redirect/302?to={Uri.EscapeDataString(_server.Address + "/hello")}");
+        Assert.True(request.Wait(Patience));
+
+        Assert.True(request.IsHttpError);
+        Assert.Equal(302, request.ResponseCode);
+        Assert.Equal("", request.Text);
+    }
+
+    [Theory]
+    [InlineData("bytes", 1000, false)]
+    [InlineData("bytes", 1001, true)]
+    [InlineData("stream", 1000, false)]
+    [InlineData("stream", 20_000, true)]
+    public void An_answer_longer_than_the_cap_is_a_network_error(string route, int length, bool refused)
+    {
+        using var capped = new HttpWeb { MaxAnswerBytes = 1000 };
+        var request = capped.Get($"{_server.Address}/{route}/{length}");
+
+        PumpUntilDone(request);
+
+        Assert.Equal(refused, request.IsNetworkError);
+        if (refused)
+        {
+            Assert.Equal("answer refused: longer than 1000 bytes", request.Error);
+            Assert.Empty(request.Bytes);
+        }
+        else
+        {
+            Assert.Equal(length, request.Bytes.Length);
+        }
+    }
+
+    [Fact]
+    public void A_ten_megabyte_answer_is_refused_under_the_default_cap()
+    {
+        var request = _web.Get($"{_server.Address}/stream/{10 * 1024 * 1024}");
+
+        PumpUntilDone(request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Equal($"answer refused: longer than {HttpWeb.DefaultMaxAnswerBytes} bytes", request.Error);
+    }
 
     [Fact]
     public void A_blocking_wait_completes_without_the_dispatcher_being_pumped()

@@ -1,11 +1,12 @@
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
-public sealed class JavaInteropTests
+public sealed class JavaInteropTests : IDisposable
 {
     private const string Bridge = "com.tovanta.rumbel.OrvaneInterfManager";
 
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
 
     private sealed class RecordingClass : IJavaClassStandIn
     {
@@ -56,7 +57,7 @@ public sealed class JavaInteropTests
             standIn.Calls);
         Assert.Equal(42, count);
         Assert.Equal("1.2", version);
-        Assert.DoesNotContain(_log.Entries, e => e.Severity != Severity.Info);
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Severity != Severity.Info);
     }
 
     [Fact]
@@ -84,7 +85,7 @@ public sealed class JavaInteropTests
     [Fact]
     public void An_unknown_class_logs_and_does_nothing()
     {
-        var bridge = new JavaClass(Bridge);
+        var bridge = new JavaClass("com.example.Unknown");
         bridge.CallStatic("reportEvent", "x");
         var count = bridge.CallStatic<int>("getCount");
         var field = bridge.GetStatic<string>("VERSION");
@@ -93,7 +94,7 @@ public sealed class JavaInteropTests
 
         Assert.Equal(0, count);
         Assert.Null(field);
-        Assert.Equal(5, _log.Entries.Count(e => e.Severity == Severity.Warning && e.Line.Contains("not available")));
+        Assert.Equal(5, _scope.Log.Entries.Count(e => e.Severity == Severity.Warning && e.Line.Contains("not available")));
     }
 
     [Fact]

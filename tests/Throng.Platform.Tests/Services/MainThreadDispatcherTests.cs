@@ -1,10 +1,12 @@
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
-public sealed class MainThreadDispatcherTests
+public sealed class MainThreadDispatcherTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
-    private readonly MainThreadDispatcher _dispatcher = new();
+    private readonly PlatformScope _scope = new();
+    // The budget has tests of its own on a fake time source; here a pump runs all it was given, however busy the machine.
+    private readonly MainThreadDispatcher _dispatcher = new(TimeSpan.MaxValue, TimeProvider.System);
+
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Posts_from_many_threads_all_run_on_the_pumping_thread_in_order_per_thread()
@@ -63,6 +65,69 @@ public sealed class MainThreadDispatcherTests
         _dispatcher.Pump();
 
         Assert.Equal([1, 3], ran);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("boom"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_flood_runs_within_the_frame_budget_and_the_rest_follows_in_order_next_frames()
+    {
+        var time = new SteppedTime();
+        var dispatcher = new MainThreadDispatcher(TimeSpan.FromMilliseconds(4), time);
+        var ran = new List<int>();
+        for (var i = 0; i < 10; i++)
+        {
+            var sequence = i;
+            dispatcher.Post(() =>
+            {
+                ran.Add(sequence);
+                time.Advance(TimeSpan.FromMilliseconds(1.5));
+            });
+        }
+
+        var perFrame = new List<int>();
+        while (dispatcher.Pending > 0)
+            perFrame.Add(dispatcher.Pump());
+
+        Assert.Equal([3, 3, 3, 1], perFrame);
+        Assert.Equal(Enumerable.Range(0, 10), ran);
+    }
+
+    [Fact]
+    public void An_action_longer_than_the_budget_still_runs_one_per_frame()
+    {
+        var time = new SteppedTime();
+        var dispatcher = new MainThreadDispatcher(TimeSpan.FromMilliseconds(4), time);
+        dispatcher.Post(() => time.Advance(TimeSpan.FromMilliseconds(50)));
+        dispatcher.Post(() => time.Advance(TimeSpan.FromMilliseconds(50)));
+
+        Assert.Equal(1, dispatcher.Pump());
+        Assert.Equal(1, dispatcher.Pending);
+        Assert.Equal(1, dispatcher.Pump());
+        Assert.Equal(0, dispatcher.Pending);
+    }
+
+    [Fact]
+    public void The_default_dispatcher_bounds_a_flood_of_slow_callbacks()
+    {
+        var dispatcher = new MainThreadDispatcher();
+        for (var i = 0; i < 1000; i++)
+            dispatcher.Post(() => Thread.SpinWait(20_000));
+
+        var first = dispatcher.Pump();
+
+        Assert.InRange(first, 1, 999);
+        Assert.Equal(1000 - first, dispatcher.Pending);
+    }
+
+    /// <summary>Time that moves only when an action says it took some.</summary>
+    private sealed class SteppedTime : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks;
+
+        public void Advance(TimeSpan by) => _ticks += by.Ticks;
     }
 }

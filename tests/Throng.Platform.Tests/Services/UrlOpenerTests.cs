@@ -1,18 +1,13 @@
 namespace Throng.Platform.Tests.Services;
 
-[Collection("Platform")]
-public sealed class UrlOpenerTests
+public sealed class UrlOpenerTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly RecordingLauncher _launcher = new();
 
     public UrlOpenerTests() => Platform.Urls.Launcher = _launcher;
 
-    private sealed class RecordingLauncher : IUrlLauncher
-    {
-        public List<Uri> Launched { get; } = [];
-        public void Launch(Uri address) => Launched.Add(address);
-    }
+    public void Dispose() => _scope.Dispose();
 
     [Theory]
     [InlineData("https://play.example.com/store/apps/details?id=com.throng.game")]
@@ -22,7 +17,7 @@ public sealed class UrlOpenerTests
     public void Web_and_mail_addresses_are_handed_to_the_opener(string url)
     {
         Assert.True(Platform.OpenUrl(url));
-        Assert.Equal(new Uri(url), Assert.Single(_launcher.Launched));
+        Assert.Equal(new Uri(url), Assert.Single(_launcher.Opened));
     }
 
     [Theory]
@@ -37,8 +32,8 @@ public sealed class UrlOpenerTests
     public void Anything_else_is_refused_and_logged(string url)
     {
         Assert.False(Platform.OpenUrl(url));
-        Assert.Empty(_launcher.Launched);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("OpenUrl refused"));
+        Assert.Empty(_launcher.Opened);
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("OpenUrl refused"));
     }
 
     [Fact]
@@ -46,6 +41,6 @@ public sealed class UrlOpenerTests
     {
         Platform.Urls.Launcher = null;
         Assert.False(Platform.OpenUrl("https://example.com"));
-        Assert.Contains(_log.Entries, e => e.Line.Contains("no opener"));
+        Assert.Contains(_scope.Log.Entries, e => e.Line.Contains("no opener"));
     }
 }

@@ -2,14 +2,15 @@ using System.Numerics;
 
 namespace Throng.Platform.Tests.UI;
 
-[Collection("Platform")]
-public sealed class ButtonTests
+public sealed class ButtonTests : IDisposable
 {
-    private readonly MemoryLogSink _log = Platform.Reset();
+    private readonly PlatformScope _scope = new();
     private readonly HeadlessHost _host = new();
     private readonly List<string> _clicks = [];
 
     private World World => _host.World;
+
+    public void Dispose() => _scope.Dispose();
 
     /// <summary>A button of 200 × 100 canvas units centred at (x, y) measured from the screen's top left.</summary>
     private Button AddButton(GameObject parent, string name, float x, float y)
@@ -64,10 +65,10 @@ public sealed class ButtonTests
         var button = AddButton(AddCanvas(), "play", 500, 500);
         _host.Press(500, 500);
         _host.RunFrames(1);
-        Assert.True(button.IsPressed);
+        Assert.True(button.isPressed);
         _host.Release();
         _host.RunFrames(1);
-        Assert.False(button.IsPressed);
+        Assert.False(button.isPressed);
     }
 
     [Fact]
@@ -113,10 +114,12 @@ public sealed class ButtonTests
             case Blocker.InactiveButton: upper.gameObject.SetActive(false); break;
             case Blocker.DisabledButton: upper.enabled = false; break;
             case Blocker.NonInteractableButton: upper.interactable = false; break;
-            default:
+            case Blocker.PanelImage or Blocker.PanelImageNotCatching:
                 World.Destroy(upper);
                 upper.gameObject.GetComponent<Image>()!.raycastTarget = blocker == Blocker.PanelImage;
                 break;
+            default:
+                throw TableRows.Unknown(blocker.ToString());
         }
         _host.RunFrames(1);
 
@@ -135,7 +138,7 @@ public sealed class ButtonTests
         _host.Tap(500, 500);
 
         Assert.Equal(["play", "after"], _clicks);
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("listener broke"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains("listener broke"));
     }
 
     [Fact]
@@ -151,6 +154,6 @@ public sealed class ButtonTests
         _host.RunFrames(1);
 
         Assert.Empty(_clicks);
-        Assert.False(button.IsPressed);
+        Assert.False(button.isPressed);
     }
 }

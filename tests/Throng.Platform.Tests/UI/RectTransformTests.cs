@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Throng.Platform.Tests.UI;
 
-[Collection("Platform")]
-public sealed class RectTransformTests
+public sealed class RectTransformTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private readonly World _world = new();
 
-    public RectTransformTests() => Platform.Reset();
+    public void Dispose() => _scope.Dispose();
 
     private RectTransform Element(GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {

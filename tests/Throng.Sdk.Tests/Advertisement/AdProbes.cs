@@ -94,34 +94,17 @@ internal sealed class RecordingControllerListener : AdvertControllerListener
 
 internal static class AdTest
 {
-    /// <summary>A fresh platform and no ad manager yet; returns the log.</summary>
-    public static MemoryLogSink Reset()
-    {
-        var log = Platform.Platform.Reset();
-        Platform.Platform.Device.PersistentDataPath = Path.Combine(Path.GetTempPath(), "throng-ads-tests");
-        ((ManualClock)Platform.Platform.Clock).NowTicks = new DateTime(2026, 6, 1, 12, 0, 0).Ticks;
-        Bridge = new RecordingJavaClass();
-        Platform.Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, Bridge);
-        AdvertManager.m_Instance = null;
-        AdvertManager.ConfigServerUrl = null;
-        return log;
-    }
+    public static readonly DateTime Start = new(2026, 6, 1, 12, 0, 0);
 
-    /// <summary>The native bridge that analytics events reach.</summary>
-    public static RecordingJavaClass Bridge { get; private set; } = new();
+    /// <summary>A fresh process on the ad tests' date, with no ad manager yet.</summary>
+    public static PlatformScope Scope()
+    {
+        var scope = new PlatformScope();
+        scope.Clock.NowTicks = Start.Ticks;
+        return scope;
+    }
 
     public static ManualClock Clock => (ManualClock)Platform.Platform.Clock;
-
-    /// <summary>Runs a routine to its end, waiting on each web request it yields and pumping the main-thread queue.</summary>
-    public static void Run(IEnumerator routine)
-    {
-        while (routine.MoveNext())
-        {
-            if (routine.Current is WebRequest request)
-                Assert.True(request.Wait(TimeSpan.FromSeconds(30)), "the request never completed");
-            Platform.Platform.Dispatcher.Pump();
-        }
-    }
 
     public static IReadOnlyList<string> Lines(MemoryLogSink log, string tag) =>
         log.Lines.Where(l => l.StartsWith("POMIMSG " + tag + " ", StringComparison.Ordinal))

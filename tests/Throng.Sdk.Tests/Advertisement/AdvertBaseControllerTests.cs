@@ -4,10 +4,11 @@ using Throng.Sdk.Advertisement;
 
 namespace Throng.Sdk.Tests.Advertisement;
 
-[Collection("Platform")]
-public sealed class AdvertBaseControllerTests
+public sealed class AdvertBaseControllerTests : IDisposable
 {
-    private readonly MemoryLogSink _log = AdTest.Reset();
+    private readonly PlatformScope _scope = AdTest.Scope();
+
+    public void Dispose() => _scope.Dispose();
 
     private static ProbeController Loaded(ProbeController controller)
     {
@@ -27,7 +28,7 @@ public sealed class AdvertBaseControllerTests
 
         Assert.Equal(stillLoaded, controller.Loaded);
         Assert.Equal(stillLoaded ? 1 : 2, controller.Requests);
-        Assert.Equal(!stillLoaded, _log.Lines.Contains("POMIMSG AdvertBaseController ProbeController ID unit-1 source Admob CacheTime touch, reload"));
+        Assert.Equal(!stillLoaded, _scope.Log.Lines.Contains("POMIMSG AdvertBaseController ProbeController ID unit-1 source Admob CacheTime touch, reload"));
     }
 
     [Theory]
@@ -53,7 +54,7 @@ public sealed class AdvertBaseControllerTests
         Assert.False(controller.Loaded);
         Assert.Equal(1, controller.Requests);
         Assert.Equal(AdvertBaseController.STATE_LOADING, controller.StateNow);
-        Assert.Contains((Severity.Error, "POMIMSG AdvertBaseController ProbeController ID unit-1 source Admob CacheTime touch, reload"), _log.Entries);
+        Assert.Contains((Severity.Error, "POMIMSG AdvertBaseController ProbeController ID unit-1 source Admob CacheTime touch, reload"), _scope.Log.Entries);
     }
 
     [Theory]
@@ -68,7 +69,7 @@ public sealed class AdvertBaseControllerTests
         for (var i = 0; i < shows; i++) controller.baseOnShowed();
 
         Assert.Equal(reloads ? 2 : 1, controller.Requests);
-        Assert.Equal(reloads, _log.Lines.Contains("POMIMSG AdvertBaseController ProbeController ID unit-1 source Admob showDate touch, reload"));
+        Assert.Equal(reloads, _scope.Log.Lines.Contains("POMIMSG AdvertBaseController ProbeController ID unit-1 source Admob showDate touch, reload"));
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public sealed class AdvertBaseControllerTests
         var host = new object();
         var controller = new ProbeController(AdvertManager.ADTYPE_INTERSTITIAL);
         controller.load(host, listener);
-        _log.Clear();
+        _scope.Log.Clear();
 
         controller.baseOnDislike(info);
 
@@ -130,7 +131,7 @@ public sealed class AdvertBaseControllerTests
                 "POMIMSG AdvertBaseController ProbeController ID unit-1 source Admob baseOnDislike " + info,
                 "POMIMSG POMIUnityReport reportEvent name Admob-Interstitial param " + param,
             ],
-            _log.Lines);
+            _scope.Log.Lines);
     }
 
     [Fact]
@@ -148,7 +149,7 @@ public sealed class AdvertBaseControllerTests
                 "POMIMSG AdvertBaseController ProbeController ID test-unit source Admob baseOnClicked ",
                 "POMIMSG POMIUnityReport reportEvent name Admob-Interstitial param reporter,unity|ad-id,test-unit|event-name,onAdClick",
             ],
-            _log.Lines);
+            _scope.Log.Lines);
         Assert.True(controller.Equals(sameUnitOtherTestId));
         Assert.False(controller.Equals(otherUnitSameTestId));
         Assert.Equal("real-unit", new ProbeController(AdvertManager.ADTYPE_INTERSTITIAL, adid: "real-unit", testId: "test-unit").ID);
@@ -184,7 +185,7 @@ public sealed class AdvertBaseControllerTests
         var listener = new RecordingControllerListener();
         var controller = new ProbeController(AdvertManager.ADTYPE_REWARDVIDEO, adid: "rv-9", source: "TopOn");
         controller.load(null, listener);
-        _log.Clear();
+        _scope.Log.Clear();
 
         raise(controller);
 
@@ -194,7 +195,7 @@ public sealed class AdvertBaseControllerTests
                 (severity, "POMIMSG AdvertBaseController ProbeController ID rv-9 source TopOn" + suffix),
                 (Severity.Info, "POMIMSG POMIUnityReport reportEvent name TopOn-RewardVideo param reporter,unity|ad-id,rv-9" + paramTail),
             ],
-            _log.Entries);
+            _scope.Log.Entries);
     }
 
     [Fact]
@@ -259,7 +260,7 @@ public sealed class AdvertBaseControllerTests
                 "POMIMSG AdvertBaseController First ID unit-1 source Admob isload called",
                 "POMIMSG AdvertBaseController Renamed ID unit-2 source Unity isload called",
             ],
-            _log.Lines);
+            _scope.Log.Lines);
     }
 
     private sealed class RenamingController : AdvertBaseController

@@ -5,10 +5,11 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Advertisement;
 
-[Collection("Platform")]
-public sealed class AdvertManagerDocumentTests
+using Platform = Throng.Platform.Platform;
+
+public sealed class AdvertManagerDocumentTests : IDisposable
 {
-    private readonly MemoryLogSink _log = AdTest.Reset();
+    private readonly PlatformScope _scope = AdTest.Scope();
     private readonly FakeAdMobClient _adMob = new();
     private readonly FakeTopOnClient _topOn = new();
     private readonly FakeUnityAdsClient _unity = new();
@@ -16,16 +17,18 @@ public sealed class AdvertManagerDocumentTests
 
     public AdvertManagerDocumentTests()
     {
-        AdNetworks.AdMob = _adMob;
-        AdNetworks.TopOn = _topOn;
-        AdNetworks.UnityAds = _unity;
+        Platform.Current.Ads.AdMob = _adMob;
+        Platform.Current.Ads.TopOn = _topOn;
+        Platform.Current.Ads.UnityAds = _unity;
         _manager = AdvertManager.getInstance("Throng", "crowd runner", false);
-        _log.Clear();
+        _scope.Log.Clear();
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private bool Apply(string document) => _manager.libInitByJConfig(AdvertConfig.Parse(document));
 
-    private IReadOnlyList<string> ManagerLines => AdTest.Lines(_log, AdvertManager.TAG);
+    private IReadOnlyList<string> ManagerLines => AdTest.Lines(_scope.Log, AdvertManager.TAG);
 
     [Fact]
     public void Vendors_are_initialized_first_then_placements_get_one_controller_per_unit_in_order()
@@ -66,7 +69,7 @@ public sealed class AdvertManagerDocumentTests
         Assert.True(Apply(AdDocuments.With(AdDocuments.Placement("splash_position", type, AdDocuments.Ad(source, "u")))));
 
         Assert.Empty(_manager.getPlacement("splash_position")!.Controllers);
-        Assert.Contains((Severity.Error, $"POMIMSG AdvertPlacement adver addAdvertController {source} unknow type 1"), _log.Entries);
+        Assert.Contains((Severity.Error, $"POMIMSG AdvertPlacement adver addAdvertController {source} unknow type 1"), _scope.Log.Entries);
     }
 
     [Fact]
@@ -75,7 +78,7 @@ public sealed class AdvertManagerDocumentTests
         Assert.True(Apply(AdDocuments.With("""{ "name": "p", "launchTime": 0, "show": true, "adList": [ { "source": "Admob", "adid": "u", "loadSecond": 1, "showTimes": 1 } ] }""")));
 
         Assert.Empty(_manager.getPlacement("p")!.Controllers);
-        Assert.Contains("POMIMSG AdvertPlacement adver addAdvertController Admob unknow type 1", _log.Lines);
+        Assert.Contains("POMIMSG AdvertPlacement adver addAdvertController Admob unknow type 1", _scope.Log.Lines);
     }
 
     [Fact]
@@ -111,6 +114,44 @@ public sealed class AdvertManagerDocumentTests
         Assert.Null(_manager.getPlacement("old_place"));
         Assert.Equal(["kept"], _manager.getPlacement("levelend_it")!.Controllers.Select(c => c.ID));
         Assert.Null(_manager.getPlacement("gethint_rv"));
+    }
+
+    public static TheoryData<string, string, string[], string[]> EntriesThatAreNotObjects => new()
+    {
+        {
+            """{ "vendorList": [ { "name": "Unity", "appid": "77" }, "Admob", { "name": "TopOn", "appid": "a|b" } ], "placeList": [] }""",
+            "entry 1 of \"vendorList\"", ["Initialize 77 False"], ["old_place=old"]
+        },
+        {
+            AdDocuments.With(AdDocuments.Placement("levelend_it", "Interstitial", AdDocuments.Ad("Admob", "kept")) + ", 5, " +
+                AdDocuments.Placement("gethint_rv", "RewardVideo", AdDocuments.Ad("Unity", "never"))),
+            "entry 1 of \"placeList\"", ["Initialize 4411223 False"], ["levelend_it=kept"]
+        },
+        {
+            AdDocuments.With(AdDocuments.Placement("levelend_it", "Interstitial", AdDocuments.Ad("Admob", "kept") + ", \"unit\", " + AdDocuments.Ad("Unity", "never")) + "," +
+                AdDocuments.Placement("gethint_rv", "RewardVideo", AdDocuments.Ad("Unity", "never"))),
+            "entry 1 of \"adList\"", ["Initialize 4411223 False"], ["levelend_it=kept"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesThatAreNotObjects))]
+    public void A_list_entry_that_is_not_an_object_stops_at_that_entry_and_keeps_what_came_before(
+        string document, string message, string[] unityCalls, string[] active)
+    {
+        Assert.True(Apply(AdDocuments.With(AdDocuments.Placement("old_place", "Banner", AdDocuments.Ad("Admob", "old")))));
+        var old = _manager.getPlacement("old_place");
+        _unity.Calls.Clear();
+
+        var error = Assert.Throws<AdvertConfigException>(() => Apply(document));
+
+        Assert.Contains(message, error.Message);
+        Assert.Equal(unityCalls, _unity.Calls.All);
+        Assert.Equal(active, new[] { "old_place", "levelend_it", "gethint_rv" }
+            .Select(name => (name, placement: _manager.getPlacement(name)))
+            .Where(p => p.placement is not null)
+            .Select(p => p.name + "=" + string.Join(",", p.placement!.Controllers.Select(c => c.ID))));
+        Assert.Equal(active[0] != "old_place=old", _manager.SupersededPlacements?["old_place"] == old);
     }
 
     public static TheoryData<string, string> Malformed => new()
@@ -152,7 +193,7 @@ public sealed class AdvertManagerDocumentTests
     {
         Assert.False(Apply(document));
 
-        Assert.Contains((Severity.Error, "POMIMSG AdvertManager " + message), _log.Entries);
+        Assert.Contains((Severity.Error, "POMIMSG AdvertManager " + message), _scope.Log.Entries);
         Assert.Equal(vendorsApplied, _manager.getAppId("Unity") == "77");
     }
 
@@ -208,8 +249,8 @@ public sealed class AdvertManagerDocumentTests
             """));
 
         Assert.Equal("g-1", _manager.getAppId("GDT"));
-        Assert.Contains((Severity.Error, "POMIMSG AdvertManager initVendor unknow adname GDT"), _log.Entries);
-        Assert.Contains((Severity.Error, "POMIMSG AdvertPlacement adver addAdvertController unknow source GDT"), _log.Entries);
+        Assert.Contains((Severity.Error, "POMIMSG AdvertManager initVendor unknow adname GDT"), _scope.Log.Entries);
+        Assert.Contains((Severity.Error, "POMIMSG AdvertPlacement adver addAdvertController unknow source GDT"), _scope.Log.Entries);
         Assert.Empty(_manager.getPlacement("p")!.Controllers);
     }
 
@@ -221,7 +262,7 @@ public sealed class AdvertManagerDocumentTests
         Assert.Null(_manager.getAppId("Admob"));
         Assert.Equal(["Initialize"], _adMob.Calls.All);
         Assert.Empty(_manager.getPlacement("p")!.Controllers);
-        Assert.Contains("POMIMSG AdvertPlacement adver addAdvertController not init", _log.Lines);
+        Assert.Contains("POMIMSG AdvertPlacement adver addAdvertController not init", _scope.Log.Lines);
     }
 
     [Fact]
@@ -239,9 +280,9 @@ public sealed class AdvertManagerDocumentTests
     {
         _manager.initVendorByAppID("Admob", null, false);
         _adMob.InitializationCallback!(new AdMobInitializationStatus(true, "adapters 3"));
-        Platform.Platform.Dispatcher.Pump();
+        Platform.Dispatcher.Pump();
 
-        Assert.Contains("POMIMSG AdvertManager initVendor init admob status Ready adapters 3", _log.Lines);
+        Assert.Contains("POMIMSG AdvertManager initVendor init admob status Ready adapters 3", _scope.Log.Lines);
     }
 
     [Theory]
@@ -293,10 +334,9 @@ public sealed class AdvertManagerDocumentTests
         Assert.Equal(text, AdvertManager.getAdTtypeString(type));
 }
 
-[Collection("Platform")]
 public sealed class ShippedAdConfigTests
 {
-    private readonly MemoryLogSink _log = AdTest.Reset();
+    private readonly PlatformScope _scope = AdTest.Scope();
 
     private static string ShippedFolder()
     {
@@ -308,7 +348,7 @@ public sealed class ShippedAdConfigTests
     [Fact]
     public void The_shipped_document_builds_the_three_game_placements_without_a_refusal()
     {
-        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = ShippedFolder();
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = ShippedFolder();
 
         var manager = AdvertManager.getInstance("Throng", null, false);
 
@@ -316,6 +356,6 @@ public sealed class ShippedAdConfigTests
             manager.getPlacement("levelend_it")!.Controllers.Select(c => c.EventTagName.Split('-')[0]));
         Assert.Single(manager.getPlacement("banner_position")!.Controllers);
         Assert.NotEmpty(manager.getPlacement("gethint_rv")!.Controllers);
-        Assert.DoesNotContain(_log.Entries, e => e.Severity == Severity.Error);
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Severity == Severity.Error);
     }
 }

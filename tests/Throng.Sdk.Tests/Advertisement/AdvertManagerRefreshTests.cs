@@ -4,10 +4,12 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Advertisement;
 
-[Collection("Platform")]
-public sealed class AdvertManagerRefreshTests : IAsyncLifetime
+using Platform = Throng.Platform.Platform;
+
+public sealed class AdvertManagerRefreshTests : IAsyncLifetime, IDisposable
 {
-    private readonly MemoryLogSink _log = AdTest.Reset();
+    private readonly PlatformScope _scope = AdTest.Scope();
+    private readonly TempFolder _streamingAssets = new("throng-ads-");
     private readonly FakeUnityAdsClient _unity = new();
     private readonly HttpWeb _web = new();
     private ConfigServer _server = null!;
@@ -18,31 +20,32 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
         AdDocuments.Placement("levelend_it", "Interstitial", AdDocuments.Ad("Unity", "served_it")) + "," +
         AdDocuments.Placement("gethint_rv", "RewardVideo", AdDocuments.Ad("Unity", "served_rv")));
 
+    public void Dispose() => _scope.Dispose();
+
     public async Task InitializeAsync()
     {
         _server = await ConfigServer.StartAsync();
-        Platform.Platform.Web = _web;
-        Platform.Platform.Device.DeviceId = "device-1";
-        AdNetworks.AdMob = new FakeAdMobClient();
-        AdNetworks.TopOn = new FakeTopOnClient();
-        AdNetworks.UnityAds = _unity;
+        Platform.Current.Web = _web;
+        Platform.Device.DeviceId = "device-1";
+        Platform.Current.Ads.AdMob = new FakeAdMobClient();
+        Platform.Current.Ads.TopOn = new FakeTopOnClient();
+        Platform.Current.Ads.UnityAds = _unity;
         AdvertManager.ConfigServerUrl = _server.Address;
-        var streamingAssets = Directory.CreateTempSubdirectory("throng-ads-").FullName;
-        File.WriteAllText(Path.Combine(streamingAssets, "adcfg.json"), Shipped);
-        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = streamingAssets;
+        File.WriteAllText(_streamingAssets.File("adcfg.json"), Shipped);
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
         _manager = AdvertManager.getInstance("Throng", null, false);
     }
 
     public async Task DisposeAsync()
     {
-        Directory.Delete(Platform.Platform.Text.StreamingAssetsPath, true);
+        _streamingAssets.Dispose();
         _web.Dispose();
         await _server.DisposeAsync();
     }
 
     private static string? Stored => POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG);
 
-    private IReadOnlyList<string> ManagerLines => AdTest.Lines(_log, AdvertManager.TAG);
+    private IReadOnlyList<string> ManagerLines => AdTest.Lines(_scope.Log, AdvertManager.TAG);
 
     [Fact]
     public void A_first_refresh_applies_and_stores_the_server_document_and_the_next_launch_starts_from_it()
@@ -50,7 +53,7 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
         var startUp = _manager.getPlacement("levelend_it");
         _server.Body = Served;
 
-        AdTest.Run(_manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
         Assert.Equal(new Dictionary<string, string> { ["did"] = "device-1", ["package_name"] = "com.throng.game", ["channel"] = "google", ["os"] = "Android" },
             Assert.Single(_server.Forms));
@@ -60,7 +63,7 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
         Assert.Null(_manager.getPlacement("banner_position"));
         Assert.Equal(Served, Stored);
 
-        File.Delete(Path.Combine(Platform.Platform.Text.StreamingAssetsPath, "adcfg.json"));
+        File.Delete(Path.Combine(Platform.Text.StreamingAssetsPath, "adcfg.json"));
         AdvertManager.m_Instance = null;
         var nextLaunch = AdvertManager.getInstance("Throng", null, false);
         Assert.Equal("served_rv", nextLaunch.getPlacement("gethint_rv")!.Controllers.Single().ID);
@@ -70,11 +73,11 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
     public void A_body_identical_to_the_stored_copy_is_not_applied_again()
     {
         _server.Body = Served;
-        AdTest.Run(_manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
         var current = _manager.getPlacement("levelend_it");
         _unity.Calls.Clear();
 
-        AdTest.Run(_manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
         Assert.Contains("get remote config same with local", ManagerLines);
         Assert.Same(current, _manager.getPlacement("levelend_it"));
@@ -87,7 +90,7 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
         _server.Body = Shipped;
         var startUp = _manager.getPlacement("levelend_it");
 
-        AdTest.Run(_manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
         Assert.NotSame(startUp, _manager.getPlacement("levelend_it"));
         Assert.Equal(Shipped, Stored);
@@ -101,7 +104,7 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
             AdDocuments.Placement("levelend_it", "Interstitial", AdDocuments.Ad("Unity", "kept")) + "," +
             """{ "name": "broken", "type": "Banner", "show": true }""");
 
-        Assert.Throws<AdvertConfigException>(() => AdTest.Run(_manager.updateRemoteConfig("google")));
+        Assert.Throws<AdvertConfigException>(() => RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google")));
 
         Assert.Equal(Shipped, Stored);
         Assert.Equal("kept", _manager.getPlacement("levelend_it")!.Controllers.Single().ID);
@@ -117,9 +120,9 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
         _server.Body = body;
         var startUp = _manager.getPlacement("levelend_it");
 
-        AdTest.Run(_manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
-        Assert.Contains((Severity.Error, "POMIMSG AdvertManager " + logged), _log.Entries);
+        Assert.Contains((Severity.Error, "POMIMSG AdvertManager " + logged), _scope.Log.Entries);
         Assert.Same(startUp, _manager.getPlacement("levelend_it"));
         Assert.Null(_manager.SupersededPlacements);
         Assert.Null(Stored);
@@ -131,9 +134,26 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
         _server.Body = "<html>maintenance</html>";
         var startUp = _manager.getPlacement("levelend_it");
 
-        Assert.Throws<AdvertConfigException>(() => AdTest.Run(_manager.updateRemoteConfig("google")));
+        Assert.Throws<AdvertConfigException>(() => RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google")));
 
         Assert.Same(startUp, _manager.getPlacement("levelend_it"));
+        Assert.Null(Stored);
+    }
+
+    [Theory]
+    [InlineData("\"loadSecond\": 3600", "\"loadSecond\": 3600, \"loadSecond\": 1")]
+    [InlineData("\"vendorList\"", "\"placeList\": [], \"vendorList\"")]
+    [InlineData("\"served_rv\"", "\"\\ud800\"")]
+    public void A_served_document_with_a_repeated_key_is_refused_before_anything_is_applied(string part, string replacement)
+    {
+        _server.Body = Served.Replace(part, replacement);
+        var startUp = _manager.getPlacement("levelend_it");
+
+        var e = Assert.Throws<AdvertConfigException>(() => RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google")));
+
+        Assert.IsType<StrictJsonException>(e.InnerException);
+        Assert.Same(startUp, _manager.getPlacement("levelend_it"));
+        Assert.Null(_manager.SupersededPlacements);
         Assert.Null(Stored);
     }
 
@@ -142,7 +162,7 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
     {
         AdvertManager.ConfigServerUrl = "http://127.0.0.1:1/";
 
-        AdTest.Run(_manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
         Assert.Contains(ManagerLines, l => l.StartsWith("get remote config netRequest error ", StringComparison.Ordinal));
         Assert.Null(Stored);
@@ -153,7 +173,7 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
     {
         _server.Body = AdDocuments.With("");
 
-        AdTest.Run(_manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
         Assert.Null(_manager.getPlacement("levelend_it"));
         Assert.Equal(AdDocuments.With(""), Stored);
@@ -166,7 +186,7 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime
     {
         AdvertManager.ConfigServerUrl = null;
 
-        AdTest.Run(_manager.updateRemoteConfig("google"));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
         Assert.Empty(_server.Forms);
         Assert.Contains("updateRemoteConfig no config server set, keeping the local config", ManagerLines);

@@ -4,26 +4,31 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Advertisement;
 
-[Collection("Platform")]
+using Platform = Throng.Platform.Platform;
+
 public sealed class AdvertManagerTests : IDisposable
 {
-    private readonly MemoryLogSink _log = AdTest.Reset();
-    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-ads-").FullName;
+    private readonly PlatformScope _scope = AdTest.Scope();
+    private readonly TempFolder _streamingAssets = new("throng-ads-");
     private readonly FakeTopOnClient _topOn = new();
 
     public AdvertManagerTests()
     {
-        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = _streamingAssets;
-        AdNetworks.AdMob = new FakeAdMobClient();
-        AdNetworks.TopOn = _topOn;
-        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
+        Platform.Current.Ads.AdMob = new FakeAdMobClient();
+        Platform.Current.Ads.TopOn = _topOn;
+        Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
     }
 
-    public void Dispose() => Directory.Delete(_streamingAssets, true);
+    public void Dispose()
+    {
+        _streamingAssets.Dispose();
+        _scope.Dispose();
+    }
 
-    private void Ship(string document) => File.WriteAllText(Path.Combine(_streamingAssets, "adcfg.json"), document);
+    private void Ship(string document) => File.WriteAllText(_streamingAssets.File("adcfg.json"), document);
 
-    private IReadOnlyList<string> ManagerLines => AdTest.Lines(_log, AdvertManager.TAG);
+    private IReadOnlyList<string> ManagerLines => AdTest.Lines(_scope.Log, AdvertManager.TAG);
 
     private static string OnePlacement(string name, int launchTime = 0) =>
         AdDocuments.With(AdDocuments.Placement(name, "Interstitial", AdDocuments.Ad("Admob", "u-" + name), launchTime));
@@ -46,7 +51,7 @@ public sealed class AdvertManagerTests : IDisposable
         Assert.NotNull(manager.getPlacement("levelend_it"));
         Assert.Equal("getPreferenceString from Resources", ManagerLines[0]);
         Assert.StartsWith("Init config by {", ManagerLines[1]);
-        Assert.True(Directory.Exists(Path.Combine(Platform.Platform.Device.PersistentDataPath, "Pomi")));
+        Assert.True(Directory.Exists(Path.Combine(Platform.Device.PersistentDataPath, "Pomi")));
     }
 
     [Fact]
@@ -67,7 +72,7 @@ public sealed class AdvertManagerTests : IDisposable
         var manager = AdvertManager.getInstance("Throng", null, false);
 
         Assert.Equal(-1, manager.MinValidLaunchtime);
-        Assert.Contains((Severity.Error, "POMIMSG AdvertManager Init config can not find config"), _log.Entries);
+        Assert.Contains((Severity.Error, "POMIMSG AdvertManager Init config can not find config"), _scope.Log.Entries);
     }
 
     [Fact]
@@ -120,7 +125,7 @@ public sealed class AdvertManagerTests : IDisposable
 
         Assert.False(manager.libInitByJConfig(AdvertConfig.Parse(OnePlacement("third"))));
 
-        Assert.Contains((Severity.Error, "POMIMSG AdvertManager libInitByJConfig placelist and bk placelist all not null"), _log.Entries);
+        Assert.Contains((Severity.Error, "POMIMSG AdvertManager libInitByJConfig placelist and bk placelist all not null"), _scope.Log.Entries);
         Assert.Contains(_topOn.Calls.All, c => c.StartsWith("Initialize", StringComparison.Ordinal));
         Assert.Same(second, manager.getPlacement("second"));
         Assert.Null(manager.getPlacement("third"));
@@ -224,8 +229,8 @@ public sealed class AdvertManagerTests : IDisposable
         Func<AdvertManager, System.Collections.IEnumerator> routine, string position, string missing)
     {
         var manager = new ProbeManager();
-        AdTest.Run(routine(manager));
-        Assert.Contains((Severity.Error, "POMIMSG AdvertManager " + missing), _log.Entries);
+        RoutineRunner.RunToEnd(routine(manager));
+        Assert.Contains((Severity.Error, "POMIMSG AdvertManager " + missing), _scope.Log.Entries);
 
         var placement = new ProbePlacement(AdvertManager.ADTYPE_INTERSTITIAL, 0, position: position);
         var controller = placement.Add(new ProbeController(AdvertManager.ADTYPE_INTERSTITIAL));

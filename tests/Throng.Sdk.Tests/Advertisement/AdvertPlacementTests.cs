@@ -4,11 +4,12 @@ using Throng.Sdk.Advertisement;
 
 namespace Throng.Sdk.Tests.Advertisement;
 
-[Collection("Platform")]
-public sealed class AdvertPlacementTests
+public sealed class AdvertPlacementTests : IDisposable
 {
     private const string RotationKey = "last_show_index_levelend_it";
-    private readonly MemoryLogSink _log = AdTest.Reset();
+    private readonly PlatformScope _scope = AdTest.Scope();
+
+    public void Dispose() => _scope.Dispose();
 
     private static ProbeController LoadedProbe(string adid)
     {
@@ -25,7 +26,7 @@ public sealed class AdvertPlacementTests
         return placement;
     }
 
-    private IReadOnlyList<string> PlacementLines => AdTest.Lines(_log, AdvertPlacement.TAG);
+    private IReadOnlyList<string> PlacementLines => AdTest.Lines(_scope.Log, AdvertPlacement.TAG);
 
     private static int? StoredRotation =>
         Platform.Platform.Preferences.HasKey(RotationKey) ? Platform.Platform.Preferences.GetInt(RotationKey, -1) : null;
@@ -60,14 +61,14 @@ public sealed class AdvertPlacementTests
         manager.initVendorByAppID("GDT", "gdt-app", true);
         manager.initVendorByAppID(source, "app-id|app-key", true);
         var placement = new AdvertPlacement(type, "p", AdvertPlacement.SHOWTYPE_PRIORITY, 0, true, false);
-        _log.Clear();
+        _scope.Log.Clear();
 
         placement.addAdvertController(ProbeController.Ad("unit-7", 60, 2), source);
 
         if (expected is null)
         {
             Assert.Empty(placement.Controllers);
-            Assert.Contains((Severity.Error, "POMIMSG AdvertPlacement adver " + refusal), _log.Entries);
+            Assert.Contains((Severity.Error, "POMIMSG AdvertPlacement adver " + refusal), _scope.Log.Entries);
         }
         else
         {
@@ -89,7 +90,7 @@ public sealed class AdvertPlacementTests
         placement.addAdvertController(ProbeController.Ad("unit", 0, 0), "Admob");
 
         Assert.Empty(placement.Controllers);
-        Assert.Contains("POMIMSG AdvertPlacement adver addAdvertController not init", _log.Lines);
+        Assert.Contains("POMIMSG AdvertPlacement adver addAdvertController not init", _scope.Log.Lines);
     }
 
     [Theory]
@@ -104,7 +105,7 @@ public sealed class AdvertPlacementTests
         POMIUtil.AppRunCount = runCount;
         var placement = new ProbePlacement(AdvertManager.ADTYPE_INTERSTITIAL, AdvertPlacement.SHOWTYPE_PRIORITY, launchTime);
         var controller = placement.Add(LoadedProbe("a"));
-        _log.Clear();
+        _scope.Log.Clear();
 
         Assert.Equal(serves, placement.show(null, null));
         Assert.Equal(serves, placement.load(null, null));
@@ -112,7 +113,7 @@ public sealed class AdvertPlacementTests
         Assert.Equal(serves ? 1 : 0, controller.Presented);
         if (!serves)
         {
-            Assert.Empty(AdTest.Lines(_log, AdvertBaseController.TAG));
+            Assert.Empty(AdTest.Lines(_scope.Log, AdvertBaseController.TAG));
             Assert.Equal(
                 [
                     $"AdvertPlacement show with invalid launch time, validtime {launchTime} launchtimes {runCount}",
@@ -138,7 +139,7 @@ public sealed class AdvertPlacementTests
         Assert.Equal(
             ["AdvertPlacement loadAndShow with ifShow false", "AdvertPlacement loadAndShow with ifShow false", "AdvertPlacement show with ifShow false"],
             PlacementLines);
-        Assert.Contains("POMIMSG AdvertBaseController ProbeController ID a source Admob close called", _log.Lines);
+        Assert.Contains("POMIMSG AdvertBaseController ProbeController ID a source Admob close called", _scope.Log.Lines);
     }
 
     [Fact]
@@ -304,13 +305,13 @@ public sealed class AdvertPlacementTests
         var controller = placement.Add(new ProbeController(AdvertManager.ADTYPE_INTERSTITIAL));
         var listener = new RecordingAdListener();
         placement.load(null, listener);
-        _log.Clear();
+        _scope.Log.Clear();
 
         raise(controller);
 
         Assert.Equal([heard], listener.Heard);
         Assert.Equal([" placement levelend_it" + suffix], PlacementLines);
-        Assert.Contains(_log.Lines, l => l.StartsWith("POMIMSG POMIUnityReport reportEvent name Admob-Interstitial ", StringComparison.Ordinal));
+        Assert.Contains(_scope.Log.Lines, l => l.StartsWith("POMIMSG POMIUnityReport reportEvent name Admob-Interstitial ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -5,27 +5,32 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Facade;
 
-[Collection("Platform")]
+using Platform = Throng.Platform.Platform;
+
 public sealed class BootComponentTests : IDisposable
 {
-    private readonly MemoryLogSink _log = FacadeTest.Reset();
-    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-boot-").FullName;
+    private readonly PlatformScope _scope = FacadeTest.Scope();
+    private readonly TempFolder _streamingAssets = new("throng-boot-");
     private readonly FakeAdMobClient _adMob = new();
     private readonly HeadlessHost _host = new();
 
     public BootComponentTests()
     {
-        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = _streamingAssets;
-        File.WriteAllText(Path.Combine(_streamingAssets, "adcfg.json"), AdDocuments.Standard);
-        File.WriteAllText(Path.Combine(_streamingAssets, "gbcfg.json"), """{ "appname": "Throng", "channel": "desktop" }""");
-        AdNetworks.AdMob = _adMob;
-        AdNetworks.TopOn = new FakeTopOnClient();
-        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
+        File.WriteAllText(_streamingAssets.File("adcfg.json"), AdDocuments.Standard);
+        File.WriteAllText(_streamingAssets.File("gbcfg.json"), """{ "appname": "Throng", "channel": "desktop" }""");
+        Platform.Current.Ads.AdMob = _adMob;
+        Platform.Current.Ads.TopOn = new FakeTopOnClient();
+        Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
         _host.World.Scenes.Add("First", world => world.CreateObject("Boot").AddComponent<Adcontrol>());
         _host.World.Scenes.Add("Second", world => world.CreateObject("Boot again").AddComponent<Adcontrol>());
     }
 
-    public void Dispose() => Directory.Delete(_streamingAssets, true);
+    public void Dispose()
+    {
+        _streamingAssets.Dispose();
+        _scope.Dispose();
+    }
 
     private void Load(string scene)
     {
@@ -41,10 +46,10 @@ public sealed class BootComponentTests : IDisposable
         Assert.True(POMIManager.m_ifInit);
         Assert.Equal(1, POMIUtil.AppRunCount);
         Assert.Equal(["levelend_it", "banner_position", "gethint_rv"],
-            FacadeTest.Lines(_log).Where(l => l.StartsWith("isLoadAdvertment", StringComparison.Ordinal)).Select(l => l.Split(' ')[2]));
+            FacadeTest.Lines(_scope.Log).Where(l => l.StartsWith("isLoadAdvertment", StringComparison.Ordinal)).Select(l => l.Split(' ')[2]));
         Assert.Contains(_adMob.Calls.All, c => c.Contains("ca-app-pub-3940256099942544/1033173712", StringComparison.Ordinal));
         Assert.Same(Adcontrol.instance!.gameObject, _host.World.Find("Boot"));
-        Assert.DoesNotContain(FacadeTest.Lines(_log), l => l.StartsWith("updateRemoteConfig", StringComparison.Ordinal));
+        Assert.DoesNotContain(FacadeTest.Lines(_scope.Log), l => l.StartsWith("updateRemoteConfig", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -56,9 +61,9 @@ public sealed class BootComponentTests : IDisposable
         Load("Second");
 
         Assert.Same(first, Adcontrol.instance);
-        Assert.False(first!.IsDestroyed);
+        Assert.False(first!.isDestroyed);
         Assert.Null(_host.World.Find("Boot again"));
-        Assert.Single(FacadeTest.Lines(_log), l => l == "POMIManager init");
+        Assert.Single(FacadeTest.Lines(_scope.Log), l => l == "POMIManager init");
         Assert.Equal(1, POMIUtil.AppRunCount);
     }
 
@@ -74,19 +79,20 @@ public sealed class BootComponentTests : IDisposable
         Load("Both");
 
         Assert.Null(_host.World.Find("Boot twin"));
-        Assert.Single(FacadeTest.Lines(_log), l => l == "POMIManager init");
-        Assert.Equal(3, FacadeTest.Lines(_log).Count(l => l.StartsWith("isLoadAdvertment", StringComparison.Ordinal)));
+        Assert.Single(FacadeTest.Lines(_scope.Log), l => l == "POMIManager init");
+        Assert.Equal(3, FacadeTest.Lines(_scope.Log).Count(l => l.StartsWith("isLoadAdvertment", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void With_a_configuration_server_set_the_boot_component_runs_the_remote_refresh_once()
+    public void The_boot_component_leaves_the_remote_refresh_to_the_host_even_with_a_server_set()
     {
         AdvertManager.ConfigServerUrl = "http://127.0.0.1:1/";
 
         Load("First");
-        _host.RunUntil(() => FacadeTest.Lines(_log).Any(l => l.StartsWith("get remote config netRequest error", StringComparison.Ordinal)), 3600);
+        _host.RunFrames(10);
 
-        Assert.Single(FacadeTest.Lines(_log), l => l == "updateRemoteConfig http://127.0.0.1:1/appserver/index.php/GetGBConfig");
-        Assert.Contains(FacadeTest.Lines(_log), l => l.StartsWith("get remote config netRequest error ", StringComparison.Ordinal));
+        Assert.True(POMIManager.m_ifInit);
+        Assert.DoesNotContain(FacadeTest.Lines(_scope.Log), l => l.StartsWith("updateRemoteConfig", StringComparison.Ordinal));
+        Assert.DoesNotContain(AdTest.Lines(_scope.Log, AdvertManager.TAG), l => l.StartsWith("updateRemoteConfig", StringComparison.Ordinal));
     }
 }

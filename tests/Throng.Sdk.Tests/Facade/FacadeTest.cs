@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Diagnostics;
 using Throng.Platform;
 using Throng.Sdk.Advertisement;
 using Throng.Sdk.Tests.Advertisement;
@@ -11,52 +9,14 @@ using Platform = Throng.Platform.Platform;
 /// <summary>A fresh process for the facade: platform, SDK statics, the boot component and the panel settings.</summary>
 internal static class FacadeTest
 {
-    public static readonly long Start = new DateTime(2026, 6, 1, 12, 0, 0).Ticks;
+    public static readonly long Start = AdTest.Start.Ticks;
 
-    public static MemoryLogSink Reset()
-    {
-        var log = AdTest.Reset();
-        SdkState.Reset();
-        return log;
-    }
-
-    public static RecordingJavaClass Bridge => AdTest.Bridge;
+    public static PlatformScope Scope() => AdTest.Scope();
 
     public static void At(double seconds) => AdTest.Clock.NowTicks = Start + (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
 
     /// <summary>The message parts of the facade's lines.</summary>
     public static List<string> Lines(MemoryLogSink log) => AdTest.Lines(log, POMIManager.TAG).ToList();
-
-    /// <summary>The names of the analytics events the bridge received, in order.</summary>
-    public static List<string?> Events() =>
-        Bridge.Calls.Where(c => c.Method == "reportEvent").Select(c => c.Args[2] as string).ToList();
-
-    public static List<(string Method, object?[] Args)> BridgeCalls(string method) =>
-        Bridge.Calls.Where(c => c.Method == method).ToList();
-
-    /// <summary>Runs a routine and the routines it yields to their end, waiting on each web request and pumping the main-thread queue.</summary>
-    public static void RunToEnd(IEnumerator routine)
-    {
-        var limit = Stopwatch.StartNew();
-        while (routine.MoveNext())
-        {
-            switch (routine.Current)
-            {
-                case IEnumerator nested:
-                    RunToEnd(nested);
-                    break;
-                case IRoutineWait wait:
-                    while (!wait.IsDone)
-                    {
-                        if (limit.Elapsed > TimeSpan.FromSeconds(20))
-                            throw new TimeoutException("the routine's request never completed");
-                        if (Platform.Dispatcher.Pump() == 0)
-                            Thread.Yield();
-                    }
-                    break;
-            }
-        }
-    }
 }
 
 /// <summary>An ad manager holding exactly the placements a test gives it.</summary>

@@ -3,19 +3,22 @@ using Throng.Platform;
 
 namespace Throng.Sdk.Tests.Facade;
 
-[Collection("Platform")]
-public sealed class PacingTests
+public sealed class PacingTests : IDisposable
 {
     private const string Countdown = "advertparam_levelend_it_levelinterval";
 
-    private readonly MemoryLogSink _log = FacadeTest.Reset();
+    private readonly PlatformScope _scope = FacadeTest.Scope();
     private readonly ControlledPlacement _placement = new();
 
     public PacingTests()
     {
-        POMIManager.m_adManager = new PlacementManager().With(POMIManager.AD_LEVELEND_INTERTISITIAL, _placement);
+        Manage();
         FacadeTest.At(0);
     }
+
+    public void Dispose() => _scope.Dispose();
+
+    private void Manage() => POMIManager.m_adManager = new PlacementManager().With(POMIManager.AD_LEVELEND_INTERTISITIAL, _placement);
 
     private static void Configure(string advertParams) =>
         POMIManager.readGbConfig("{ \"appname\": \"Throng\", \"channel\": \"desktop\"" + advertParams + " }");
@@ -89,13 +92,13 @@ public sealed class PacingTests
         Configure(document);
         Assert.True(WinLevel(1));
 
-        POMIManager.ResetAds();
-        POMIManager.ResetConfig();
+        using var restarted = SdkState.Install(new SdkState());
+        Manage();
         Configure(document);
         FacadeTest.At(1);
 
         Assert.Equal([false, false, true], new[] { WinLevel(2), WinLevel(3), WinLevel(4) });
-        Assert.Contains("ifAdvertShowCooled first check return true levelend_it", FacadeTest.Lines(_log));
+        Assert.Contains("ifAdvertShowCooled first check return true levelend_it", FacadeTest.Lines(_scope.Log));
     }
 
     [Fact]
@@ -107,14 +110,14 @@ public sealed class PacingTests
         Assert.False(WinLevel(1));
         Assert.Equal(-2, StoredCountdown());
         Assert.Equal(1, _placement.Probe.Requests);
-        Assert.Contains("ADSHOW_levelend_it_load", FacadeTest.Events());
+        Assert.Contains("ADSHOW_levelend_it_load", _scope.Bridge.EventNames);
         Assert.False(WinLevel(2));
         Assert.Equal(-3, StoredCountdown());
 
         _placement.Loaded = true;
         Assert.True(WinLevel(3));
         Assert.Equal(3, StoredCountdown());
-        Assert.Equal(["ADSHOW_levelend_it_show", "iner_trigger"], FacadeTest.Events().TakeLast(2));
+        Assert.Equal(["ADSHOW_levelend_it_show", "iner_trigger"], _scope.Bridge.EventNames.TakeLast(2));
     }
 
     [Theory]
@@ -126,16 +129,16 @@ public sealed class PacingTests
         POMIManager.levelStart(null, "7", 7, "u1");
         POMIManager.levelStart(null, "4", 4, "u1");
         FacadeTest.At(2.5);
-        FacadeTest.Bridge.Calls.Clear();
+        _scope.Bridge.Clear();
 
         POMIManager.levelSuccess(null, null, 12, null, "u1", true);
 
         Assert.Equal(shown ? 1 : 0, _placement.Shows);
-        Assert.Contains("levelsuccess level 4 duration 2500 ifShowAd True", FacadeTest.Lines(_log));
-        Assert.Contains("showOrLoadAdvertmentByParam advert param lowerlevel " + lowest + " levelinterval 0 level 4 placement levelend_it", FacadeTest.Lines(_log));
-        var level = FacadeTest.BridgeCalls("reportEvent")[0];
+        Assert.Contains("levelsuccess level 4 duration 2500 ifShowAd True", FacadeTest.Lines(_scope.Log));
+        Assert.Contains("showOrLoadAdvertmentByParam advert param lowerlevel " + lowest + " levelinterval 0 level 4 placement levelend_it", FacadeTest.Lines(_scope.Log));
+        var level = _scope.Bridge.CallsOf("reportEvent")[0];
         Assert.Equal(["um_plus_game_level", "reporter,unity|game_level,4|game_status,1|game_duration,2500|game_user_level,u1"], level.Args[2..]);
-        Assert.Equal("level4_success", FacadeTest.Events()[1]);
+        Assert.Equal("level4_success", _scope.Bridge.EventNames[1]);
     }
 
     [Fact]
@@ -143,12 +146,12 @@ public sealed class PacingTests
     {
         Configure("");
         POMIManager.levelStart(null, "3", 3, "u1");
-        FacadeTest.Bridge.Calls.Clear();
+        _scope.Bridge.Clear();
 
         POMIManager.levelFailure(null, "3", 3, "900", "u1", false);
 
-        Assert.Equal(["um_plus_game_level", "level3_fail"], FacadeTest.Events());
-        Assert.Equal("reporter,unity|game_level,3|game_status,-1|game_duration,900|game_user_level,u1", FacadeTest.BridgeCalls("reportEvent")[0].Args[3]);
+        Assert.Equal(["um_plus_game_level", "level3_fail"], _scope.Bridge.EventNames);
+        Assert.Equal("reporter,unity|game_level,3|game_status,-1|game_duration,900|game_user_level,u1", _scope.Bridge.CallsOf("reportEvent")[0].Args[3]);
         Assert.Equal(0, _placement.Shows);
         Assert.Null(StoredCountdown());
     }
@@ -172,7 +175,7 @@ public sealed class PacingTests
         POMIManager.levelStart(null, "six", 6, "u1");
 
         Assert.True(POMIManager.showOrLoadAdvertmentByParam(POMIManager.AD_LEVELEND_INTERTISITIAL, null, -1));
-        Assert.Contains("showOrLoadAdvertmentByParam advert param lowerlevel 5 levelinterval 0 level 6 placement levelend_it", FacadeTest.Lines(_log));
+        Assert.Contains("showOrLoadAdvertmentByParam advert param lowerlevel 5 levelinterval 0 level 6 placement levelend_it", FacadeTest.Lines(_scope.Log));
     }
 
     [Fact]
@@ -209,7 +212,7 @@ public sealed class PacingTests
         POMIManager.setAdvertShowCoolingTime(POMIManager.AD_LEVELEND_INTERTISITIAL);
 
         Assert.True(POMIManager.ifAdvertShowCooled(POMIManager.AD_LEVELEND_INTERTISITIAL));
-        Assert.Contains("ifAdvertShowCooled first check return true levelend_it", FacadeTest.Lines(_log));
-        Assert.DoesNotContain(FacadeTest.Lines(_log), l => l.StartsWith("setAdvertShowCoolingTime", StringComparison.Ordinal));
+        Assert.Contains("ifAdvertShowCooled first check return true levelend_it", FacadeTest.Lines(_scope.Log));
+        Assert.DoesNotContain(FacadeTest.Lines(_scope.Log), l => l.StartsWith("setAdvertShowCoolingTime", StringComparison.Ordinal));
     }
 }

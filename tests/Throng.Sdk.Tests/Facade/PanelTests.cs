@@ -2,12 +2,11 @@ using Throng.Platform;
 
 namespace Throng.Sdk.Tests.Facade;
 
-[Collection("Platform")]
-public sealed class PanelTests
+public sealed class PanelTests : IDisposable
 {
-    private readonly MemoryLogSink _log = FacadeTest.Reset();
+    private readonly PlatformScope _scope = FacadeTest.Scope();
     private readonly HeadlessHost _host = new();
-    private readonly List<string> _opened = [];
+    private readonly RecordingLauncher _launcher = new();
 
     public PanelTests()
     {
@@ -15,8 +14,10 @@ public sealed class PanelTests
         text.Resources[POMILocalization.RESOURCE_SDK_STRINGS] = "Privacy|Privacy Policy|隐私政策\nFeedback|Feedback|意见反馈\nShare|Share|分享\nClose|Close|关闭";
         text.Resources[POMILocalization.RESOURCE_GAME_STRINGS] = "appname|Throng|人潮";
         Platform.Platform.Device.Version = "2.4.1";
-        Platform.Platform.Urls.Launcher = new RecordingLauncher(_opened);
+        Platform.Platform.Urls.Launcher = _launcher;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private (PomiAbout About, PomiShare Share) Place(string? shareSubject = "Play Throng", string? shareBody = "https://throng.example")
     {
@@ -58,11 +59,11 @@ public sealed class PanelTests
         Click(about.feedbackButton);
         Click(about.shareButton);
 
-        Assert.Empty(_opened);
+        Assert.Empty(_launcher.Opened);
         Assert.Equal([("mailString", new object?[] { null, PomiAbout.DEFAULT_FEEDBACK_ADDRESS, "Feedback", null }), ("shareString", new object?[] { null, null, null })],
-            FacadeTest.Bridge.Calls.Select(c => (c.Method, c.Args)));
-        Assert.Contains("mailString subject Feedback body ", FacadeTest.Lines(_log));
-        Assert.DoesNotContain(FacadeTest.Lines(_log), l => l.Contains(PomiAbout.DEFAULT_FEEDBACK_ADDRESS, StringComparison.Ordinal));
+            _scope.Bridge.Calls.Select(c => (c.Method, c.Args)));
+        Assert.Contains("mailString subject Feedback body ", FacadeTest.Lines(_scope.Log));
+        Assert.DoesNotContain(FacadeTest.Lines(_scope.Log), l => l.Contains(PomiAbout.DEFAULT_FEEDBACK_ADDRESS, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -74,8 +75,8 @@ public sealed class PanelTests
         Click(about.privacyButton);
         Click(about.shareButton);
 
-        Assert.Equal(["https://example.org/throng/privacy"], _opened);
-        var share = Assert.Single(FacadeTest.BridgeCalls("shareString"));
+        Assert.Equal(["https://example.org/throng/privacy"], _launcher.Opened.Select(u => u.OriginalString));
+        var share = Assert.Single(_scope.Bridge.CallsOf("shareString"));
         Assert.Equal([null, "Play Throng", "https://throng.example"], share.Args);
     }
 
@@ -92,6 +93,22 @@ public sealed class PanelTests
         Assert.Equal((PomiAbout.DEFAULT_PRIVACY_ADDRESS, "https://forum.example"), (about.m_privacy, about.m_bbs));
     }
 
+    [Fact]
+    public void An_empty_subject_keeps_the_share_button_and_empty_addresses_replace_the_stored_ones()
+    {
+        var (about, share) = Place();
+        about.setAboutParam("Play Throng", null, "https://example.org/privacy", "https://forum.example");
+
+        about.setAboutParam("", "body", "", "");
+        Click(about.shareButton);
+        Click(about.privacyButton);
+
+        Assert.True(about.shareButton!.gameObject.activeSelf);
+        Assert.Equal([null, "", "body"], Assert.Single(_scope.Bridge.CallsOf("shareString")).Args);
+        Assert.Equal(("", ""), (about.m_privacy, about.m_bbs));
+        Assert.Empty(_launcher.Opened);
+    }
+
     [Theory]
     [InlineData(SystemLanguage.English, "Feedback")]
     [InlineData(SystemLanguage.ChineseSimplified, "意见反馈")]
@@ -103,7 +120,7 @@ public sealed class PanelTests
 
         Click(Place().About.feedbackButton);
 
-        Assert.Equal([null, "help@example.org", subject, null], Assert.Single(FacadeTest.BridgeCalls("mailString")).Args);
+        Assert.Equal([null, "help@example.org", subject, null], Assert.Single(_scope.Bridge.CallsOf("mailString")).Args);
     }
 
     [Fact]
@@ -114,10 +131,5 @@ public sealed class PanelTests
         Click(about.closeButton);
 
         Assert.False(about.gameObject.activeSelf);
-    }
-
-    private sealed class RecordingLauncher(List<string> opened) : IUrlLauncher
-    {
-        public void Launch(Uri address) => opened.Add(address.OriginalString);
     }
 }

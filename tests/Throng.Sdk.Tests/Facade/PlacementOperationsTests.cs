@@ -4,10 +4,11 @@ using Throng.Sdk.Tests.Advertisement;
 
 namespace Throng.Sdk.Tests.Facade;
 
-[Collection("Platform")]
-public sealed class PlacementOperationsTests
+public sealed class PlacementOperationsTests : IDisposable
 {
-    private readonly MemoryLogSink _log = FacadeTest.Reset();
+    private readonly PlatformScope _scope = FacadeTest.Scope();
+
+    public void Dispose() => _scope.Dispose();
 
     public static TheoryData<string, Func<bool>> Operations => new()
     {
@@ -26,8 +27,8 @@ public sealed class PlacementOperationsTests
     {
         Assert.False(call(), operation + " answered true");
 
-        Assert.Contains(_log.Entries, e => e.Severity == Severity.Error && e.Line.Contains(" before init, placement levelend_it", StringComparison.Ordinal));
-        Assert.DoesNotContain(_log.Entries, e => e.Line.Contains("can not find placement", StringComparison.Ordinal));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.Contains(" before init, placement levelend_it", StringComparison.Ordinal));
+        Assert.DoesNotContain(_scope.Log.Entries, e => e.Line.Contains("can not find placement", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -36,7 +37,7 @@ public sealed class PlacementOperationsTests
         POMIManager.levelStart(null, "1", 1, "u1");
         POMIManager.levelSuccess(null, "1", 1, null, "u1", true);
 
-        Assert.Equal(["um_plus_game_level", "level1_enter", "um_plus_game_level", "level1_success", "iner_arrive", "ADSHOW_levelend_it_load"], FacadeTest.Events());
+        Assert.Equal(["um_plus_game_level", "level1_enter", "um_plus_game_level", "level1_success", "iner_arrive", "ADSHOW_levelend_it_load"], _scope.Bridge.EventNames);
     }
 
     [Theory]
@@ -47,7 +48,7 @@ public sealed class PlacementOperationsTests
 
         Assert.False(call(), operation + " answered true");
 
-        Assert.Contains("can not find placement name levelend_it", FacadeTest.Lines(_log));
+        Assert.Contains("can not find placement name levelend_it", FacadeTest.Lines(_scope.Log));
     }
 
     [Fact]
@@ -57,9 +58,9 @@ public sealed class PlacementOperationsTests
 
         POMIManager.levelStart(null, "2", 2, "u9");
 
-        Assert.Equal(2, FacadeTest.Lines(_log).Count(l => l == "can not find placement name levelend_it"));
-        Assert.Equal(["um_plus_game_level", "level2_enter"], FacadeTest.Events());
-        Assert.Equal("reporter,unity|game_level,2|game_status,0|game_duration,0|game_user_level,u9", FacadeTest.BridgeCalls("reportEvent")[0].Args[3]);
+        Assert.Equal(2, FacadeTest.Lines(_scope.Log).Count(l => l == "can not find placement name levelend_it"));
+        Assert.Equal(["um_plus_game_level", "level2_enter"], _scope.Bridge.EventNames);
+        Assert.Equal("reporter,unity|game_level,2|game_status,0|game_duration,0|game_user_level,u9", _scope.Bridge.CallsOf("reportEvent")[0].Args[3]);
     }
 
     [Fact]
@@ -74,7 +75,7 @@ public sealed class PlacementOperationsTests
 
         Assert.Equal(1, placement.Probe.Requests);
         Assert.Equal(["isLoadAdvertment placement levelend_it return False", "isLoadAdvertment placement levelend_it return True"],
-            FacadeTest.Lines(_log).Where(l => l.StartsWith("isLoadAdvertment", StringComparison.Ordinal)));
+            FacadeTest.Lines(_scope.Log).Where(l => l.StartsWith("isLoadAdvertment", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -114,7 +115,7 @@ public sealed class PlacementOperationsTests
         POMIManager.CallQuit("Boot");
 
         Assert.Equal([("setAppRunCount", new object?[] { 7 }), ("Quit", new object?[] { "Boot" })],
-            FacadeTest.Bridge.Calls.Select(c => (c.Method, c.Args)));
+            _scope.Bridge.Calls.Select(c => (c.Method, c.Args)));
     }
 
     private sealed class ListeningComponent : Behaviour, AdvertListener

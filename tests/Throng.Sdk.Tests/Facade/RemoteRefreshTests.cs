@@ -7,14 +7,17 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Facade;
 
-[Collection("Platform")]
-public sealed class RemoteRefreshTests : IAsyncLifetime
+using Platform = Throng.Platform.Platform;
+
+public sealed class RemoteRefreshTests : IAsyncLifetime, IDisposable
 {
     private const string Local = """{ "appname": "Throng", "channel": "desktop" }""";
     private const string Served = """{ "appname": "Throng Served", "channel": "google", "debug": true }""";
 
-    private readonly MemoryLogSink _log = FacadeTest.Reset();
+    private readonly PlatformScope _scope = FacadeTest.Scope();
     private readonly HttpWeb _web = new();
+
+    public void Dispose() => _scope.Dispose();
     private readonly List<(string Path, Dictionary<string, string> Form)> _requests = [];
     private LoopbackServer _server = null!;
     private int _gbStatus = 200;
@@ -27,15 +30,15 @@ public sealed class RemoteRefreshTests : IAsyncLifetime
             app.MapPost("/appserver/index.php/GetGBConfig", context => Answer(context, _gbStatus, _gbBody));
             app.MapPost("/appserver/index.php/GetADConfig", context => Answer(context, 200, AdDocuments.Standard));
         });
-        Platform.Platform.Web = _web;
-        Platform.Platform.Device.DeviceId = "device-7";
-        AdNetworks.AdMob = new FakeAdMobClient();
-        AdNetworks.TopOn = new FakeTopOnClient();
-        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        Platform.Current.Web = _web;
+        Platform.Device.DeviceId = "device-7";
+        Platform.Current.Ads.AdMob = new FakeAdMobClient();
+        Platform.Current.Ads.TopOn = new FakeTopOnClient();
+        Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
         AdvertManager.ConfigServerUrl = _server.Address;
         POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG, Local);
         POMIManager.init();
-        FacadeTest.Bridge.Calls.Clear();
+        _scope.Bridge.Clear();
     }
 
     public async Task DisposeAsync()
@@ -62,16 +65,16 @@ public sealed class RemoteRefreshTests : IAsyncLifetime
     {
         _gbBody = Served;
 
-        FacadeTest.RunToEnd(POMIManager.updateRemoteConfig());
+        RoutineRunner.RunToEnd(POMIManager.updateRemoteConfig());
 
         Assert.Equal(["/appserver/index.php/GetGBConfig", "/appserver/index.php/GetADConfig"], _requests.Select(r => r.Path));
         Assert.Equal(Form("desktop"), _requests[0].Form);
         Assert.Equal(Form("google"), _requests[1].Form);
         Assert.Equal(("Throng Served", "google", true), (POMIManager.m_appname, POMIManager.channel, POMIManager.ifDebug));
         Assert.Equal(Served, Cached);
-        var handedOn = Assert.Single(FacadeTest.BridgeCalls("setGBConfig"));
+        var handedOn = Assert.Single(_scope.Bridge.CallsOf("setGBConfig"));
         Assert.Equal([null, Served], handedOn.Args);
-        Assert.Contains("updateRemoteConfig " + _server.Address + "/appserver/index.php/GetGBConfig", FacadeTest.Lines(_log));
+        Assert.Contains("updateRemoteConfig " + _server.Address + "/appserver/index.php/GetGBConfig", FacadeTest.Lines(_scope.Log));
     }
 
     public static TheoryData<int, string, string> Unchanged => new()
@@ -79,7 +82,8 @@ public sealed class RemoteRefreshTests : IAsyncLifetime
         { 200, Local, "get remote config same with local" },
         { 500, Served, "get remote config netRequest error " },
         { 200, "", "get remote config error" },
-        { 200, "[\"not\", \"an object\"]", "read gbcfg ignored: the document is not a JSON object" },
+        { 200, "[\"not\", \"an object\"]", "read gbcfg ignored: the document is not a JSON object but an array at line 1, column 1" },
+        { 200, "{\"appname\":\"Served\",\"x\":{\"a\":1,\"a\":2}}", "read gbcfg ignored: the key \"a\" appears twice in one object at line 1, column 32" },
     };
 
     [Theory]
@@ -89,12 +93,12 @@ public sealed class RemoteRefreshTests : IAsyncLifetime
         _gbStatus = status;
         _gbBody = body;
 
-        FacadeTest.RunToEnd(POMIManager.updateRemoteConfig());
+        RoutineRunner.RunToEnd(POMIManager.updateRemoteConfig());
 
-        Assert.Contains(FacadeTest.Lines(_log), l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.Contains(FacadeTest.Lines(_scope.Log), l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Equal(Local, Cached);
         Assert.Equal(("Throng", "desktop"), (POMIManager.m_appname, POMIManager.channel));
-        Assert.Empty(FacadeTest.BridgeCalls("setGBConfig"));
+        Assert.Empty(_scope.Bridge.CallsOf("setGBConfig"));
         Assert.Equal(["/appserver/index.php/GetGBConfig", "/appserver/index.php/GetADConfig"], _requests.Select(r => r.Path));
         Assert.Equal(Form("desktop"), _requests[1].Form);
     }

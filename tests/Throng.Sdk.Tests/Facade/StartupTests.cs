@@ -5,7 +5,8 @@ using Throng.Sdk.Tests.Fakes;
 
 namespace Throng.Sdk.Tests.Facade;
 
-[Collection("Platform")]
+using Platform = Throng.Platform.Platform;
+
 public sealed class StartupTests : IDisposable
 {
     private const string Shipped = """{ "appname": "Shipped", "appdesc": "from the package", "channel": "desktop", "debug": true }""";
@@ -13,25 +14,29 @@ public sealed class StartupTests : IDisposable
     private const string OtherChannel = """{ "appname": "Cached", "appdesc": "old", "channel": "google" }""";
     private const string NoChannel = """{ "appname": "Cached" }""";
 
-    private readonly MemoryLogSink _log = FacadeTest.Reset();
-    private readonly string _streamingAssets = Directory.CreateTempSubdirectory("throng-facade-").FullName;
+    private readonly PlatformScope _scope = FacadeTest.Scope();
+    private readonly TempFolder _streamingAssets = new("throng-facade-");
 
     public StartupTests()
     {
-        ((MemoryShippedText)Platform.Platform.Text).StreamingAssetsPath = _streamingAssets;
-        AdNetworks.AdMob = new FakeAdMobClient();
-        AdNetworks.TopOn = new FakeTopOnClient();
-        AdNetworks.UnityAds = new FakeUnityAdsClient();
+        ((MemoryShippedText)Platform.Text).StreamingAssetsPath = _streamingAssets.Path;
+        Platform.Current.Ads.AdMob = new FakeAdMobClient();
+        Platform.Current.Ads.TopOn = new FakeTopOnClient();
+        Platform.Current.Ads.UnityAds = new FakeUnityAdsClient();
         Ship("adcfg.json", AdDocuments.Standard);
     }
 
-    public void Dispose() => Directory.Delete(_streamingAssets, true);
+    public void Dispose()
+    {
+        _streamingAssets.Dispose();
+        _scope.Dispose();
+    }
 
-    private void Ship(string file, string text) => File.WriteAllText(Path.Combine(_streamingAssets, file), text);
+    private void Ship(string file, string text) => File.WriteAllText(Path.Combine(_streamingAssets.Path, file), text);
 
     private static string? Cached => POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG);
 
-    private List<(Severity, string)> Errors => _log.Entries.Where(e => e.Severity == Severity.Error).Select(e => (e.Severity, e.Line)).ToList();
+    private List<(Severity, string)> Errors => _scope.Log.Entries.Where(e => e.Severity == Severity.Error).Select(e => (e.Severity, e.Line)).ToList();
 
     public static TheoryData<string, string?, string?, string, string?> Choices => new()
     {
@@ -73,7 +78,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(("Shipped", "from the package", true), (POMIManager.m_adManager!.AppName, POMIManager.m_adManager.AppDesc, POMIManager.ifDebug));
         Assert.Equal(["POMIManager init", "POMIManager read localCFG ", "POMIManager read localCFG null use assets " + Shipped],
-            FacadeTest.Lines(_log).Take(3));
+            FacadeTest.Lines(_scope.Log).Take(3));
     }
 
     [Fact]
@@ -87,7 +92,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(1, POMIUtil.AppRunCount);
         Assert.Same(manager, POMIManager.m_adManager);
-        Assert.Equal(2, FacadeTest.Lines(_log).Count(l => l == "POMIManager init"));
+        Assert.Equal(2, FacadeTest.Lines(_scope.Log).Count(l => l == "POMIManager init"));
     }
 
     [Fact]
@@ -111,6 +116,51 @@ public sealed class StartupTests : IDisposable
         Assert.NotNull(POMIManager.m_adManager);
         Assert.Contains(Errors, e => e.Item2.StartsWith("POMIMSG " + POMIManager.TAG + " POMIManager init ad config error ", StringComparison.Ordinal));
         Assert.False(POMIManager.loadAdvertment("gethint_rv", null, null));
+    }
+
+    public static TheoryData<string, bool> RepeatedKeys => new()
+    {
+        { AdDocuments.Standard.Replace("\"placeList\"", "\"vendorList\": [], \"placeList\""), false },
+        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), false },
+        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), true },
+        { AdDocuments.Standard.Replace("\"Rewarded_Android\"", "\"\\ud800\""), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedKeys))]
+    public void An_ad_document_with_a_repeated_key_is_a_configuration_error_and_start_up_completes(string document, bool stored)
+    {
+        Ship(POMIManager.GBCONFIG_FILE, Shipped);
+        if (stored)
+            POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, document);
+        else
+            Ship("adcfg.json", document);
+
+        Assert.True(POMIManager.init());
+
+        Assert.Same(AdvertManager.m_Instance, POMIManager.m_adManager);
+        Assert.NotNull(POMIManager.m_adManager);
+        var error = Assert.Single(Errors, e => e.Item2.Contains("init ad config error", StringComparison.Ordinal)).Item2;
+        Assert.Contains("the ad configuration is refused: ", error);
+        Assert.Matches(" at line [0-9]+, column [0-9]+$", error);
+        Assert.Null(POMIManager.m_adManager!.getPlacement("levelend_it"));
+    }
+
+    [Fact]
+    public void Large_documents_are_logged_shortened_with_their_full_length()
+    {
+        var global = Shipped.Replace("from the package", new string('d', 100_000));
+        var ads = AdDocuments.Standard.Replace("\"placeList\"", $"\"notes\": \"{new string('n', 50_000)}\", \"placeList\"");
+        Ship(POMIManager.GBCONFIG_FILE, global);
+        POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, ads);
+
+        Assert.True(POMIManager.init());
+
+        Assert.Equal(100_000, POMIManager.m_appdesc!.Length);
+        Assert.All(_scope.Log.Lines, l => Assert.True(l.Length < POMIUtil.LOG_DOCUMENT_CHARS + 200, $"a line of {l.Length} characters"));
+        Assert.Contains(_scope.Log.Lines, l => l.EndsWith($"... ({global.Length} characters in all)", StringComparison.Ordinal));
+        Assert.Contains(_scope.Log.Lines, l => l.Contains("Init config by {", StringComparison.Ordinal) && l.EndsWith(" characters in all)", StringComparison.Ordinal));
+        Assert.NotNull(POMIManager.m_adManager!.getPlacement("levelend_it"));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class FakeAdMobClient : IAdMobClient
 public abstract class FakeAdMobAdObject(string kind, string adUnitId, CallLog calls) : IAdMobAdObject
 {
     public string AdUnitId { get; } = adUnitId;
-    public bool IsDestroyed { get; private set; }
+    public bool isDestroyed { get; private set; }
     protected CallLog Calls { get; } = calls;
 
     public event EventHandler? OnAdLoaded;
@@ -69,7 +69,7 @@ public abstract class FakeAdMobAdObject(string kind, string adUnitId, CallLog ca
     public void Destroy()
     {
         Calls.Add($"{kind}.Destroy {AdUnitId}");
-        IsDestroyed = true;
+        isDestroyed = true;
     }
 
     public void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);

@@ -7,9 +7,9 @@ namespace Throng.Sdk.Tests.NetworkClients;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class CallbackThreadTests
+public sealed class CallbackThreadTests : IDisposable
 {
+    private readonly PlatformScope _scope = new();
     private const int Threads = 8;
     private const int CallbacksPerThread = 250;
 
@@ -17,9 +17,9 @@ public sealed class CallbackThreadTests
 
     public CallbackThreadTests()
     {
-        Platform.Reset();
-        Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, new RecordingJavaClass());
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private static JsonObject Entry(string source) =>
         new() { ["source"] = source, ["adid"] = "video", ["loadSecond"] = 0, ["showTimes"] = 0 };
@@ -32,24 +32,26 @@ public sealed class CallbackThreadTests
             case "Admob":
             {
                 var client = new FakeAdMobClient();
-                AdNetworks.AdMob = client;
+                Platform.Current.Ads.AdMob = client;
                 new AdvertAdmobInterstitialController(Entry(source), "app", "desc", false).load(null, _listener);
                 return (client.Interstitials[0].RaiseLeavingApplication, "clicked");
             }
             case "TopOn":
             {
                 var client = new FakeTopOnClient();
-                AdNetworks.TopOn = client;
+                Platform.Current.Ads.TopOn = client;
                 new AdvertTopOnRewardedVideoController(Entry(source), "app", "desc", false).load(null, _listener);
                 return (() => client.RewardedVideoListener!.onReward("video", FakeTopOnClient.Info), "rewarded:onReward");
             }
-            default:
+            case "Unity":
             {
                 var client = new FakeUnityAdsClient();
-                AdNetworks.UnityAds = client;
+                Platform.Current.Ads.UnityAds = client;
                 new AdvertUnityInterstitialController(Entry(source), "app", "desc", false).load(null, _listener);
                 return (() => client.RaiseStart("video"), "showed");
             }
+            default:
+                throw TableRows.Unknown(source);
         }
     }
 
@@ -78,7 +80,7 @@ public sealed class CallbackThreadTests
     public void An_event_of_a_banner_destroyed_before_delivery_is_dropped()
     {
         var client = new FakeAdMobClient();
-        AdNetworks.AdMob = client;
+        Platform.Current.Ads.AdMob = client;
         var banner = new AdvertAdmobBannerController(Entry("Admob"), "app", "desc", false);
         banner.load(null, _listener);
 

@@ -7,24 +7,22 @@ namespace Throng.Sdk.Tests.Advertisement.AdMob;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class AdMobControllerTests
+public sealed class AdMobControllerTests : IDisposable
 {
     private const string BannerTestId = "ca-app-pub-3940256099942544/6300978111";
     private const string InterstitialTestId = "ca-app-pub-3940256099942544/1033173712";
     private const string RewardedTestId = "ca-app-pub-3940256099942544/5224354917";
 
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
     private readonly FakeAdMobClient _client = new();
     private readonly ControllerEventLog _listener = new();
-    private readonly RecordingJavaClass _bridge = new();
 
     public AdMobControllerTests()
     {
-        _log = Platform.Reset();
-        AdNetworks.AdMob = _client;
-        Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, _bridge);
+        Platform.Current.Ads.AdMob = _client;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private static JsonObject Entry(int loadSecond = 0, int showTimes = 0) =>
         new() { ["source"] = "Admob", ["adid"] = "unit-1", ["loadSecond"] = loadSecond, ["showTimes"] = showTimes };
@@ -33,7 +31,8 @@ public sealed class AdMobControllerTests
     {
         "banner" => new AdvertAdmobBannerController(entry ?? Entry(), "app", "desc", debug),
         "interstitial" => new AdvertAdmobInterstitialController(entry ?? Entry(), "app", "desc", debug),
-        _ => new AdvertAdmobRewardedVideoController(entry ?? Entry(), "app", "desc", debug),
+        "rewarded" => new AdvertAdmobRewardedVideoController(entry ?? Entry(), "app", "desc", debug),
+        _ => throw TableRows.Unknown(kind),
     };
 
     private void Deliver() => Platform.Dispatcher.Pump();
@@ -52,7 +51,7 @@ public sealed class AdMobControllerTests
         Assert.True(controller.load(null, _listener));
 
         Assert.Equal([create, "BuildRequest", loadAd], _client.Calls.All);
-        var report = Assert.Single(_bridge.Calls);
+        var report = Assert.Single(_scope.Bridge.Calls);
         Assert.Contains("|ad-id," + (debug ? controller.ID : "unit-1") + "|event-name,request", (string)report.Args[3]!);
     }
 
@@ -191,7 +190,7 @@ public sealed class AdMobControllerTests
     {
         var controller = Make(kind);
         controller.load(null, _listener);
-        _log.Clear();
+        _scope.Log.Clear();
 
         raise(_client);
         Assert.Empty(_listener.Events);
@@ -199,8 +198,8 @@ public sealed class AdMobControllerTests
 
         Assert.Equal([heard], _listener.Events);
         Assert.Equal(state, ControllerProbe.State(controller));
-        if (line is not null) Assert.Equal(line, _log.Entries.Select(e => e.Severity + " " + e.Line).First());
-        else Assert.DoesNotContain(_log.Lines, l => l.StartsWith("POMIMSG AdmobBannerController "));
+        if (line is not null) Assert.Equal(line, _scope.Log.Entries.Select(e => e.Severity + " " + e.Line).First());
+        else Assert.DoesNotContain(_scope.Log.Lines, l => l.StartsWith("POMIMSG AdmobBannerController "));
     }
 
     private void RaiseLoaded(string kind, int index)
@@ -209,13 +208,18 @@ public sealed class AdMobControllerTests
         {
             case "banner": _client.Banners[index].RaiseLoaded(); break;
             case "interstitial": _client.Interstitials[index].RaiseLoaded(); break;
-            default: _client.Rewardeds[index].RaiseLoaded(); break;
+            case "rewarded": _client.Rewardeds[index].RaiseLoaded(); break;
+            default: throw TableRows.Unknown(kind);
         }
     }
 
     private void SetReady(string kind, bool ready)
     {
-        if (kind == "interstitial") _client.Interstitials[0].Ready = ready;
-        else _client.Rewardeds[0].Ready = ready;
+        switch (kind)
+        {
+            case "interstitial": _client.Interstitials[0].Ready = ready; break;
+            case "rewarded": _client.Rewardeds[0].Ready = ready; break;
+            default: throw TableRows.Unknown(kind);
+        }
     }
 }

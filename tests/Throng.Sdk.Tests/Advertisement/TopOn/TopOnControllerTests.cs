@@ -7,22 +7,21 @@ namespace Throng.Sdk.Tests.Advertisement.TopOn;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class TopOnControllerTests
+public sealed class TopOnControllerTests : IDisposable
 {
     private static readonly TopOnCallbackInfo Info = FakeTopOnClient.Info;
 
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
     private readonly FakeTopOnClient _client = new();
     private readonly ControllerEventLog _listener = new();
 
     public TopOnControllerTests()
     {
-        _log = Platform.Reset();
-        AdNetworks.TopOn = _client;
-        Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, new RecordingJavaClass());
+        Platform.Current.Ads.TopOn = _client;
         Platform.Device.ScreenWidth = 720;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private static JsonObject Entry(string adid = "unit-1", JsonNode? bannerPosition = null)
     {
@@ -147,11 +146,11 @@ public sealed class TopOnControllerTests
         rewarded.load(null, _listener);
         _client.RewardedVideoListener!.onRewardedVideoAdLoaded("unit-1");
         Deliver();
-        _log.Clear();
+        _scope.Log.Clear();
 
         Assert.True(rewarded.Loaded);
 
-        Assert.Equal("POMIMSG TopOnRewaredController adver POMITopOnRewardVideoController ID unit-1 isLoaded called state 2", _log.Lines[0]);
+        Assert.Equal("POMIMSG TopOnRewaredController adver POMITopOnRewardVideoController ID unit-1 isLoaded called state 2", _scope.Log.Lines[0]);
     }
 
     public static TheoryData<string, Action<FakeTopOnClient>, string?, string[], int> Callbacks => new()
@@ -191,17 +190,18 @@ public sealed class TopOnControllerTests
         {
             "banner" => new AdvertTopOnBannerController(Entry(), "app", "desc", false),
             "interstitial" => new AdvertTopOnInterstitialController(Entry(), "app", "desc", false),
-            _ => new AdvertTopOnRewardedVideoController(Entry(), "app", "desc", false),
+            "rewarded" => new AdvertTopOnRewardedVideoController(Entry(), "app", "desc", false),
+            _ => throw TableRows.Unknown(kind),
         };
         controller.load(null, _listener);
-        _log.Clear();
+        _scope.Log.Clear();
 
         raise(_client);
         Deliver();
 
         Assert.Equal(heard, _listener.Events);
         Assert.Equal(state, ControllerProbe.State(controller));
-        var own = _log.Entries.Where(e => !e.Line.StartsWith("POMIMSG AdvertBaseController") && !e.Line.StartsWith("POMIMSG POMIUnityReport"))
+        var own = _scope.Log.Entries.Where(e => !e.Line.StartsWith("POMIMSG AdvertBaseController") && !e.Line.StartsWith("POMIMSG POMIUnityReport"))
             .Select(e => e.Severity + " " + e.Line);
         Assert.Equal(line is null ? [] : [line], own);
     }

@@ -7,28 +7,30 @@ namespace Throng.Sdk.Tests.Advertisement.UnityAds;
 
 using Platform = Throng.Platform.Platform;
 
-[Collection("Platform")]
-public sealed class UnityAdsControllerTests
+public sealed class UnityAdsControllerTests : IDisposable
 {
-    private readonly MemoryLogSink _log;
+    private readonly PlatformScope _scope = new();
     private readonly FakeUnityAdsClient _client = new();
     private readonly ControllerEventLog _listener = new();
 
     public UnityAdsControllerTests()
     {
-        _log = Platform.Reset();
-        AdNetworks.UnityAds = _client;
-        Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, new RecordingJavaClass());
+        Platform.Current.Ads.UnityAds = _client;
     }
+
+    public void Dispose() => _scope.Dispose();
 
     private static JsonObject Entry(string adid = "video", int loadSecond = 0) =>
         new() { ["source"] = "Unity", ["adid"] = adid, ["loadSecond"] = loadSecond, ["showTimes"] = 0 };
 
     private static void Deliver() => Platform.Dispatcher.Pump();
 
-    private static AdvertBaseController FullScreen(string kind, string adid = "video", int loadSecond = 0) => kind == "interstitial"
-        ? new AdvertUnityInterstitialController(Entry(adid, loadSecond), "app", "desc", true)
-        : new AdvertUnityRewardedVideoController(Entry(adid, loadSecond), "app", "desc", true);
+    private static AdvertBaseController FullScreen(string kind, string adid = "video", int loadSecond = 0) => kind switch
+    {
+        "interstitial" => new AdvertUnityInterstitialController(Entry(adid, loadSecond), "app", "desc", true),
+        "rewarded" => new AdvertUnityRewardedVideoController(Entry(adid, loadSecond), "app", "desc", true),
+        _ => throw TableRows.Unknown(kind),
+    };
 
     [Theory]
     [InlineData("interstitial")]
@@ -57,7 +59,7 @@ public sealed class UnityAdsControllerTests
     {
         var controller = FullScreen(kind);
         controller.load(null, _listener);
-        _log.Clear();
+        _scope.Log.Clear();
 
         _client.AnnounceReady(other);
         _client.RaiseStart(other);
@@ -65,7 +67,7 @@ public sealed class UnityAdsControllerTests
         Deliver();
 
         Assert.Empty(_listener.Events);
-        Assert.Empty(_log.Lines);
+        Assert.Empty(_scope.Log.Lines);
         Assert.False(controller.show(null, _listener));
         Assert.DoesNotContain(_client.Calls.All, c => c.StartsWith("Show "));
     }
@@ -90,7 +92,7 @@ public sealed class UnityAdsControllerTests
         Assert.Equal(["loaded", "error:init failed"], firstListener.Events);
         Assert.Equal(["error:init failed"], _listener.Events);
         Assert.All(new[] { first, second }, c => Assert.Equal(AdvertBaseController.STATE_ERROR, ControllerProbe.State(c)));
-        Assert.Equal(2, _log.Entries.Count(e => e == (Severity.Error, "POMIMSG UnityIntersController adver init failed")
+        Assert.Equal(2, _scope.Log.Entries.Count(e => e == (Severity.Error, "POMIMSG UnityIntersController adver init failed")
             || e == (Severity.Error, "POMIMSG UnityRewardController adver init failed")));
     }
 
@@ -137,7 +139,7 @@ public sealed class UnityAdsControllerTests
     [Fact]
     public void An_expired_ad_waits_for_the_next_announcement()
     {
-        var clock = (ManualClock)Platform.Clock;
+        var clock = _scope.Clock;
         clock.NowTicks = new DateTime(2030, 1, 1).Ticks;
         var controller = FullScreen("interstitial", loadSecond: 60);
         _client.AnnounceReady("video");
@@ -176,8 +178,8 @@ public sealed class UnityAdsControllerTests
 
         Assert.Equal(["loaded", "showed", "finish"], _listener.Events);
         Assert.Equal(["SetBannerPosition TopCenter", "LoadBanner banner", "ShowBanner banner", "HideBanner True"], _client.Calls.All);
-        Assert.Contains("POMIMSG UnityBannerController adver AdvertUnityBanner On Finish", _log.Lines);
-        Assert.Contains(_log.Lines, l => l.Contains("event-name,onAdClosed|event-value,AdverUnityBanner On Finish"));
+        Assert.Contains("POMIMSG UnityBannerController adver AdvertUnityBanner On Finish", _scope.Log.Lines);
+        Assert.Contains(_scope.Log.Lines, l => l.Contains("event-name,onAdClosed|event-value,AdverUnityBanner On Finish"));
     }
 
     [Fact]
@@ -191,7 +193,7 @@ public sealed class UnityAdsControllerTests
 
         Assert.Equal(["error:NO_FILL"], _listener.Events);
         Assert.Equal(AdvertBaseController.STATE_ERROR, ControllerProbe.State(banner));
-        Assert.Contains((Severity.Error, "POMIMSG UnityBannerController adver NO_FILL"), _log.Entries);
+        Assert.Contains((Severity.Error, "POMIMSG UnityBannerController adver NO_FILL"), _scope.Log.Entries);
         Assert.False(banner.show(null, _listener));
     }
 }

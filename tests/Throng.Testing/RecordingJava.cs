@@ -1,17 +1,18 @@
+using Throng.Game;
 using Throng.Platform;
 
-namespace Throng.Game.Tests.Menus;
+namespace Throng.Testing;
 
 using Platform = Throng.Platform.Platform;
 
 /// <summary>One call that reached a Java stand-in: on which object, which method, with what.</summary>
-internal sealed record JavaCall(string Target, string Method, object?[] Args);
+public sealed record JavaCall(string Target, string Method, object?[] Args);
 
 /// <summary>
 /// Records every call the share action makes on the intent class, its instances and the foreground
 /// activity. Static fields read as "field:NAME" so that a test sees which one was passed on.
 /// </summary>
-internal sealed class RecordingJava
+public sealed class RecordingJava
 {
     public const string ActivityClass = "test.ForegroundActivity";
 

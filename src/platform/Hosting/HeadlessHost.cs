@@ -1,0 +1,72 @@
+namespace Throng.Platform;
+
+/// <summary>
+/// Runs a world without a window on the stepped clock, with injected input. When the platform's
+/// wall clock is a <see cref="ManualClock"/> (tests, the fast headless run) every frame moves it by
+/// the step, so wall time and game time agree.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultStep = 1f / 60f;
+
+    private readonly FrameDriver _driver;
+
+    public HeadlessHost(World? world = null, float step = DefaultStep)
+    {
+        var clock = new SteppedClock(step, Platform.Clock as ManualClock);
+        _driver = new FrameDriver(world ?? new World(), clock, Input);
+        Step = step;
+    }
+
+    public World World => _driver.World;
+    public float Step { get; }
+    public InjectedInput Input { get; } = new();
+
+    /// <summary>Adds a system advanced before every frame, such as simulated ad networks.</summary>
+    public HeadlessHost With(IFrameSystem system)
+    {
+        _driver.With(system);
+        return this;
+    }
+
+    /// <summary>Moves the primary pointer to (x, y) and holds it down from the next frame on.</summary>
+    public void Press(float x, float y) => Input.Press(x, y);
+
+    /// <summary>Moves the primary pointer, held or not.</summary>
+    public void MovePointer(float x, float y) => Input.MovePointer(x, y);
+
+    public void Release() => Input.Release();
+
+    /// <summary>Presses at (x, y) for one frame and releases there in the next.</summary>
+    public void Tap(float x, float y)
+    {
+        Press(x, y);
+        RunFrames(1);
+        Release();
+        RunFrames(1);
+    }
+
+    /// <summary>Holds the key down for the next frame only.</summary>
+    public void PressKey(Key key) => Input.PressKey(key);
+
+    public void HoldKey(Key key, bool held) => Input.HoldKey(key, held);
+
+    public void RunFrames(int frames)
+    {
+        var ran = 0;
+        _driver.RunWhile(() => ran++ < frames);
+    }
+
+    /// <summary>Runs as many frames as cover <paramref name="seconds"/>.</summary>
+    public void RunSeconds(float seconds) => RunFrames(FramesFor(seconds));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each) or the time limit passes.</summary>
+    public bool RunUntil(Func<bool> condition, float limitSeconds)
+    {
+        var left = FramesFor(limitSeconds);
+        _driver.RunWhile(() => !condition() && left-- > 0);
+        return condition();
+    }
+
+    private int FramesFor(float seconds) => Math.Max(0, (int)Math.Ceiling(seconds / Step - 1e-4));
+}

@@ -1,0 +1,142 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Throng.Platform;
+
+/// <summary>
+/// The one reader for JSON documents that come from outside the process (shipped files, stored
+/// copies, server answers). System.Text.Json accepts a repeated key or a string holding a lone
+/// surrogate escape at parse time and throws only when that object or string is first read, far
+/// from the parse. This reader walks the whole text first and refuses such a document at once,
+/// saying where the problem is, so a node it returns never throws on a later read.
+/// </summary>
+public static class StrictJson
+{
+    /// <summary>Parses a document whose top is an object; anything else throws <see cref="StrictJsonException"/>.</summary>
+    public static JsonObject ParseObject(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var top = Check(bytes);
+        if (top.Kind != JsonTokenType.StartObject)
+        {
+            var (line, column) = PositionOf(bytes, top.Start);
+            throw new StrictJsonException($"the document is not a JSON object but {KindName(top.Kind)}", line, column);
+        }
+        return (JsonObject)Parse(bytes)!;
+    }
+
+    /// <summary>Parses any JSON document (an object, array or single value) under the same checks.</summary>
+    public static JsonNode? ParseNode(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        Check(bytes);
+        return Parse(bytes);
+    }
+
+    private static JsonNode? Parse(byte[] bytes) => JsonNode.Parse(bytes);
+
+    /// <summary>Reads every token; returns the kind and start of the first.</summary>
+    private static (JsonTokenType Kind, long Start) Check(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes);
+        var keys = new Stack<HashSet<string>?>();
+        (JsonTokenType, long) top = (JsonTokenType.None, 0);
+        try
+        {
+            while (reader.Read())
+            {
+                if (top.Item1 == JsonTokenType.None)
+                    top = (reader.TokenType, reader.TokenStartIndex);
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                        keys.Push(new HashSet<string>(StringComparer.Ordinal));
+                        break;
+                    case JsonTokenType.StartArray:
+                        keys.Push(null);
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        keys.Pop();
+                        break;
+                    case JsonTokenType.PropertyName:
+                        var name = TextOf(ref reader, bytes, "a key");
+                        if (!keys.Peek()!.Add(name))
+                            throw Refusal(bytes, reader.TokenStartIndex, $"the key \"{name}\" appears twice in one object");
+                        break;
+                    case JsonTokenType.String:
+                        TextOf(ref reader, bytes, "a string");
+                        break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            var lineStart = LineStartOf(bytes, e.LineNumber ?? 0);
+            throw Refusal(bytes, lineStart + (e.BytePositionInLine ?? 0), "not JSON: " + ReaderProblem(e.Message));
+        }
+        return top;
+    }
+
+    private static string TextOf(ref Utf8JsonReader reader, byte[] bytes, string what)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Refusal(bytes, reader.TokenStartIndex, $"{what} holds an escape that is not valid text (a lone surrogate)");
+        }
+    }
+
+    private static StrictJsonException Refusal(byte[] bytes, long offset, string problem)
+    {
+        var (line, column) = PositionOf(bytes, offset);
+        return new StrictJsonException(problem, line, column);
+    }
+
+    /// <summary>The reader's own text without its 0-based position, which the refusal replaces.</summary>
+    private static string ReaderProblem(string message)
+    {
+        var at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (at < 0 ? message : message[..at]).TrimEnd();
+    }
+
+    private static long LineStartOf(byte[] bytes, long lineIndex)
+    {
+        long start = 0;
+        for (var i = 0; i < bytes.Length && lineIndex > 0; i++)
+        {
+            if (bytes[i] != (byte)'\n') continue;
+            start = i + 1;
+            lineIndex--;
+        }
+        return start;
+    }
+
+    /// <summary>1-based line and column (in characters) of a byte offset.</summary>
+    private static (long Line, long Column) PositionOf(byte[] bytes, long offset)
+    {
+        var end = (int)Math.Min(offset, bytes.Length);
+        var lineStart = 0;
+        long line = 1;
+        for (var i = 0; i < end; i++)
+        {
+            if (bytes[i] != (byte)'\n') continue;
+            line++;
+            lineStart = i + 1;
+        }
+        return (line, Encoding.UTF8.GetCharCount(bytes, lineStart, end - lineStart) + 1);
+    }
+
+    private static string KindName(JsonTokenType kind) => kind switch
+    {
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        _ => "null",
+    };
+}
