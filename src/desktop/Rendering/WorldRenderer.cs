@@ -26,9 +26,9 @@ public sealed class WorldRenderer(SceneRenderer scene)
 
     /// <summary>
     /// Beyond this many times its bounding radius a mesh is drawn with fewer sides: a runner's head (a radius of
-    /// 0.78) from 20 m on, where it is some twenty pixels high in a phone's window.
+    /// 0.78) from 31 m on, where it is some twelve pixels high in a phone's window and six sides look round.
     /// </summary>
-    public const float FarDistancePerRadius = 25f;
+    public const float FarDistancePerRadius = 40f;
 
     public void Draw(World world)
     {
