@@ -5,8 +5,8 @@ namespace Throng.Platform;
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under an optional parent, and
 /// ordered children (a new child goes last). The world matrix and rotation are cached and
-/// recomputed only after this transform or one of its parents changed, and the inverse matrix only
-/// when a point is brought into local space after that; setting the value a transform already has
+/// recomputed only after this transform or one of its parents changed, the world rotation and the
+/// inverse matrix only when they are asked for after that; setting the value a transform already has
 /// changes nothing. Y is up, +Z forward, +X right.
 /// </summary>
 public sealed class Transform
@@ -21,6 +21,7 @@ public sealed class Transform
     // A dirty transform has dirty descendants too; a clean one has a clean parent.
     private bool _dirty;
     private bool _inverseStale;
+    private bool _rotationStale;
     private bool _invertible = true;
 
     internal Transform(GameObject owner) => gameObject = owner;
@@ -86,6 +87,11 @@ public sealed class Transform
         get
         {
             Clean();
+            if (_rotationStale)
+            {
+                _worldRotation = parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
+                _rotationStale = false;
+            }
             return _worldRotation;
         }
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
@@ -202,17 +208,9 @@ public sealed class Transform
         local.M32 *= _localScale.Z;
         local.M33 *= _localScale.Z;
         local.Translation = _localPosition;
-        if (parent is null)
-        {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _localToWorld = local * parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(parent.rotation * _localRotation);
-        }
+        _localToWorld = parent is null ? local : local * parent.localToWorldMatrix;
         _dirty = false;
         _inverseStale = true;
+        _rotationStale = true;
     }
 }
