@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Throng.Desktop.Inspector;
 using Throng.Platform;
 using Throng.Sdk.Advertisement;
 
@@ -9,11 +10,12 @@ namespace Throng.Bench;
 /// The ad layer's hot paths on real AdMob interstitial controllers over an in-process AdMob client that
 /// fills at once: a level-end show on a placement of 20 loaded units, and one network callback carried
 /// through the main-thread queue, the controller, the placement, the game listener and the analytics
-/// report to the native bridge.
+/// report to the native bridge; and what the ad inspector pays each frame it is open: a snapshot of
+/// the whole ad layer and the lines written from it.
 /// </summary>
 public static partial class Benchmarks
 {
-    public static Benchmark Ads => new("ads", ["ads.show_us_20", "ads.event_us"], MeasureAds);
+    public static Benchmark Ads => new("ads", ["ads.show_us_20", "ads.event_us", "ads.snapshot_us_20", "ads.inspector_lines_us_20"], MeasureAds);
 
     private static void MeasureAds(Report report)
     {
@@ -40,6 +42,16 @@ public static partial class Benchmarks
         });
         Require(listener.Clicks - clicksBefore >= events, "callbacks did not reach the game listener");
         report.Figure("ads.event_us", perEvent, "us");
+
+        var linesBeforeSnapshot = lines.Count;
+        report.Figure("ads.snapshot_us_20", MicrosecondsPerCall(20_000, () => Require(AdLayerSnapshot.Take().Placements.Count == 1, "no placement")), "us");
+        Require(lines.Count == linesBeforeSnapshot, "a snapshot wrote a log line");
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        Platform.Platform.Current.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
+        var view = new AdInspectorView(AdLayerSnapshot.Take(), [], []);
+        var linesBeforeBuild = lines.Count;
+        report.Figure("ads.inspector_lines_us_20", MicrosecondsPerCall(5_000, () => Require(AdInspectorLines.Build(view, "levelend_it").Count > 20, "too few lines")), "us");
+        Require(lines.Count - linesBeforeBuild < 5, "the inspector's labels are missing from the string table");
     }
 
     private static AdvertPlacement AdsPlacementOf(int units, InstantAdMob client, ILogSink lines)

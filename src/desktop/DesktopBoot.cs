@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Throng.Desktop.SimulatedAds;
 using Throng.Desktop.StandIns;
 using Throng.Sdk;
@@ -58,9 +60,37 @@ public sealed class DesktopBoot : IDisposable
             LatencySeconds = options.AdLatencySeconds,
             FailingNetworks = options.AdFail.ToHashSet(StringComparer.OrdinalIgnoreCase),
             Seed = options.Seed,
+            UnityPlacements = UnityPlacementsOf(Path.Combine(AssetsDirectory, "StreamingAssets", AdvertManager.ADCONFIG_FILENAME)),
         });
         Ads.Install();
     }
+
+    /// <summary>
+    /// The Unity placements of the shipped ad document, which a Unity dashboard would list for the game:
+    /// the network prepares them once initialized, as the controllers never name a placement before it is ready.
+    /// </summary>
+    public static IReadOnlyList<string> UnityPlacementsOf(string adDocumentPath)
+    {
+        try
+        {
+            var places = JsonNode.Parse(File.ReadAllText(adDocumentPath))?[AdvertManager.CFG_PLACELIST] as JsonArray;
+            return (places ?? [])
+                .SelectMany(place => place?[AdvertManager.CFG_ADLIST] as JsonArray ?? [])
+                .Where(ad => TextAt(ad, AdvertManager.CFG_SOURCE) == AdvertManager.ADSOURCE_UNITY)
+                .Select(ad => TextAt(ad, AdvertBaseController.CFG_TAG_ADID))
+                .OfType<string>()
+                .Distinct()
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Platform.Log.Warning($"No Unity placements read from {adDocumentPath}: {e.Message}");
+            return [];
+        }
+    }
+
+    private static string? TextAt(JsonNode? node, string key) =>
+        node is JsonObject entry && entry[key] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Throng");

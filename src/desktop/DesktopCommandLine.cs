@@ -86,7 +86,12 @@ public sealed class DesktopCommandLine
 
     private readonly Option<bool> _fps = new("--fps")
     {
-        Description = "Show a frame-rate readout in the corner of the window.",
+        Description = "Show a frame-rate readout in the corner of the window: the display interval and the frame's own work time.",
+    };
+
+    private readonly Option<bool> _inspector = new("--inspector")
+    {
+        Description = "Open the ad inspector over the game at start (F1 opens and closes it).",
     };
 
     private readonly Option<string> _previewAd = new("--preview-ad")
@@ -122,7 +127,7 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _previewAd, _scene })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _inspector, _previewAd, _scene })
             _root.Options.Add(option);
     }
 
@@ -173,6 +178,7 @@ public sealed class DesktopCommandLine
         ScreenshotFile = result.GetValue(_screenshot),
         ScreenshotAfterSeconds = result.GetValue(_after),
         ShowFps = result.GetValue(_fps),
+        ShowInspector = result.GetValue(_inspector),
         PreviewAd = result.GetValue(_previewAd),
         Scene = result.GetValue(_scene),
     };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Throng.Desktop.Inspector;
 using Throng.Desktop.Overlays;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.SimulatedAds;
@@ -12,9 +13,9 @@ using Color = Raylib_cs.Color;
 
 /// <summary>
 /// The window over the frame driver, at the display rate: every frame the driver takes the real-time
-/// step, feeds the pointer (unless an ad overlay takes it) and keys, advances the simulated ad
-/// networks and runs the world's frame, which draws through the world's draw callback (scene,
-/// canvases, ad overlays, notices) and presents. Closing the window ends it, and so does the game's
+/// step, feeds the pointer (unless the ad inspector or an ad overlay takes it) and keys, reads the
+/// inspector's keys, advances the simulated ad networks and runs the world's frame, which draws
+/// through the world's draw callback (scene, canvases, ad overlays, notices, the inspector) and presents. Closing the window ends it, and so does the game's
 /// own quit. A screenshot request saves the frame drawn once the wanted time has passed and then ends the loop.
 /// </summary>
 public sealed class DesktopHost
@@ -31,7 +32,7 @@ public sealed class DesktopHost
     {
         _options = boot.Options;
         _settings = boot.Settings;
-        _seedTexts = boot.ShippedTexts();
+        _seedTexts = boot.ShippedTexts().Append(AdInspectorLines.Symbols);
         _ads = boot.Ads;
         _notices = boot.Notices;
         _bridge = boot.Bridge;
@@ -49,7 +50,13 @@ public sealed class DesktopHost
         var canvases = new CanvasPainter(ui);
         var ads = new AdOverlay(_ads.Screen);
         var toasts = new NoticeToast(_notices);
-        var input = new PointerInput((position, held) => ads.HandlePointer(position, held, window.Width, window.Height));
+        var inspector = new AdInspectorOverlay(new AdInspectorModel(_ads, _bridge), new AdInspectorControls(_ads)) { IsOpen = _options.ShowInspector };
+        var work = new FrameWorkTimer(_clock);
+        var input = new PointerInput((position, held) =>
+        {
+            var inspected = inspector.HandlePointer(position, held, window.Width);
+            return ads.HandlePointer(position, held && !inspected, window.Width, window.Height) || inspected;
+        });
         _bridge.Clipboard = new RaylibClipboard();
         if (_options.PreviewAd is { } preview) AdPreview.Show(preview, _ads, _notices);
         var screenshotTaken = false;
@@ -63,7 +70,8 @@ public sealed class DesktopHost
                 canvases.Draw(world);
                 ads.Draw(ui, window.Width, window.Height);
                 toasts.Draw(ui, window.Width, window.Height);
-                if (_options.ShowFps) DrawFrameRate(ui, window.Width);
+                inspector.Draw(ui, window.Width, window.Height);
+                if (_options.ShowFps) DrawFrameRate(ui, window.Width, work.LastMilliseconds, _ads.Screen.FullScreen is not null);
                 if (_options.ScreenshotFile is { } file && world.Time.unscaledTime >= _options.ScreenshotAfterSeconds)
                 {
                     screenshotSaved = ScreenCapture.Save(file);
@@ -72,12 +80,14 @@ public sealed class DesktopHost
             }
             finally
             {
+                work.End();
                 Raylib.EndDrawing();
             }
             window.Font.RefreshIfStale();
         };
-        new FrameDriver(world, _clock, input)
+        new FrameDriver(world, work, input)
             .With(new WindowSize(world, window))
+            .With(inspector)
             .With(new SceneStart(world, _options.Scene))
             .With(_ads)
             .RunWhile(() => !window.CloseRequested && !Platform.IsQuitRequested && !screenshotTaken
@@ -87,12 +97,19 @@ public sealed class DesktopHost
         return _options.ScreenshotFile is not null && !screenshotSaved ? 1 : 0;
     }
 
-    private static void DrawFrameRate(UiPainter ui, int width)
+    /// <summary>
+    /// The display interval (what vsync paces) and, beneath it, the frame's own work (input, networks,
+    /// the world's frame and its drawing, before the wait for the display): compact, in the top right
+    /// corner, or the top left while a full-screen ad has its close button there.
+    /// </summary>
+    private static void DrawFrameRate(UiPainter ui, int width, double workMilliseconds, bool fullScreenAd)
     {
-        var text = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms");
-        var box = new Rectangle(width - 190, 8, 182, 30);
-        ui.RoundedRect(box, 8, new Color(0, 0, 0, 140));
-        ui.Text(text, box, 20, TextAlign.Center, Color.White);
+        var interval = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps · {Raylib.GetFrameTime() * 1000:0.0} ms");
+        var work = string.Create(CultureInfo.InvariantCulture, $"work {workMilliseconds:0.0} ms");
+        var box = new Rectangle(fullScreenAd ? 6 : width - 132, 6, 126, 36);
+        ui.RoundedRect(box, 7, new Color(0, 0, 0, 150));
+        ui.Text(interval, box with { Height = 18 }, 14, TextAlign.Center, Color.White);
+        ui.Text(work, box with { Y = box.Y + 17, Height = 18 }, 14, TextAlign.Center, new Color(170, 230, 170, 255));
     }
 
     /// <summary>Hands the window's current size to the world and the device facts before each frame.</summary>

@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public string? ScreenshotFile { get; init; }
     public double ScreenshotAfterSeconds { get; init; } = 2.0;
     public bool ShowFps { get; init; }
+    /// <summary>The ad inspector open from the start.</summary>
+    public bool ShowInspector { get; init; }
     /// <summary>A simulated ad put on screen at start, to look at an overlay without playing to it.</summary>
     public string? PreviewAd { get; init; }
     /// <summary>A scene to open right after the start-up scene's first frame.</summary>

@@ -60,7 +60,7 @@ public static class POMILocalization
         {
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "can not find this language " + id);
         }
-        return getDefault(id, fields);
+        return EnglishOrId(id, fields.Length > STRING_ENGLISH ? fields[STRING_ENGLISH] : null);
     }
 
     public static void init()
@@ -71,11 +71,17 @@ public static class POMILocalization
         m_currentLanguageIndex = IsChinese(Platform.Device.SystemLanguage) ? STRING_CHINESE : STRING_DEFAULT;
     }
 
+    /// <summary>
+    /// Adds a table's lines. Before the first lookup the shipped tables are read and the language
+    /// chosen first, so a host's extra lines neither hide the shipped texts nor fix the language.
+    /// </summary>
     public static void parseStringData(string? text)
     {
         if (string.IsNullOrEmpty(text))
             return;
-        m_stringData ??= new Dictionary<string, string[]>(StringComparer.Ordinal);
+        if (m_stringData is null)
+            init();
+        var table = m_stringData!;
         foreach (var rawLine in text.Split('\n'))
         {
             var line = rawLine.Trim(LineStrip);
@@ -86,21 +92,16 @@ public static class POMILocalization
             fields[0] = fields[0].Trim();
             for (var i = 1; i < fields.Length; i++)
                 fields[i] = FieldValue(fields[i]);
-            m_stringData[fields[0]] = fields;
+            table[fields[0]] = fields;
         }
     }
 
-    /// <summary>The English text when the line has a non-empty one, otherwise the id itself.</summary>
-    public static string getDefault(string id, string[] fields)
-    {
-        if (fields.Length > STRING_ENGLISH)
-        {
-            var english = fields[STRING_ENGLISH];
-            if (english.Length > 0)
-                return english;
-        }
-        return id;
-    }
+    /// <summary>The English text of a line's fields as written, stripped and unescaped, when it is not empty; otherwise the id itself.</summary>
+    public static string getDefault(string id, string[] fields) =>
+        EnglishOrId(id, fields.Length > STRING_ENGLISH ? FieldValue(fields[STRING_ENGLISH]) : null);
+
+    /// <summary>The fallback of a lookup: the English text made ready to show, or the id when there is none.</summary>
+    private static string EnglishOrId(string id, string? english) => string.IsNullOrEmpty(english) ? id : english;
 
     private static string FieldValue(string field) => field.Trim().Replace("\\n", "\n", StringComparison.Ordinal);
 

@@ -48,6 +48,13 @@ public static partial class POMIManager
         set => SdkState.Current.LevelNum = value;
     }
 
+    /// <summary>The latest level-end decision of each placement, for an inspector.</summary>
+    private static Dictionary<string, PacingDecision>? s_lastDecisions
+    {
+        get => SdkState.Current.LastPacingDecisions;
+        set => SdkState.Current.LastPacingDecisions = value;
+    }
+
     public static bool isLoadAdvertment(string? name)
     {
         var placement = placementOf(name, nameof(isLoadAdvertment));
@@ -77,17 +84,8 @@ public static partial class POMIManager
     }
 
     /// <summary>Shows the placement when it is loaded; otherwise starts a load. True when a show was made and succeeded.</summary>
-    public static bool showOrLoadAdvertment(string? name, object? hostObject, AdvertListener? listener)
-    {
-        if (isLoadAdvertment(name))
-        {
-            POMIReport.reportEvent("ADSHOW_" + name + "_show", null);
-            return showAdvertment(name, hostObject, listener);
-        }
-        POMIReport.reportEvent("ADSHOW_" + name + "_load", null);
-        loadAdvertment(name, hostObject, listener);
-        return false;
-    }
+    public static bool showOrLoadAdvertment(string? name, object? hostObject, AdvertListener? listener) =>
+        showOrLoad(name, hostObject, listener) == PacingReason.Shown;
 
     /// <summary>True when the placement is already loaded; otherwise starts a load and answers false.</summary>
     public static bool loadAdvertmentIfNot(string? name, object? hostObject, AdvertListener? listener)
@@ -111,28 +109,50 @@ public static partial class POMIManager
         logInfo("showOrLoadAdvertmentByParam advert param lowerlevel " + DecimalText(low) + " levelinterval " + DecimalText(interval)
             + " level " + DecimalText(level) + " placement " + name);
         if (level < low)
-            return false;
+            return decided(name, level, PacingReason.BelowLowestLevel, null);
         var countdownKey = AdvertParamKey(name, ADVERTPARAM_LI_SUFFIX);
         var remaining = POMIUtil.getPreferenceInt(countdownKey) - 1;
         logInfo("showOrLoadAdvertmentByParam interval is " + DecimalText(remaining));
         if (remaining > 0)
         {
             POMIUtil.setPreferenceInt(countdownKey, remaining);
-            return false;
+            return decided(name, level, PacingReason.CountdownRunning, remaining);
         }
         if (!ifAdvertShowCooled(name))
         {
             POMIUtil.setPreferenceInt(countdownKey, 1);
-            return false;
+            return decided(name, level, PacingReason.Cooling, 1);
         }
-        if (showOrLoadAdvertment(name, hostObject, null))
+        var outcome = showOrLoad(name, hostObject, null);
+        if (outcome == PacingReason.Shown)
         {
             setAdvertShowCoolingTime(name);
             POMIUtil.setPreferenceInt(countdownKey, interval);
-            return true;
+            return decided(name, level, outcome, interval);
         }
         POMIUtil.setPreferenceInt(countdownKey, remaining);
-        return false;
+        return decided(name, level, outcome, remaining);
+    }
+
+    /// <summary>Shows the placement when it is loaded, otherwise starts a load; says which of the three outcomes it was.</summary>
+    private static PacingReason showOrLoad(string? name, object? hostObject, AdvertListener? listener)
+    {
+        if (isLoadAdvertment(name))
+        {
+            POMIReport.reportEvent("ADSHOW_" + name + "_show", null);
+            return showAdvertment(name, hostObject, listener) ? PacingReason.Shown : PacingReason.ShowRefused;
+        }
+        POMIReport.reportEvent("ADSHOW_" + name + "_load", null);
+        loadAdvertment(name, hostObject, listener);
+        return PacingReason.NothingLoaded;
+    }
+
+    /// <summary>Keeps the decision for an inspector to read; true only for a show.</summary>
+    private static bool decided(string? name, int level, PacingReason reason, int? storedCountdown)
+    {
+        s_lastDecisions ??= new Dictionary<string, PacingDecision>(StringComparer.Ordinal);
+        s_lastDecisions[name ?? ""] = new PacingDecision(new DateTime(Platform.Clock.NowTicks), level, reason, storedCountdown);
+        return reason == PacingReason.Shown;
     }
 
     /// <summary>
@@ -159,12 +179,15 @@ public static partial class POMIManager
         readAdvertParam();
         if (!m_advertParam!.TryGetValue(key, out var text))
             return 0;
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
-                CultureInfo.InvariantCulture, out var value))
+        if (parseAdvertInt(text, out var value))
             return value;
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_WARNING, TAG, "getAdvertIntParam " + key + " is not an integer, using 0: " + text);
         return 0;
     }
+
+    private static bool parseAdvertInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+            CultureInfo.InvariantCulture, out value);
 
     public static int getAdvertParamLowestLevel(string? name) => getAdvertIntParam(AdvertParamKey(name, ADVERTPARAM_LL_SUFFIX));
 
@@ -245,7 +268,7 @@ public static partial class POMIManager
     {
         placementName = getPlacementByCallbackParam(param);
         var parts = param?.Split('|');
-        if (parts is { Length: > 1 } && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        if (parts is { Length: > 1 } && parseAdvertInt(parts[1], out var value))
             return value;
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_WARNING, TAG, "parseAdvertParam no integer value in " + param);
         return 0;

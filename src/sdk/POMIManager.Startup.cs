@@ -41,6 +41,8 @@ public static partial class POMIManager
             logError("Can not find gbcfg.json");
         else
             readGbConfig(chosen);
+        if (m_gbcfgJson is not null)
+            ConfigDocuments.Record(ConfigDocumentKind.Global, ReferenceEquals(chosen, cached) ? ConfigDocumentSource.Stored : ConfigDocumentSource.Shipped);
         m_adManager = createAdManager();
         m_ifInit = true;
         return true;
@@ -146,6 +148,7 @@ public static partial class POMIManager
             yield break;
         logInfo("get remote config " + POMIUtil.documentForLog(body));
         readGbConfig(body);
+        ConfigDocuments.Record(ConfigDocumentKind.Global, ConfigDocumentSource.Server);
         POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG, body);
         bridge.CallStatic("setGBConfig", null, body);
     }

@@ -30,10 +30,12 @@ public sealed class SdkState
     internal Dictionary<string, long>? AdvertCoolingTimeTable;
     internal Dictionary<string, long>? LevelTimeDic;
     internal int LevelNum;
+    internal Dictionary<string, PacingDecision>? LastPacingDecisions;
 
     // POMIManager: start-up.
     internal bool IfInit;
     internal AdvertManager? AdManager;
+    internal List<ConfigDocumentUse> AppliedDocuments = [];
 
     // AdvertManager.
     internal AdvertManager? AdvertManagerInstance;

@@ -115,6 +115,28 @@ public sealed class POMILocalizationTests : IDisposable
         Assert.Equal((severity, line), Assert.Single(_scope.Log.Entries));
     }
 
+    [Theory]
+    [InlineData(new[] { "retry", "  Retry  " }, "Retry")]
+    [InlineData(new[] { " two ", " One\\ntwo ", "一\\n二" }, "One\ntwo")]
+    [InlineData(new[] { "blank", "   " }, "blank")]
+    [InlineData(new[] { "idonly" }, "idonly")]
+    public void The_fallback_of_a_line_as_written_is_its_stripped_and_unescaped_English_text_or_the_id(string[] fields, string expected)
+    {
+        Assert.Equal(expected, POMILocalization.getDefault(fields[0].Trim(), fields));
+    }
+
+    [Fact]
+    public void Lines_added_before_the_first_lookup_join_the_shipped_tables_in_the_device_language()
+    {
+        Platform.Device.DetectedLanguage = SystemLanguage.Chinese;
+
+        POMILocalization.parseStringData("extra|Extra|额外\nplay|Play (host)|开始 (host)");
+
+        Assert.Equal("额外", POMILocalization.getString("extra"));
+        Assert.Equal("开始 (host)", POMILocalization.getString("play"));
+        Assert.Equal("隐私政策", POMILocalization.getString("Privacy"));
+    }
+
     [Fact]
     public void Language_override_chooses_the_language()
     {

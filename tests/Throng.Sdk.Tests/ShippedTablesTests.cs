@@ -26,6 +26,7 @@ public sealed class ShippedTablesTests : IDisposable
     [InlineData("localizations/string", new[] { "level", "hunter", "appname", "play", "continue", "mainmenu", "retry", "needmoremen", "awesome" })]
     public void Every_id_the_screens_ask_for_is_in_its_table(string resource, string[] ids)
     {
+        Platform.Current.Text = new MemoryShippedText();
         POMILocalization.parseStringData(_text.Resources[resource]);
 
         Assert.All(ids, id => Assert.Contains(id, POMILocalization.m_stringData!.Keys));

@@ -20,13 +20,18 @@ public sealed class PlatformScope : IDisposable
     private readonly IDisposable _sdk;
     private readonly IDisposable _game;
 
-    public PlatformScope()
+    public PlatformScope() : this(new MainThreadDispatcher(TimeSpan.MaxValue, TimeProvider.System))
+    {
+    }
+
+    /// <param name="dispatcher">The main-thread queue; the game's own, with its frame budget, where a test measures frames.</param>
+    public PlatformScope(MainThreadDispatcher dispatcher)
     {
         Services = new PlatformServices
         {
             Clock = Clock,
             Random = new RandomSource(1),
-            Dispatcher = new MainThreadDispatcher(TimeSpan.MaxValue, TimeProvider.System),
+            Dispatcher = dispatcher,
         };
         Services.Log.AddSink(Log);
         Services.Device.PersistentDataPath = Data.Path;

@@ -9,10 +9,14 @@ public sealed class SimulatedAdMobClient : IAdMobClient
 
     internal SimulatedAdMobClient(SimulatedAdNetworks networks) => _networks = networks;
 
+    /// <summary>Whether the latest initialization completed without failing.</summary>
+    public bool Initialized { get; private set; }
+
     public void Initialize(Action<AdMobInitializationStatus> onComplete) =>
-        _networks.AfterLatency(() =>
+        _networks.AfterLatency(SimulatedAdNetworks.AdMobName, () =>
         {
-            var failed = _networks.Settings.Fails(SimulatedAdNetworks.AdMobName);
+            var failed = _networks.Fails(SimulatedAdNetworks.AdMobName);
+            Initialized = !failed;
             onComplete(new AdMobInitializationStatus(!failed, failed ? SimulatedAdNetworks.FailureMessage : "simulated"));
         });
 
@@ -36,17 +40,16 @@ public sealed class SimulatedAdMobClient : IAdMobClient
         public bool IsLoaded() => Ready && !Destroyed;
 
         protected void Request(Action loaded, Action<string> failed) =>
-            Networks.AfterLatency(() =>
+            Networks.Answer(SimulatedAdNetworks.AdMobName, refusal =>
             {
-                if (Destroyed) return;
-                if (Networks.Refusal(SimulatedAdNetworks.AdMobName) is { } refusal)
+                if (refusal is not null)
                 {
                     failed(refusal);
                     return;
                 }
                 Ready = true;
                 loaded();
-            });
+            }, () => !Destroyed);
 
         /// <summary>Presents the loaded ad; false when there is none or the screen is taken.</summary>
         protected bool Present(SimulatedAdKind kind, Action opening, PresentedAdEvents events)

@@ -4,7 +4,9 @@ namespace Throng.Desktop.SimulatedAds;
 
 /// <summary>
 /// The three simulated ad networks of the desktop, sharing one timeline, one fill draw and one screen
-/// model. The frame driver advances them once per frame with the frame's time step.
+/// model. The frame driver advances them once per frame with the frame's time step. Each network
+/// behaves as the settings say until a tester sets another mode for it; a request keeps the mode it
+/// was made under.
 /// </summary>
 public sealed class SimulatedAdNetworks : IFrameSystem
 {
@@ -14,10 +16,14 @@ public sealed class SimulatedAdNetworks : IFrameSystem
     public const string FailureMessage = "simulated network failure";
     public const string NoFillMessage = "no fill";
 
+    /// <summary>How long a network set to answer slowly takes.</summary>
+    public const double SlowLatencySeconds = 10;
+
     internal const double InterstitialSeconds = 5;
     internal const double RewardedVideoSeconds = 15;
 
     private readonly Random _fill;
+    private readonly Dictionary<string, SimulatedNetworkMode> _modes = new(StringComparer.OrdinalIgnoreCase);
 
     public SimulatedAdNetworks(SimulatedAdSettings settings)
     {
@@ -50,13 +56,48 @@ public sealed class SimulatedAdNetworks : IFrameSystem
         Screen.Advance(seconds);
     }
 
-    internal void AfterLatency(Action action) => Timeline.After(Settings.LatencySeconds, action);
+    public SimulatedNetworkMode ModeOf(string network) => _modes.GetValueOrDefault(network);
 
-    /// <summary>Decides one request: null when it fills, otherwise why it did not.</summary>
-    internal string? Refusal(string network) =>
-        Settings.Fails(network) ? FailureMessage
-        : _fill.NextDouble() < Settings.FillRate ? null
-        : NoFillMessage;
+    /// <summary>Sets how <paramref name="network"/> answers the requests made from now on.</summary>
+    public void SetMode(string network, SimulatedNetworkMode mode)
+    {
+        _modes[network] = mode;
+        if (string.Equals(network, UnityName, StringComparison.OrdinalIgnoreCase)) UnityAds.Resume();
+    }
+
+    /// <summary>Whether the network fails every request made now.</summary>
+    internal bool Fails(string network) => ModeOf(network) switch
+    {
+        SimulatedNetworkMode.Fail => true,
+        SimulatedNetworkMode.AsConfigured or SimulatedNetworkMode.Slow => Settings.Fails(network),
+        _ => false,
+    };
+
+    /// <summary>Runs <paramref name="action"/> once the network's latency, as its mode is now, has passed.</summary>
+    internal void AfterLatency(string network, Action action) => Timeline.After(LatencyOf(ModeOf(network)), action);
+
+    /// <summary>
+    /// Answers one request after the latency: <paramref name="outcome"/> hears null when it fills,
+    /// otherwise why it did not. A request no longer <paramref name="wanted"/> by then draws nothing.
+    /// </summary>
+    internal void Answer(string network, Action<string?> outcome, Func<bool>? wanted = null)
+    {
+        var mode = ModeOf(network);
+        Timeline.After(LatencyOf(mode), () =>
+        {
+            if (wanted is null || wanted()) outcome(Refusal(network, mode));
+        });
+    }
+
+    private double LatencyOf(SimulatedNetworkMode mode) => mode == SimulatedNetworkMode.Slow ? SlowLatencySeconds : Settings.LatencySeconds;
+
+    private string? Refusal(string network, SimulatedNetworkMode mode) => mode switch
+    {
+        SimulatedNetworkMode.Fill => null,
+        SimulatedNetworkMode.NoFill => NoFillMessage,
+        SimulatedNetworkMode.Fail => FailureMessage,
+        _ => Settings.Fails(network) ? FailureMessage : _fill.NextDouble() < Settings.FillRate ? null : NoFillMessage,
+    };
 
     internal static double SecondsOf(SimulatedAdKind kind) =>
         kind == SimulatedAdKind.RewardedVideo ? RewardedVideoSeconds : InterstitialSeconds;

@@ -96,9 +96,9 @@ public sealed class SimulatedTopOnClient : ITopOnClient
     }
 
     private void Request(string unitId, HashSet<string> loaded, Action onLoaded, Action<string> onFailed) =>
-        _networks.AfterLatency(() =>
+        _networks.Answer(SimulatedAdNetworks.TopOnName, refusal =>
         {
-            if (_networks.Refusal(SimulatedAdNetworks.TopOnName) is { } refusal)
+            if (refusal is not null)
             {
                 onFailed(refusal);
                 return;

@@ -5,7 +5,9 @@ namespace Throng.Desktop.SimulatedAds;
 /// <summary>
 /// Unity Ads on the desktop. Once initialized it prepares every placement it knows (the configured ones
 /// and any it has been asked about) and announces each to every listener when it fills; an unfilled
-/// placement is tried again after the latency, and a shown one is prepared afresh.
+/// placement is tried again after the latency, and a shown one is prepared afresh. A failing network
+/// reports the error to every listener and prepares nothing until it is set to answer again; asking
+/// whether a placement it already knows is ready changes nothing.
 /// </summary>
 public sealed class SimulatedUnityAdsClient : IUnityAdsClient
 {
@@ -27,12 +29,21 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
     {
         Initialized = true;
         TestMode = testMode;
-        if (_networks.Settings.Fails(SimulatedAdNetworks.UnityName))
+        if (_networks.Fails(SimulatedAdNetworks.UnityName))
         {
-            _networks.AfterLatency(() => _listeners.ForEach(l => l.OnUnityAdsDidError(SimulatedAdNetworks.FailureMessage)));
+            _networks.AfterLatency(SimulatedAdNetworks.UnityName, ReportFailure);
             return;
         }
-        foreach (var placement in _networks.Settings.UnityPlacements.Concat(_known).ToList()) Learn(placement);
+        foreach (var placement in _networks.Settings.UnityPlacements) _known.Add(placement);
+        Resume();
+    }
+
+    /// <summary>Prepares every placement it knows, once initialized and not failing; after a tester changed the network's mode.</summary>
+    internal void Resume()
+    {
+        if (!Initialized || _networks.Fails(SimulatedAdNetworks.UnityName)) return;
+        foreach (var placement in _known.ToList())
+            if (!_loadedBanners.Contains(placement)) Prepare(placement);
     }
 
     public void AddListener(IUnityAdsListener listener) => _listeners.Add(listener);
@@ -68,9 +79,9 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
             : SimulatedBannerPosition.Bottom;
 
     public void LoadBanner(string placementId, UnityBannerLoadOptions options) =>
-        _networks.AfterLatency(() =>
+        _networks.Answer(SimulatedAdNetworks.UnityName, refusal =>
         {
-            if (_networks.Refusal(SimulatedAdNetworks.UnityName) is { } refusal)
+            if (refusal is not null)
             {
                 options.ErrorCallback?.Invoke(refusal);
                 return;
@@ -103,18 +114,23 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
     // Banner placements are loaded on request, never prepared.
     private void Learn(string placementId)
     {
-        _known.Add(placementId);
-        if (Initialized && !_networks.Settings.Fails(SimulatedAdNetworks.UnityName) && !_loadedBanners.Contains(placementId))
+        if (!_known.Add(placementId)) return;
+        if (Initialized && !_networks.Fails(SimulatedAdNetworks.UnityName) && !_loadedBanners.Contains(placementId))
             Prepare(placementId);
     }
 
     private void Prepare(string placementId)
     {
         if (_ready.Contains(placementId) || !_preparing.Add(placementId)) return;
-        _networks.AfterLatency(() =>
+        _networks.Answer(SimulatedAdNetworks.UnityName, refusal =>
         {
             _preparing.Remove(placementId);
-            if (_networks.Refusal(SimulatedAdNetworks.UnityName) is not null)
+            if (refusal == SimulatedAdNetworks.FailureMessage)
+            {
+                ReportFailure();
+                return;
+            }
+            if (refusal is not null)
             {
                 // Never sooner than a second, so a zero latency with no fill cannot spin within one step.
                 _networks.Timeline.After(Math.Max(1, _networks.Settings.LatencySeconds), () => Prepare(placementId));
@@ -124,4 +140,6 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
             _listeners.ForEach(l => l.OnUnityAdsReady(placementId));
         });
     }
+
+    private void ReportFailure() => _listeners.ForEach(l => l.OnUnityAdsDidError(SimulatedAdNetworks.FailureMessage));
 }

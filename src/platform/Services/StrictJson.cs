@@ -116,8 +116,8 @@ public static class StrictJson
         return start;
     }
 
-    /// <summary>1-based line and column (in characters) of a byte offset.</summary>
-    private static (long Line, long Column) PositionOf(byte[] bytes, long offset)
+    /// <summary>1-based line and column (in characters) of a byte offset into UTF-8 text.</summary>
+    public static (long Line, long Column) PositionOf(byte[] bytes, long offset)
     {
         var end = (int)Math.Min(offset, bytes.Length);
         var lineStart = 0;

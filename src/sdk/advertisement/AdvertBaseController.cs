@@ -8,7 +8,7 @@ namespace Throng.Sdk.Advertisement;
 /// ads by age and show count, and turns network events into state changes, listener calls and
 /// analytics events. Network subclasses set type, source, name and test id right after construction.
 /// </summary>
-public class AdvertBaseController
+public partial class AdvertBaseController
 {
     public const string TAG = "AdvertBaseController";
     public const string EVENT_TAG_ADID = "ad-id";
@@ -39,6 +39,7 @@ public class AdvertBaseController
     protected DateTime m_loadDate = DateTime.MinValue;
     protected int m_showTimes;
     protected int m_state = STATE_IDLE;
+    private string? m_lastError;
     private string? m_eventTagName;
     private string? m_eventTagSource;
     private int m_eventTagType;
@@ -52,11 +53,13 @@ public class AdvertBaseController
         m_cfgObj = cfgObj;
         m_appName = appName;
         m_appDesc = appDesc;
-        m_id = AdvertConfig.ReadString(cfgObj, CFG_TAG_ADID);
-        m_validLoadSeconds = AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADLOADSECOND);
-        m_validShowTimes = AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADSHOWTIMES);
+        (m_id, m_validLoadSeconds, m_validShowTimes) = readUnit(cfgObj);
         m_ifDebug = ifDebug;
     }
+
+    /// <summary>The unit's id, expiry in seconds and show limit, read in that order; a configuration error when one is malformed.</summary>
+    internal static (string? Id, int LoadSeconds, int ShowTimes) readUnit(JsonObject cfgObj) =>
+        (AdvertConfig.ReadString(cfgObj, CFG_TAG_ADID), AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADLOADSECOND), AdvertConfig.ReadInt(cfgObj, CFG_TAG_ADSHOWTIMES));
 
     public string Name => m_controllerName;
 
@@ -82,20 +85,24 @@ public class AdvertBaseController
         return true;
     }
 
+    /// <summary>The expiry rule, then whether the network holds an ad.</summary>
     public virtual bool Loaded
     {
         get
         {
             POMIUtil.POMILogLine(POMIUtil.LOG_TYPE_DEBUG, isLoadLine);
-            if (m_type is AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) return true;
-            if (m_validLoadSeconds <= 0) return true;
-            var ageSeconds = (now() - m_loadDate).Ticks / TimeSpan.TicksPerSecond;
-            if (ageSeconds <= m_validLoadSeconds) return true;
+            if (!expiredByAge(now())) return networkReady;
             logError(" CacheTime touch, reload");
             load(m_hostObject, m_listener);
             return false;
         }
     }
+
+    /// <summary>
+    /// Whether the network holds an ad ready to show, asked without side effects; a network
+    /// controller answers from its client or its state, the base has no network of its own.
+    /// </summary>
+    protected internal virtual bool networkReady => true;
 
     public virtual bool show(object? hostObject, AdvertControllerListener? listener)
     {
@@ -180,6 +187,7 @@ public class AdvertBaseController
     {
         logError(" baseOnError " + error);
         m_state = STATE_ERROR;
+        m_lastError = error;
         m_listener?.onAdError(this, error);
         m_ifLoadAndShow = false;
         m_hostObject = null;
@@ -205,6 +213,13 @@ public class AdvertBaseController
         }
         report("onSelected dislike", info);
     }
+
+    /// <summary>Splash and banner ads never expire, nor does any ad with no positive "loadSecond".</summary>
+    private bool expiredByAge(DateTime at) =>
+        m_type is not (AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) && m_validLoadSeconds > 0
+        && ageSeconds(at) > m_validLoadSeconds;
+
+    private long ageSeconds(DateTime at) => (at - m_loadDate).Ticks / TimeSpan.TicksPerSecond;
 
     private bool expiresByShows() =>
         m_type is not (AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) && m_validShowTimes >= 1;

@@ -23,30 +23,34 @@ public partial class AdvertManager
     public const string ADAPPID = "appid";
 
     internal const string CFG_VENDORLIST = "vendorList";
-    internal const string CFG_PLACELIST = "placeList";
+    public const string CFG_PLACELIST = "placeList";
     internal const string CFG_NAME = "name";
     internal const string CFG_NOTINIT = "notinit";
     internal const string CFG_TYPE = "type";
     internal const string CFG_PLAYMODEL = "playModel";
     internal const string CFG_LAUNCHTIME = "launchTime";
     internal const string CFG_SHOW = "show";
-    internal const string CFG_ADLIST = "adList";
-    internal const string CFG_SOURCE = "source";
+    public const string CFG_ADLIST = "adList";
+    public const string CFG_SOURCE = "source";
 
-    public int getPlaceTypeByConfig(string? type) => type switch
+    public int getPlaceTypeByConfig(string? type) => placeTypeOf(type);
+
+    public int getPlayModelByConfig(string? playModel) => playModelOf(playModel);
+
+    internal static int playModelOf(string? playModel) => playModel switch
+    {
+        "Rotate" => AdvertPlacement.SHOWTYPE_ROTATE,
+        "Random" => AdvertPlacement.SHOWTYPE_RANDOM,
+        _ => AdvertPlacement.SHOWTYPE_PRIORITY,
+    };
+
+    internal static int placeTypeOf(string? type) => type switch
     {
         "Banner" => ADTYPE_BANNER,
         "Interstitial" => ADTYPE_INTERSTITIAL,
         "RewardVideo" => ADTYPE_REWARDVIDEO,
         "FullVideo" => ADTYPE_FULLVIDEO,
         _ => ADTYPE_SPLASH,
-    };
-
-    public int getPlayModelByConfig(string? playModel) => playModel switch
-    {
-        "Rotate" => AdvertPlacement.SHOWTYPE_ROTATE,
-        "Random" => AdvertPlacement.SHOWTYPE_RANDOM,
-        _ => AdvertPlacement.SHOWTYPE_PRIORITY,
     };
 
     public static string getAdTtypeString(int type) => type switch

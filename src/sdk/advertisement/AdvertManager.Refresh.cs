@@ -52,8 +52,10 @@ public partial class AdvertManager
             yield break;
         }
         logInfo("get remote config " + POMIUtil.documentForLog(maskAppKeysInDocument(body)));
-        if (libInitByJConfig(AdvertConfig.Parse(body)))
-            POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, body);
+        if (!libInitByJConfig(AdvertConfig.Parse(body)))
+            yield break;
+        POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, body);
+        ConfigDocuments.Record(ConfigDocumentKind.Ad, ConfigDocumentSource.Server);
     }
 
     /// <summary>The address of <paramref name="path"/> on the configuration server, with or without a trailing slash on the server's address.</summary>

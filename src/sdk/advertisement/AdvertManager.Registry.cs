@@ -56,15 +56,22 @@ public partial class AdvertManager
 
     private void initTopOn(string? appId)
     {
-        var parts = (appId ?? throw new AdvertConfigException("the \"TopOn\" vendor has no \"appid\"")).Split('|');
-        if (parts.Length < 2)
-            throw new AdvertConfigException("the \"appid\" of \"TopOn\" must hold the application id and key joined by \"|\"");
+        var parts = topOnAppIdParts(appId);
         var channel = POMIManager.channel ?? "";
         AdNetworks.TopOn.SetChannel(channel);
         AdNetworks.TopOn.SetLogDebug(m_ifDebug);
         AdNetworks.TopOn.Initialize(parts[0], parts[1]);
         logInfo("initVendor init TopOn channel " + channel + " appid " + parts[0] + " appkey " + maskSecret(parts[1])
             + " ifdebug " + (m_ifDebug ? "True" : "False"));
+    }
+
+    /// <summary>The application id and key of a TopOn "appid"; a configuration error without both.</summary>
+    internal static string[] topOnAppIdParts(string? appId)
+    {
+        var parts = (appId ?? throw new AdvertConfigException("the \"TopOn\" vendor has no \"appid\"")).Split('|');
+        if (parts.Length < 2)
+            throw new AdvertConfigException("the \"appid\" of \"TopOn\" must hold the application id and key joined by \"|\"");
+        return parts;
     }
 
     // The application key after the "|" of an "appid" is a credential: logs show only its last four characters.

@@ -144,8 +144,8 @@ public partial class AdvertManager
         }
         foreach (var vendor in vendors)
         {
-            var notinit = vendor.ContainsKey(CFG_NOTINIT) && AdvertConfig.ReadBool(vendor, CFG_NOTINIT);
-            initVendorByAppID(AdvertConfig.ReadString(vendor, CFG_NAME), AdvertConfig.ReadString(vendor, ADAPPID), notinit);
+            var (name, appId, notinit) = readVendor(vendor);
+            initVendorByAppID(name, appId, notinit);
         }
         var places = AdvertConfig.ReadObjectList(config, CFG_PLACELIST);
         if (places is null)

@@ -7,7 +7,7 @@ namespace Throng.Sdk.Advertisement;
 /// controllers of its ad units. It listens to its controllers and passes their events on to the
 /// game-facing listener of the latest load or show.
 /// </summary>
-public class AdvertPlacement : AdvertControllerListener
+public partial class AdvertPlacement : AdvertControllerListener
 {
     public const string TAG = "AdvertPlacement adver";
     public const int SHOWTYPE_PRIORITY = 0;
@@ -54,6 +54,11 @@ public class AdvertPlacement : AdvertControllerListener
         var controller = createController(source, cfgObj, manager.AppName, manager.AppDesc);
         if (controller is not null) m_controllerList.Add(controller);
     }
+
+    /// <summary>Whether a unit of that source gets a controller on a placement of that type; every other unit is refused with a log line.</summary>
+    internal static bool buildsController(string source, int type) =>
+        source is AdvertManager.ADSOURCE_ADMOB or AdvertManager.ADSOURCE_TOPON or AdvertManager.ADSOURCE_UNITY
+        && type is AdvertManager.ADTYPE_BANNER or AdvertManager.ADTYPE_INTERSTITIAL or AdvertManager.ADTYPE_FULLVIDEO or AdvertManager.ADTYPE_REWARDVIDEO;
 
     private AdvertBaseController? createController(string source, JsonObject cfgObj, string? appName, string? appDesc)
     {
@@ -102,14 +107,10 @@ public class AdvertPlacement : AdvertControllerListener
                 case SHOWTYPE_RANDOM:
                     return Platform.Platform.Random.Range(0, m_controllerList.Count);
                 case SHOWTYPE_ROTATE:
-                    var key = POMIUtil.PREFERENCE_TAG_LASTSHOWINDEX + m_position;
-                    var stored = POMIUtil.getPreferenceInt(key);
-                    if (m_lastIndex >= 0 && m_lastIndex != stored)
-                    {
-                        POMIUtil.setPreferenceInt(key, m_lastIndex);
-                        stored = m_lastIndex;
-                    }
-                    return stored >= 0 && stored < m_controllerList.Count ? getNextControllerIndex(stored) : 0;
+                    var stored = storedRotationIndex();
+                    var last = effectiveRotationIndex(stored);
+                    if (last != stored) POMIUtil.setPreferenceInt(rotationKey, last);
+                    return rotationStart(last);
                 default:
                     return 0;
             }
@@ -249,6 +250,15 @@ public class AdvertPlacement : AdvertControllerListener
         logEvent(" onAdFinish");
         m_listener?.onAdFinished(m_type, m_position);
     }
+
+    private string rotationKey => POMIUtil.PREFERENCE_TAG_LASTSHOWINDEX + m_position;
+
+    private int storedRotationIndex() => POMIUtil.getPreferenceInt(rotationKey);
+
+    /// <summary>The latest show of this process wins over the index an earlier run stored.</summary>
+    private int effectiveRotationIndex(int stored) => m_lastIndex >= 0 ? m_lastIndex : stored;
+
+    private int rotationStart(int last) => last >= 0 && last < m_controllerList.Count ? getNextControllerIndex(last) : 0;
 
     private bool launchGatePasses() => m_validLaunchTimes <= 0 || POMIUtil.AppRunCount >= m_validLaunchTimes;
 

@@ -17,8 +17,7 @@ internal sealed class MenuWorld
     public MenuWorld(SystemLanguage language = SystemLanguage.English)
     {
         Platform.Log.AddSink(Log);
-        var assets = Path.Combine(RepositoryRoot(), "src", "desktop", "assets");
-        Platform.Current.Text = new FolderShippedText(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
+        Platform.Current.Text = new FolderShippedText(ShippedAssets.Resources, ShippedAssets.StreamingAssets);
         Platform.Device.LanguageOverride = language;
         Platform.Urls.Launcher = Launcher;
         POMILocalization.init();
@@ -64,13 +63,5 @@ internal sealed class MenuWorld
             if (Search(node.GetChild(i), objectName) is { } found)
                 return found;
         return null;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Throng.slnx")))
-                return folder.FullName;
-        throw new InvalidOperationException("The tests run outside the repository: Throng.slnx not found above " + AppContext.BaseDirectory);
     }
 }

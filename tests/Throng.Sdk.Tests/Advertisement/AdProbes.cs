@@ -43,7 +43,7 @@ internal sealed class ProbeController : AdvertBaseController
         return true;
     }
 
-    public override bool Loaded => base.Loaded && m_state == STATE_LOADED;
+    protected internal override bool networkReady => m_state == STATE_LOADED;
 
     public override bool show(object? hostObject, AdvertControllerListener? listener)
     {

@@ -221,6 +221,45 @@ public sealed class AdvertPlacementTests : IDisposable
     }
 
     [Fact]
+    public void The_snapshot_names_the_controller_each_rotating_show_picks_and_writes_no_index()
+    {
+        var placement = PlacementOf(AdvertPlacement.SHOWTYPE_ROTATE, LoadedProbe("a"), LoadedProbe("b"), LoadedProbe("c"));
+        var predicted = new List<string?>();
+        var shown = new List<string?>();
+
+        for (var i = 0; i < 4; i++)
+        {
+            var before = StoredRotation;
+            predicted.Add(placement.snapshot(Now).Next?.UnitId);
+            Assert.Equal(before, StoredRotation);
+            Assert.True(placement.show(null, null));
+            shown.Add(placement.Controllers[placement.LastIndex].ID);
+        }
+
+        Assert.Equal(shown, predicted);
+        Assert.Equal(["a", "b", "c", "a"], shown);
+    }
+
+    [Fact]
+    public void The_snapshot_skips_an_unloaded_controller_as_a_show_would_and_names_none_for_a_random_pick()
+    {
+        var idle = new ProbeController(AdvertManager.ADTYPE_INTERSTITIAL, adid: "idle");
+        var priority = PlacementOf(AdvertPlacement.SHOWTYPE_PRIORITY, idle, LoadedProbe("b"));
+        _scope.Log.Clear();
+
+        var snapshot = priority.snapshot(Now);
+
+        Assert.Equal("b", snapshot.Next?.UnitId);
+        Assert.Equal([false, true], snapshot.Controllers.Select(c => c.Loaded));
+        Assert.Empty(_scope.Log.Entries);
+        Assert.Equal(AdvertBaseController.STATE_IDLE, snapshot.Controllers[0].State);
+        Assert.Null(PlacementOf(AdvertPlacement.SHOWTYPE_RANDOM, LoadedProbe("a"), LoadedProbe("b")).snapshot(Now).Next);
+        Assert.Equal("a", PlacementOf(AdvertPlacement.SHOWTYPE_RANDOM, LoadedProbe("a")).snapshot(Now).Next?.UnitId);
+    }
+
+    private static DateTime Now => new(Platform.Platform.Clock.NowTicks);
+
+    [Fact]
     public void Random_with_one_controller_always_starts_at_zero()
     {
         var placement = PlacementOf(AdvertPlacement.SHOWTYPE_RANDOM, LoadedProbe("a"));

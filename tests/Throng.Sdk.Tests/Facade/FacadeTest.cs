@@ -46,6 +46,8 @@ internal sealed class ControlledPlacement : AdvertPlacement
 
     public ProbeController Probe { get; }
     public bool Loaded { get; set; } = true;
+    /// <summary>Loaded, but every show request is refused.</summary>
+    public bool RefusesShows { get; set; }
     public int Shows { get; private set; }
     public List<object?> ShowHosts { get; } = [];
     public List<AdvertListener?> ShowListeners { get; } = [];
@@ -54,7 +56,7 @@ internal sealed class ControlledPlacement : AdvertPlacement
 
     public override bool show(object? hostObject, AdvertListener? listener)
     {
-        if (!Loaded)
+        if (!Loaded || RefusesShows)
             return false;
         Shows++;
         ShowHosts.Add(hostObject);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Throng.Platform;
+using Throng.Sdk.Advertisement;
 
 namespace Throng.Sdk.Tests.Facade;
 
@@ -70,6 +71,40 @@ public sealed class PacingTests : IDisposable
         }).ToArray();
 
         Assert.True(shown.SequenceEqual(actual), scenario + ": shown " + string.Join(",", actual));
+    }
+
+    public static TheoryData<string, int, int?, bool, bool, bool, PacingReason, int?> Decisions => new()
+    {
+        { "level 1 is below the lowest level 2", 1, null, false, true, false, PacingReason.BelowLowestLevel, null },
+        { "a stored countdown of 3 runs down to 2", 2, 3, false, true, false, PacingReason.CountdownRunning, 2 },
+        { "5 s after a show the 30 s cooling holds", 2, null, true, true, false, PacingReason.Cooling, 1 },
+        { "nothing loaded: a load starts, the countdown goes below 1", 2, null, false, false, false, PacingReason.NothingLoaded, -2 },
+        { "loaded but the show is refused", 2, null, false, true, true, PacingReason.ShowRefused, -2 },
+        { "loaded, counted down and cooled: shown, the countdown restarts at the interval", 2, null, false, true, false, PacingReason.Shown, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Decisions))]
+    public void The_snapshot_keeps_the_latest_decision_with_its_reason_and_the_countdown_it_stored(
+        string scenario, int level, int? storedCountdown, bool shownJustBefore, bool loaded, bool refuses, PacingReason reason, int? stored)
+    {
+        Configure(Params(2, 3, 30));
+        if (shownJustBefore)
+        {
+            WinLevel(2);
+            Platform.Platform.Preferences.Delete(Countdown);
+            FacadeTest.At(5);
+        }
+        if (storedCountdown is { } countdown) POMIUtil.setPreferenceInt(Countdown, countdown);
+        _placement.Loaded = loaded;
+        _placement.RefusesShows = refuses;
+
+        WinLevel(level);
+
+        var pacing = POMIManager.pacingSnapshot(POMIManager.AD_LEVELEND_INTERTISITIAL, new DateTime(Platform.Platform.Clock.NowTicks));
+        Assert.True(pacing.LastDecision is { } last && last.Reason == reason && last.StoredCountdown == stored && last.Level == level,
+            scenario + ": " + pacing.LastDecision);
+        Assert.Equal(stored ?? storedCountdown, pacing.StoredCountdown);
     }
 
     [Fact]

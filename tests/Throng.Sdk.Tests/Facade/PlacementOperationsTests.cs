@@ -108,6 +108,18 @@ public sealed class PlacementOperationsTests : IDisposable
         Assert.Equal(placement, parsed);
     }
 
+    [Theory]
+    [InlineData("levelend_it| 12 ", " 12 ", 12)]
+    [InlineData("levelend_it|+3", "+3", 3)]
+    [InlineData("levelend_it|1.5", "1.5", 0)]
+    public void A_callback_value_is_read_as_the_same_decimal_integer_as_an_advert_parameter(string param, string paramValue, int expected)
+    {
+        POMIManager.readGbConfig("{\"advertparam_x\": \"" + paramValue + "\"}");
+
+        Assert.Equal(expected, POMIManager.getAdvertIntParam("advertparam_x"));
+        Assert.Equal(expected, POMIManager.parseAdvertParam(param, out _));
+    }
+
     [Fact]
     public void setAppRunCount_and_CallQuit_reach_the_bridge()
     {

@@ -40,7 +40,7 @@ public class AdvertAdmobInterstitialController : AdvertBaseController
         return true;
     }
 
-    public override bool Loaded => base.Loaded && m_InterstitialAd is not null && m_InterstitialAd.IsLoaded();
+    protected internal override bool networkReady => m_InterstitialAd is not null && m_InterstitialAd.IsLoaded();
 
     public override bool show(object? hostObject, AdvertControllerListener? listener)
     {

@@ -43,7 +43,7 @@ public class AdvertAdmobRewardedVideoController : AdvertBaseController
         return true;
     }
 
-    public override bool Loaded => base.Loaded && m_RewardedAd is not null && m_RewardedAd.IsLoaded();
+    protected internal override bool networkReady => m_RewardedAd is not null && m_RewardedAd.IsLoaded();
 
     public override bool show(object? hostObject, AdvertControllerListener? listener)
     {

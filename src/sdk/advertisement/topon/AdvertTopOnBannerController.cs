@@ -40,7 +40,7 @@ public class AdvertTopOnBannerController : AdvertBaseController, ITopOnBannerLis
         return true;
     }
 
-    public override bool Loaded => base.Loaded && m_state > STATE_LOADING;
+    protected internal override bool networkReady => m_state > STATE_LOADING;
 
     public override bool show(object? hostObject, AdvertControllerListener? listener)
     {

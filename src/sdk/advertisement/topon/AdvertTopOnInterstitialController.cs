@@ -28,7 +28,7 @@ public class AdvertTopOnInterstitialController : AdvertBaseController, ITopOnInt
         return true;
     }
 
-    public override bool Loaded => base.Loaded && m_state > STATE_LOADING;
+    protected internal override bool networkReady => m_state > STATE_LOADING;
 
     public override bool show(object? hostObject, AdvertControllerListener? listener)
     {

@@ -37,9 +37,11 @@ public class AdvertTopOnRewardedVideoController : AdvertBaseController, ITopOnRe
         {
             POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG,
                 "POMITopOnRewardVideoController ID " + ID + " isLoaded called state " + POMIUtil.DecimalText(m_state));
-            return base.Loaded && m_state > STATE_LOADING;
+            return base.Loaded;
         }
     }
+
+    protected internal override bool networkReady => m_state > STATE_LOADING;
 
     public override bool show(object? hostObject, AdvertControllerListener? listener)
     {

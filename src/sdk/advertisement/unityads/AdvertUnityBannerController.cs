@@ -32,7 +32,7 @@ public class AdvertUnityBannerController : AdvertBaseController
         return true;
     }
 
-    public override bool Loaded => base.Loaded && AdNetworks.UnityAds.IsReady(ID ?? "");
+    protected internal override bool networkReady => AdNetworks.UnityAds.IsReady(ID ?? "");
 
     public override bool show(object? hostObject, AdvertControllerListener? listener)
     {

@@ -1,0 +1,44 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Throng.ConfigServer;
+
+/// <summary>The admin page: every document in force (its text opens under its version), when it was published, how many versions are kept and how many devices fetched it.</summary>
+public static class AdminPage
+{
+    public static string Render(IReadOnlyList<DocumentSummary> summaries)
+    {
+        var html = new StringBuilder("""
+            <!DOCTYPE html>
+            <html lang="en"><head><meta charset="utf-8"><title>Throng configuration</title>
+            <style>body{font-family:sans-serif;margin:2em}table{border-collapse:collapse}td,th{border:1px solid #ccc;padding:.3em .6em;text-align:left}</style>
+            </head><body><h1>Throng configuration</h1>
+            """);
+        if (summaries.Count == 0)
+            html.Append("<p>Nothing is published yet.</p>");
+        else
+        {
+            html.Append("<table><tr><th>document</th><th>package</th><th>channel</th><th>version in force</th><th>published (UTC)</th><th>versions kept</th><th>devices fetched</th></tr>");
+            foreach (var summary in summaries)
+            {
+                var document = summary.InForce;
+                html.Append("<tr>");
+                Cell(html, DocumentKey.NameOf(document.Key.Kind));
+                Cell(html, document.Key.Package);
+                Cell(html, document.Key.Channel);
+                html.Append("<td><details><summary>").Append(document.Version.ToString(CultureInfo.InvariantCulture)).Append("</summary><pre>")
+                    .Append(WebUtility.HtmlEncode(document.Body)).Append("</pre></details></td>");
+                Cell(html, document.PublishedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+                Cell(html, summary.VersionsKept.ToString(CultureInfo.InvariantCulture));
+                Cell(html, summary.DevicesFetched.ToString(CultureInfo.InvariantCulture));
+                html.Append("</tr>");
+            }
+            html.Append("</table>");
+        }
+        html.Append("</body></html>\n");
+        return html.ToString();
+    }
+
+    private static void Cell(StringBuilder html, string text) => html.Append("<td>").Append(WebUtility.HtmlEncode(text)).Append("</td>");
+}

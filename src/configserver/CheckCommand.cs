@@ -1,0 +1,65 @@
+using System.Text.Json;
+
+namespace Throng.ConfigServer;
+
+/// <summary>
+/// <c>check FILE…</c>: reads each document as a device would and prints "FILE: ok" or
+/// "FILE:LINE:COLUMN: problem". The kind comes from the name ("adcfg…" or "gbcfg…"), else from the
+/// content (an object with "vendorList" or "placeList" is an ad document).
+/// </summary>
+public static class CheckCommand
+{
+    public const string Name = "check";
+
+    /// <summary>0 when every file is ok, 1 when one is not, 2 without files.</summary>
+    public static int Run(IReadOnlyList<string> files, TextWriter output)
+    {
+        if (files.Count == 0)
+        {
+            output.WriteLine("usage: check FILE…");
+            return 2;
+        }
+        var failed = false;
+        foreach (var file in files)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"{file}: cannot be read: {e.Message}");
+                failed = true;
+                continue;
+            }
+            var kind = KindOf(file, text);
+            var problem = DocumentCheck.FirstProblem(kind, text);
+            if (problem is null)
+                output.WriteLine($"{file}: ok ({DocumentKey.NameOf(kind)} document)");
+            else
+                output.WriteLine($"{file}:{problem.Line}:{problem.Column}: {problem.Message}");
+            failed |= problem is not null;
+        }
+        return failed ? 1 : 0;
+    }
+
+    public static DocumentKind KindOf(string file, string text)
+    {
+        var name = Path.GetFileName(file);
+        if (name.StartsWith("adcfg", StringComparison.OrdinalIgnoreCase)) return DocumentKind.Ad;
+        if (name.StartsWith("gbcfg", StringComparison.OrdinalIgnoreCase)) return DocumentKind.Global;
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && (document.RootElement.TryGetProperty("vendorList", out _) || document.RootElement.TryGetProperty("placeList", out _))
+                ? DocumentKind.Ad
+                : DocumentKind.Global;
+        }
+        catch (JsonException)
+        {
+            return DocumentKind.Global;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Throng.ConfigServer;
+
+/// <summary>The configuration server: the two device paths, publishing and the admin page.</summary>
+public static class ConfigServerApp
+{
+    /// <summary>
+    /// Builds the server from the command line and the environment; <paramref name="overrides"/>
+    /// (configuration keys such as "ConfigServer:Url") win over both, and <paramref name="logging"/>
+    /// may add log providers.
+    /// </summary>
+    public static WebApplication Create(string[] args, IReadOnlyDictionary<string, string?>? overrides = null, Action<ILoggingBuilder>? logging = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        if (overrides is not null)
+            builder.Configuration.AddInMemoryCollection(overrides);
+        // A line per request would cost more than the answer itself.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        logging?.Invoke(builder.Logging);
+        var settings = ConfigServerSettings.From(builder.Configuration);
+        ConfigureKestrel(builder.WebHost, settings);
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = 16;
+            form.KeyLengthLimit = 64;
+            form.ValueLengthLimit = 1024;
+        });
+        builder.Services.AddSingleton<IDocumentStore>(_ => SqliteDocumentStore.OpenIn(settings.DataDirectory));
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<DocumentCatalog>();
+        builder.Services.AddSingleton<FetchCounter>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<FetchCounter>());
+        builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
+
+        var app = builder.Build();
+        // The catalog reads the store now, so a store that cannot be opened stops the start here.
+        app.Services.GetRequiredService<DocumentCatalog>();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
+        if (string.IsNullOrEmpty(settings.AdminToken))
+            log.LogWarning("No ConfigServer:AdminToken is set: publishing and the admin page are off");
+        DeviceEndpoints.Map(app);
+        AdminEndpoints.Map(app, log);
+        return app;
+    }
+
+    /// <summary>
+    /// One listener on the configured address. Plain http is refused off loopback: devices accept it
+    /// only there, and the admin token would cross the network in clear.
+    /// </summary>
+    private static void ConfigureKestrel(IWebHostBuilder webHost, ConfigServerSettings settings)
+    {
+        var url = new Uri(settings.Url);
+        var https = url.Scheme == Uri.UriSchemeHttps;
+        if (!https && url.Scheme != Uri.UriSchemeHttp)
+            throw new InvalidOperationException($"ConfigServer:Url must be an http or https address, not \"{settings.Url}\"");
+        var address = url.Host == "localhost" ? IPAddress.Loopback
+            : IPAddress.TryParse(url.Host.Trim('[', ']'), out var parsed) ? parsed
+            : throw new InvalidOperationException($"ConfigServer:Url must name an IP address or localhost, not \"{url.Host}\"");
+        if (!https && !IPAddress.IsLoopback(address))
+            throw new InvalidOperationException($"plain http is served only on loopback; give ConfigServer:CertificatePath and an https address to listen on {address}");
+        if (https == string.IsNullOrEmpty(settings.CertificatePath))
+            throw new InvalidOperationException("ConfigServer:CertificatePath goes with an https address, and an https address needs one");
+        if (settings.MaxBodyBytes <= 0)
+            throw new InvalidOperationException("ConfigServer:MaxBodyBytes must be a positive number of bytes");
+        webHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            kestrel.Listen(address, url.Port, listen =>
+            {
+                if (https)
+                    listen.UseHttps(settings.CertificatePath!, settings.CertificatePassword);
+            });
+        });
+    }
+}

@@ -1,0 +1,76 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Throng.Sdk;
+using Throng.Sdk.Advertisement;
+
+namespace Throng.ConfigServer;
+
+/// <summary>
+/// The two paths devices post their request form to. The answer is the document in force for the
+/// form's package and channel (or a default), straight from memory; with none, an empty answer,
+/// which a device takes as "keep your own".
+/// </summary>
+public static class DeviceEndpoints
+{
+    private static readonly string[] FormFields = ["did", "package_name", "channel", "os"];
+
+    public static void Map(WebApplication app)
+    {
+        app.MapPost("/" + POMIManager.GBCONFIG_SERVER_PATH, context => Answer(context, DocumentKind.Global));
+        app.MapPost("/" + AdvertManager.ADCONFIG_SERVER_PATH, context => Answer(context, DocumentKind.Ad));
+    }
+
+    private static async Task Answer(HttpContext context, DocumentKind kind)
+    {
+        var form = await ReadForm(context.Request);
+        if (form is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        var key = KeyOf(kind, form);
+        if (key is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        context.Response.Headers.CacheControl = "no-store";
+        var document = context.RequestServices.GetRequiredService<DocumentCatalog>().Answer(key.Value);
+        if (document is null)
+            return;
+        context.RequestServices.GetRequiredService<FetchCounter>().Record(document.Version, form["did"].ToString());
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = document.Body.Length;
+        await context.Response.Body.WriteAsync(document.Body);
+    }
+
+    /// <summary>The form when it is a URL-encoded form holding each field exactly once; otherwise null.</summary>
+    private static async Task<IFormCollection?> ReadForm(HttpRequest request)
+    {
+        if (!request.HasFormContentType)
+            return null;
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync();
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+        return FormFields.All(field => form[field].Count == 1) && form.Files.Count == 0 ? form : null;
+    }
+
+    /// <summary>An empty package or channel asks for the default; a name outside the naming rule makes the form malformed.</summary>
+    private static DocumentKey? KeyOf(DocumentKind kind, IFormCollection form)
+    {
+        var package = NameOrDefault(form["package_name"].ToString());
+        var channel = NameOrDefault(form["channel"].ToString());
+        if (!DocumentKey.IsValidName(package) || !DocumentKey.IsValidName(channel))
+            return null;
+        return new DocumentKey(kind, package, channel);
+    }
+
+    private static string NameOrDefault(string name) => name.Length == 0 ? DocumentKey.Default : name;
+}

@@ -1,0 +1,94 @@
+using System.Net;
+
+namespace Throng.ConfigServer.Tests;
+
+/// <summary>What a device gets for its request form.</summary>
+public sealed class DeviceAnswerTests : IAsyncLifetime
+{
+    private RunningServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await RunningServer.StartAsync();
+        await Publish("global", "default", "default", Documents.Global("Everyone"));
+        await Publish("global", "com.throng.game", "default", Documents.Global("Throng"));
+        await Publish("global", "com.throng.game", "google", Documents.Global("Throng on Google", "google"));
+        await Publish("ad", "com.throng.game", "google", Documents.Ad("google_it"));
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private async Task Publish(string kind, string package, string channel, string document)
+    {
+        using var answer = await _server.Publish(kind, package, channel, document);
+        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("GetGBConfig", "com.throng.game", "google", "Throng on Google")]
+    [InlineData("GetGBConfig", "com.throng.game", "desktop", "Throng")]
+    [InlineData("GetGBConfig", "com.throng.game", "", "Throng")]
+    [InlineData("GetGBConfig", "com.other.game", "google", "Everyone")]
+    [InlineData("GetGBConfig", "", "", "Everyone")]
+    [InlineData("GetADConfig", "com.throng.game", "google", "google_it")]
+    public async Task The_answer_is_the_most_specific_document_for_package_and_channel(string path, string package, string channel, string expected)
+    {
+        var answer = await _server.AskText(path, package, channel);
+
+        Assert.Contains(expected, answer);
+    }
+
+    [Fact]
+    public async Task Without_any_matching_document_the_answer_is_empty()
+    {
+        Assert.Equal("", await _server.AskText("GetADConfig", "com.throng.game", "desktop"));
+        Assert.Equal("", await _server.AskText("GetADConfig", "com.other.game", "google"));
+    }
+
+    [Fact]
+    public async Task The_answer_is_the_published_text_byte_for_byte()
+    {
+        // A device compares the answer with its cached copy character for character.
+        var answer = await _server.AskText("GetADConfig", "com.throng.game", "google");
+
+        Assert.Equal(Documents.Ad("google_it"), answer);
+    }
+
+    public static TheoryData<string, string> MalformedForms => new()
+    {
+        { "did=d&package_name=com.throng.game&channel=google", "application/x-www-form-urlencoded" },
+        { "did=d&package_name=com.throng.game&channel=google&channel=other&os=Android", "application/x-www-form-urlencoded" },
+        { "did=d&package_name=com.throng.game&channel=..%2F..%2Fetc&os=Android", "application/x-www-form-urlencoded" },
+        { "did=d&package_name=com%2Fthrong&channel=google&os=Android", "application/x-www-form-urlencoded" },
+        { "did=d&package_name=com.throng.game&channel=" + new string('c', 2000) + "&os=Android", "application/x-www-form-urlencoded" },
+        { """{ "did": "d", "package_name": "com.throng.game", "channel": "google", "os": "Android" }""", "application/json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedForms))]
+    public async Task A_malformed_form_gets_400(string body, string contentType)
+    {
+        using var content = new StringContent(body, System.Text.Encoding.UTF8, contentType);
+        using var answer = await _server.Client.PostAsync(_server.Address + "/appserver/index.php/GetGBConfig", content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+    }
+
+    [Fact]
+    public async Task An_oversized_form_is_refused_unread()
+    {
+        var form = RunningServer.Form("com.throng.game", "google").Append(new("padding", new string('p', 70 * 1024)));
+
+        using var answer = await _server.Ask("GetGBConfig", form);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, answer.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_restarted_server_answers_from_its_store()
+    {
+        await _server.StartAgainAsync();
+
+        Assert.Contains("Throng on Google", await _server.AskText("GetGBConfig", "com.throng.game", "google"));
+    }
+}
