@@ -32,11 +32,12 @@ public static partial class Benchmarks
         Require(lines.Count > linesBefore, "show wrote no log line");
 
         var clicksBefore = listener.Clicks;
-        var unit = client.Interstitials[0];
+        var units = client.Interstitials;
         const int events = 50_000;
+        var raised = 0;
         var perEvent = MicrosecondsPerCall(events, () =>
         {
-            unit.RaiseLeavingApplication();
+            units[raised++ % units.Count].RaiseLeavingApplication();
             Platform.Platform.Dispatcher.Pump();
         });
         Require(listener.Clicks - clicksBefore >= events, "callbacks did not reach the game listener");
@@ -74,17 +75,18 @@ public static partial class Benchmarks
         return manager.getPlacement("levelend_it")!;
     }
 
+    /// <summary>The median of <see cref="Rounds"/> rounds of <paramref name="calls"/> calls shared out, after a round of warm-up.</summary>
     private static double MicrosecondsPerCall(int calls, Action call)
     {
-        for (var i = 0; i < calls / 10; i++) call();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < calls; i++) call();
-        return watch.Elapsed.TotalMicroseconds / calls;
-    }
-
-    private static void Require(bool condition, string what)
-    {
-        if (!condition) throw new InvalidOperationException(what);
+        var perRound = calls / Rounds;
+        var rounds = new double[Rounds];
+        for (var round = -1; round < Rounds; round++)
+        {
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < perRound; i++) call();
+            if (round >= 0) rounds[round] = watch.Elapsed.TotalMicroseconds / perRound;
+        }
+        return Median(rounds);
     }
 
     private sealed class CountingListener : AdvertListener
@@ -106,7 +108,7 @@ public static partial class Benchmarks
         public void Write(Severity severity, string line) => Count++;
     }
 
-    private sealed class SilentBridge : IJavaClassStandIn
+    internal sealed class SilentBridge : IJavaClassStandIn
     {
         public object? CallStatic(string method, object?[] args) => null;
         public object? GetStatic(string field) => null;

@@ -7,13 +7,14 @@ public static partial class Benchmarks
 {
     private const int FrameObjects = 10_000;
     private const int FrameWarmUp = 200;
-    private const int FrameRounds = 10;
+    private const int FrameRounds = 11;
     private const int FramesPerRound = 100;
 
     /// <summary>
-    /// The per-frame cost of objects with an Update, the cost per frame that as many objects without hooks
-    /// add (measured side by side against the same world without them), and the managed bytes a
-    /// steady frame allocates with a thousand routines yielding null among them.
+    /// The per-frame cost of objects with an Update, the cost per frame that each of as many objects without
+    /// hooks adds (measured side by side against the same world without them, rounds taking turns, the medians
+    /// compared; noise may make it negative, and it is shown as it came), and the managed bytes a steady frame
+    /// allocates with a thousand routines yielding null among them.
     /// </summary>
     public static Benchmark Frame => new("frame",
         ["frame.ns_per_updating_object", "frame.ns_idle_objects_added", "frame.bytes_per_frame"],
@@ -25,12 +26,12 @@ public static partial class Benchmarks
             updatingOnly.RunFrames(FrameWarmUp);
             withIdle.RunFrames(FrameWarmUp);
 
-            var bestUpdating = double.MaxValue;
-            var bestWithIdle = double.MaxValue;
+            var updating = new double[FrameRounds];
+            var idle = new double[FrameRounds];
             for (var round = 0; round < FrameRounds; round++)
             {
-                bestUpdating = Math.Min(bestUpdating, NanosecondsPerFrame(updatingOnly));
-                bestWithIdle = Math.Min(bestWithIdle, NanosecondsPerFrame(withIdle));
+                updating[round] = NanosecondsPerFrame(updatingOnly);
+                idle[round] = NanosecondsPerFrame(withIdle);
             }
 
             foreach (var ticker in withIdle.World.FindAll<Ticker>().Take(1000)) ticker.KeepYielding();
@@ -39,8 +40,8 @@ public static partial class Benchmarks
             withIdle.RunFrames(FramesPerRound);
             var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FramesPerRound;
 
-            report.Figure("frame.ns_per_updating_object", bestUpdating / FrameObjects, "ns");
-            report.Figure("frame.ns_idle_objects_added", Math.Max(0, bestWithIdle - bestUpdating), "ns");
+            report.Figure("frame.ns_per_updating_object", Median(updating) / FrameObjects, "ns");
+            report.Figure("frame.ns_idle_objects_added", (Median(idle) - Median(updating)) / FrameObjects, "ns");
             report.Figure("frame.bytes_per_frame", bytesPerFrame, "B");
         });
 

@@ -8,7 +8,10 @@ using Platform = Throng.Platform.Platform;
 
 public static partial class Benchmarks
 {
-    /// <summary>One string lookup once the table is built, as every label the screens fill costs.</summary>
+    /// <summary>
+    /// One string lookup once the table is built, as every label the screens fill costs: eight keys in turn (one
+    /// that the table lacks among them), the median of nine rounds after one of warm-up.
+    /// </summary>
     public static Benchmark Localization => new("localization", ["localization.getstring_ns"], report =>
     {
         InstallFreshServices();
@@ -20,15 +23,18 @@ public static partial class Benchmarks
         Platform.Device.DetectedLanguage = SystemLanguage.English;
         POMILocalization.init();
 
-        const int Calls = 2_000_000;
+        string[] keys = ["needmoremen", "Privacy", "Feedback", "text0", "text57", "text123", "text199", "missing"];
+        const int CallsPerRound = 400_000;
         var length = 0;
-        for (var i = 0; i < Calls / 10; i++)
-            length += POMILocalization.getString("needmoremen").Length;
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Calls; i++)
-            length += POMILocalization.getString("needmoremen").Length;
-        watch.Stop();
+        var rounds = new double[Rounds];
+        for (var round = -1; round < Rounds; round++)
+        {
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < CallsPerRound; i++)
+                length += POMILocalization.getString(keys[i & 7]).Length;
+            if (round >= 0) rounds[round] = watch.Elapsed.TotalNanoseconds / CallsPerRound;
+        }
         GC.KeepAlive(length);
-        report.Figure("localization.getstring_ns", watch.Elapsed.TotalNanoseconds / Calls, "ns");
+        report.Figure("localization.getstring_ns", Median(rounds), "ns");
     });
 }

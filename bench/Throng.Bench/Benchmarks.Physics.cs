@@ -27,8 +27,7 @@ public static partial class Benchmarks
 internal sealed class PhysicsBench
 {
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5);
-    private const int Rounds = 9;
-    private const int MovesPerRound = 200_000;
+        private const int MovesPerRound = 200_000;
 
     private readonly World world = new(new RandomSource(1));
     private readonly CharacterMover[] list;
@@ -76,17 +75,17 @@ internal sealed class PhysicsBench
             small.Step();
             large.Step();
         }
-        var smallRounds = new double[Rounds];
-        var largeRounds = new double[Rounds];
+        var smallRounds = new double[Benchmarks.Rounds];
+        var largeRounds = new double[Benchmarks.Rounds];
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < Rounds; round++)
+        for (var round = 0; round < Benchmarks.Rounds; round++)
         {
             smallRounds[round] = small.Round();
             largeRounds[round] = large.Round();
         }
-        var steps = Rounds * (small.StepsPerRound + large.StepsPerRound);
+        var steps = Benchmarks.Rounds * (small.StepsPerRound + large.StepsPerRound);
         var bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
-        return (Median(smallRounds), Median(largeRounds), bytesPerStep);
+        return (Benchmarks.Median(smallRounds), Benchmarks.Median(largeRounds), bytesPerStep);
     }
 
     private double Round()
@@ -104,11 +103,5 @@ internal sealed class PhysicsBench
             motion[i] = new Vector3(-motion[i].X, motion[i].Y, -motion[i].Z);
         }
         world.Physics.Step(0.02f);
-    }
-
-    private static double Median(double[] rounds)
-    {
-        Array.Sort(rounds);
-        return rounds[rounds.Length / 2];
     }
 }

@@ -19,10 +19,11 @@ public static partial class Benchmarks
 {
     private const int Runners = 1000;
     private const int RenderFramesPerRound = 40;
-    private const int Rounds = 6;
+    private const int RenderRounds = 6;
 
     public static Benchmark Render => new("render",
-        ["render.ratio_vs_bare_1000", "render.frame_ms_1000", "render.bare_frame_ms_1000"],
+        ["render.ratio_vs_bare_1000", "render.frame_ms_1000", "render.bare_frame_ms_1000",
+            "render.crowd_frame_ms_1000", "render.empty_frame_ms", "render.crowd_vs_empty_1000", "render.triangles_per_runner"],
         report =>
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -41,7 +42,7 @@ public static partial class Benchmarks
             var rawCamera = new Camera3D(new Vector3(0, 14, 14), new Vector3(0, 14 - 0.7f, 13), Vector3.UnitY, 55, CameraProjection.Perspective);
 
             double ours = 0, bare = 0;
-            for (var round = 0; round <= Rounds; round++)
+            for (var round = 0; round <= RenderRounds; round++)
             {
                 var oursRound = Measure(() =>
                 {
@@ -68,12 +69,78 @@ public static partial class Benchmarks
                 ours += oursRound;
                 bare += bareRound;
             }
-            ours /= Rounds;
-            bare /= Rounds;
+            ours /= RenderRounds;
+            bare /= RenderRounds;
             report.Figure("render.frame_ms_1000", ours, "ms");
             report.Figure("render.bare_frame_ms_1000", bare, "ms");
             report.Figure("render.ratio_vs_bare_1000", ours / bare, "x");
+            MeasureRunScene(report, window);
         });
+
+    /// <summary>
+    /// The game's run scene with 1,000 runners (<see cref="RunScene"/>) as the window draws it, every frame
+    /// simulated and drawn with its canvas, against an empty window cleared and presented, frames taking
+    /// turns, the median frame of each; and the triangles a runner near the camera sends to the GPU, its
+    /// shadows included.
+    /// </summary>
+    private static void MeasureRunScene(Report report, DesktopWindow window)
+    {
+        var run = new RunScene(Runners);
+        var world = run.World;
+        world.ScreenWidth = window.Width;
+        world.ScreenHeight = window.Height;
+        var worldRenderer = new WorldRenderer(new SceneRenderer(window));
+        var canvases = new CanvasPainter(new UiPainter(window.Font));
+        world.Draw = () =>
+        {
+            worldRenderer.Draw(world);
+            canvases.Draw(world);
+        };
+        // Frame by frame in turn, so that a moment of load from outside falls on both alike.
+        const int Frames = Benchmarks.Rounds * RenderFramesPerRound;
+        var crowd = new double[Frames];
+        var empty = new double[Frames];
+        for (var frame = -RenderFramesPerRound; frame < Frames; frame++)
+        {
+            var crowdFrame = Presented(() => run.RunFrames(1));
+            var emptyFrame = Presented(() => Raylib.ClearBackground(new Color(184, 214, 245, 255)));
+            if (frame < 0) continue;
+            crowd[frame] = crowdFrame;
+            empty[frame] = emptyFrame;
+        }
+        run.CheckCrowd();
+        var crowdMs = Median(crowd);
+        var emptyMs = Median(empty);
+        report.Figure("render.crowd_frame_ms_1000", crowdMs, "ms");
+        report.Figure("render.empty_frame_ms", emptyMs, "ms");
+        report.Figure("render.crowd_vs_empty_1000", crowdMs / emptyMs, "x");
+        report.Figure("render.triangles_per_runner", TrianglesPerRunner(world, window.Meshes), "");
+    }
+
+    /// <summary>The triangles of a live runner's meshes (its parts are its children) and of the blob shadows under them.</summary>
+    private static int TrianglesPerRunner(World world, MeshLibrary meshes)
+    {
+        var runner = world.Find(Throng.Game.ObjectNames.LivePlayer)!.transform.GetChild(0);
+        var triangles = 0;
+        for (var i = 0; i < runner.childCount; i++)
+        {
+            if (runner.GetChild(i).gameObject.GetComponent<MeshRenderer>() is not { } mesh) continue;
+            triangles += meshes[WorldRenderer.ShapeOf(mesh.shape)].TriangleCount;
+            if (mesh.castShadow && WorldRenderer.BlobFootprint(mesh.transform.localToWorldMatrix) is not null)
+                triangles += meshes[GpuShape.ShadowDisc].TriangleCount;
+        }
+        return triangles;
+    }
+
+    /// <summary>Milliseconds of one presented frame drawn by <paramref name="draw"/>.</summary>
+    private static double Presented(Action draw)
+    {
+        var started = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        draw();
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
 
     /// <summary>Mean milliseconds of one presented frame drawn by <paramref name="draw"/>.</summary>
     private static double Measure(Action draw)

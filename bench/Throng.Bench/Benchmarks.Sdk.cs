@@ -17,18 +17,12 @@ public static partial class Benchmarks
     /// </summary>
     public static Benchmark Sdk => new("sdk", ["sdk.init_ms", "sdk.parse_ms", "sdk.init_vs_parse_ratio"], report =>
     {
-        var init = Median(5, () => SdkInitChild.Measure("init"));
-        var parse = Median(5, () => SdkInitChild.Measure("parse"));
+        var init = Median([.. Enumerable.Range(0, 5).Select(_ => SdkInitChild.Measure("init"))]);
+        var parse = Median([.. Enumerable.Range(0, 5).Select(_ => SdkInitChild.Measure("parse"))]);
         report.Figure("sdk.init_ms", init, "ms");
         report.Figure("sdk.parse_ms", parse, "ms");
         report.Figure("sdk.init_vs_parse_ratio", init / parse, "x");
     });
-
-    private static double Median(int runs, Func<double> measure)
-    {
-        var values = Enumerable.Range(0, runs).Select(_ => measure()).Order().ToArray();
-        return values[runs / 2];
-    }
 }
 
 /// <summary>The child process of the start-up benchmark: it measures one thing, first thing, and prints it.</summary>

@@ -11,6 +11,7 @@ public sealed class InstanceBatch
 {
     private readonly Matrix4x4[][] _transforms;
     private readonly int[] _counts;
+    private float[] _keys = new float[256];
 
     public InstanceBatch(int initialCapacity = 256)
     {
@@ -30,6 +31,24 @@ public sealed class InstanceBatch
     }
 
     public void Clear() => Array.Clear(_counts);
+
+    /// <summary>
+    /// Orders every shape's instances nearest first, so that the depth test turns away the hidden parts of a
+    /// crowd before they are shaded. Reads the translation where <see cref="LitShader.WithColor"/> puts it.
+    /// </summary>
+    public void SortNearFirst(Vector3 eye)
+    {
+        for (var i = 0; i < _counts.Length; i++)
+        {
+            var count = _counts[i];
+            if (count < 2) continue;
+            if (_keys.Length < count) _keys = new float[Math.Max(count, _keys.Length * 2)];
+            var transforms = _transforms[i];
+            for (var k = 0; k < count; k++)
+                _keys[k] = Vector3.DistanceSquared(new Vector3(transforms[k].M14, transforms[k].M24, transforms[k].M34), eye);
+            Array.Sort(_keys, transforms, 0, count);
+        }
+    }
 
     /// <summary>Draws every shape that has instances with <paramref name="material"/>.</summary>
     public void Draw(MeshLibrary meshes, Material material)

@@ -4,43 +4,48 @@ using Raylib_cs;
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
-/// The mesh shader: one directional light (lambert) over a sky/ground ambient, with distance fog
-/// towards the sky colour. Meshes are always drawn instanced; each instance's colour rides in the
+/// The mesh shader: one directional light (lambert) over a sky/ground ambient, worked out at the
+/// vertices, with distance fog towards the sky colour at every pixel. Meshes are always drawn instanced; each instance's colour rides in the
 /// spare last column of its transform (an affine transform keeps 0, 0, 0 there), so a thousand
 /// differently coloured runners are one draw call per mesh shape.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // Lit at the vertices: the light is diffuse only, so a smooth mesh shades the same as lit per pixel,
+    // and a pixel costs only its fog; a window of crowds is mostly pixels. The fog needs the distance at
+    // the pixel itself: the ground is two triangles hundreds of metres wide.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec3 fragColor;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        out vec3 fragLit;
         out vec3 fragWorld;
         void main()
         {
             mat4 model = instanceTransform;
-            fragColor = vec3(model[0][3], model[1][3], model[2][3]);
+            vec3 color = vec3(model[0][3], model[1][3], model[2][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            fragLit = color * (ambient + lightColor * diffuse);
             fragWorld = world.xyz;
-            fragNormal = mat3(model) * vertexNormal;
             gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragNormal;
-        in vec3 fragColor;
+        in vec3 fragLit;
         in vec3 fragWorld;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform float fogStart;
@@ -48,13 +53,8 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = fragColor * (ambient + lightColor * diffuse);
-            float distanceToEye = length(fragWorld - cameraPosition);
-            float fog = clamp((distanceToEye - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog), 1.0);
+            float fog = clamp((length(fragWorld - cameraPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fragLit, fogColor, fog * fog), 1.0);
         }
         """;
 

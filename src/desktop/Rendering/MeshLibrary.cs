@@ -3,19 +3,33 @@ using Raylib_cs;
 
 namespace Throng.Desktop.Rendering;
 
-/// <summary>One uploaded mesh per <see cref="GpuShape"/>, generated once when the window opens.</summary>
+/// <summary>
+/// One uploaded mesh per <see cref="GpuShape"/>, generated once when the window opens. The round shapes are
+/// indexed and sized for a phone: a runner near the camera (capsule body, sphere head, a blob shadow under
+/// each) stays within <see cref="RunnerTriangleBudget"/> triangles, so a mid-range phone draws a crowd of a
+/// thousand at 60 fps; far away it is drawn with fewer sides and no shadow.
+/// </summary>
 public sealed class MeshLibrary : IDisposable
 {
+    public const int RunnerTriangleBudget = 200;
+
+    /// <summary>The plane is ten units square; every other shape fits in a cube of side 2.</summary>
+    public const float PlaneHalfSize = 5f;
+
     private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<GpuShape>().Length];
 
     public MeshLibrary()
     {
         _meshes[(int)GpuShape.Cube] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[(int)GpuShape.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 18);
+        _meshes[(int)GpuShape.Sphere] = Upload(RoundSolid(0.5f, 0f, 3, 10));
+        _meshes[(int)GpuShape.SphereFar] = Upload(RoundSolid(0.5f, 0f, 1, 6));
         _meshes[(int)GpuShape.Cylinder] = Upload(RoundSolid(0.5f, 1f, 0, 20));
-        _meshes[(int)GpuShape.Capsule] = Upload(RoundSolid(0.5f, 0.5f, 6, 16));
-        _meshes[(int)GpuShape.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
-        _meshes[(int)GpuShape.ShadowDisc] = Raylib.GenMeshPoly(20, 1);
+        _meshes[(int)GpuShape.CylinderFar] = Upload(RoundSolid(0.5f, 1f, 0, 8));
+        _meshes[(int)GpuShape.Capsule] = Upload(RoundSolid(0.5f, 0.5f, 2, 10));
+        _meshes[(int)GpuShape.CapsuleFar] = Upload(RoundSolid(0.5f, 0.5f, 1, 6));
+        _meshes[(int)GpuShape.Plane] = Raylib.GenMeshPlane(2 * PlaneHalfSize, 2 * PlaneHalfSize, 1, 1);
+        // The shadow fades to nothing at radius 1 in its shader, so a few sides make it round.
+        _meshes[(int)GpuShape.ShadowDisc] = Upload(Disc(8));
     }
 
     public Mesh this[GpuShape shape] => _meshes[(int)shape];
@@ -27,7 +41,8 @@ public sealed class MeshLibrary : IDisposable
 
     /// <summary>
     /// A solid of revolution around Y: a side of half-height <paramref name="halfSide"/>, closed by
-    /// hemispheres of <paramref name="capRings"/> rings (a capsule) or by flat caps when it is 0 (a cylinder).
+    /// hemispheres of <paramref name="capRings"/> rings (a capsule; a sphere without a side) or by flat caps
+    /// when it is 0 (a cylinder). A pole is a single vertex that the triangles of the ring below it meet at.
     /// </summary>
     internal static (List<Vector3> Positions, List<Vector3> Normals, List<ushort> Indices) RoundSolid(
         float radius, float halfSide, int capRings, int slices)
@@ -48,36 +63,55 @@ public sealed class MeshLibrary : IDisposable
                 var a = MathF.PI / 2 * (1 - i / (float)capRings);
                 rings.Add((halfSide + radius * MathF.Sin(a), radius * MathF.Cos(a), MathF.Sin(a)));
             }
-            for (var i = 0; i <= capRings; i++)
+            // Without a side the two hemispheres share the equator.
+            for (var i = halfSide > 0 ? 0 : 1; i <= capRings; i++)
             {
                 var a = MathF.PI / 2 * (i / (float)capRings);
                 rings.Add((-halfSide - radius * MathF.Sin(a), radius * MathF.Cos(a), -MathF.Sin(a)));
             }
         }
+        // A pole is one vertex; every other ring has a seam vertex twice, so each slice has its own pair.
+        var starts = new List<ushort>();
         foreach (var ring in rings)
         {
+            starts.Add((ushort)positions.Count);
             var planar = MathF.Sqrt(MathF.Max(0, 1 - ring.NormalY * ring.NormalY));
-            for (var s = 0; s <= slices; s++)
+            for (var s = 0; s <= (IsPole(ring) ? 0 : slices); s++)
             {
-                var t = MathF.Tau * s / slices;
-                var (sin, cos) = MathF.SinCos(t);
+                var (sin, cos) = MathF.SinCos(MathF.Tau * s / slices);
                 positions.Add(new Vector3(ring.Radius * cos, ring.Y, ring.Radius * sin));
                 normals.Add(new Vector3(planar * cos, ring.NormalY, planar * sin));
             }
         }
-        var stride = slices + 1;
         for (var r = 0; r < rings.Count - 1; r++)
             for (var s = 0; s < slices; s++)
             {
-                var a = (ushort)(r * stride + s);
-                var b = (ushort)(a + stride);
-                indices.AddRange([a, (ushort)(a + 1), b, b, (ushort)(a + 1), (ushort)(b + 1)]);
+                var top = IsPole(rings[r]);
+                var bottom = IsPole(rings[r + 1]);
+                var a = (ushort)(starts[r] + (top ? 0 : s));
+                var a1 = (ushort)(starts[r] + (top ? 0 : s + 1));
+                var b = (ushort)(starts[r + 1] + (bottom ? 0 : s));
+                var b1 = (ushort)(starts[r + 1] + (bottom ? 0 : s + 1));
+                if (!top) indices.AddRange([a, a1, b]);
+                if (!bottom) indices.AddRange([b, a1, b1]);
             }
         if (capRings == 0)
         {
             AddFlatCap(positions, normals, indices, halfSide, radius, slices, up: true);
             AddFlatCap(positions, normals, indices, -halfSide, radius, slices, up: false);
         }
+        return (positions, normals, indices);
+    }
+
+    private static bool IsPole((float Y, float Radius, float NormalY) ring) => ring.Radius < 1e-6f;
+
+    /// <summary>A flat disc of radius 1 in the XZ plane facing up, a fan of <paramref name="sides"/> triangles.</summary>
+    internal static (List<Vector3> Positions, List<Vector3> Normals, List<ushort> Indices) Disc(int sides)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        AddFlatCap(positions, normals, indices, 0f, 1f, sides, up: true);
         return (positions, normals, indices);
     }
 

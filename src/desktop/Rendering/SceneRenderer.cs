@@ -6,7 +6,8 @@ namespace Throng.Desktop.Rendering;
 /// <summary>
 /// Draws one frame of the 3D scene. The scene's meshes, blob shadows and particles are collected
 /// into per-shape instance buffers while the scene is walked, then drawn in three instanced passes:
-/// lit meshes, shadows (blended, not writing depth) and particles. Nothing is allocated per frame
+/// lit meshes (nearest first, so hidden parts fail the depth test before shading), shadows (blended,
+/// not writing depth) and particles. Nothing is allocated per frame
 /// once the buffers have grown to the scene's size.
 /// The game's world is left-handed (+X right, +Y up, +Z forward) and Raylib's is right-handed, so
 /// everything passes through a Z mirror on its way to the GPU.
@@ -71,6 +72,7 @@ public sealed class SceneRenderer
         _window.Lit.SetScene(mirrored, view.Position);
         // The mirror turns every triangle's winding round, so the faces to cull are the front ones.
         Rlgl.SetCullFace(0);
+        _lit.SortNearFirst(view.Position);
         _lit.Draw(_window.Meshes, _window.Lit.Material);
         _particles.Draw(_window.Meshes, _window.Lit.Material);
         Rlgl.SetCullFace(1);

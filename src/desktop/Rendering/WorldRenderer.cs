@@ -10,13 +10,25 @@ using Color = Raylib_cs.Color;
 /// Draws a world's 3D content: every enabled <see cref="MeshRenderer"/> at its object's transform,
 /// a blob shadow under each shadow caster, the live particles of every <see cref="ParticleBurst"/>,
 /// seen from the first enabled <see cref="Camera"/> and lit by the first <see cref="DirectionalLight"/>.
-/// Without a camera only the background is cleared.
+/// Meshes the camera cannot show (outside its view, or beyond the fog's end, where they would be drawn in
+/// the sky's colour over the sky) are left out, with their shadows; small on the screen, round shapes are
+/// drawn with fewer sides (<see cref="FarDistancePerRadius"/>), and where the fog begins blob shadows end. Without a camera only the
+/// background is cleared.
 /// </summary>
 public sealed class WorldRenderer(SceneRenderer scene)
 {
     private static readonly Color NoCamera = new(24, 28, 40, 255);
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<ParticleBurst> _bursts = [];
+    private ViewVolume _view;
+    private Vector3 _eye;
+    private float _shadowDistance;
+
+    /// <summary>
+    /// Beyond this many times its bounding radius a mesh is drawn with fewer sides: a runner's head (a radius of
+    /// 0.78) from 31 m on, where it is some twelve pixels high in a phone's window and six sides look round.
+    /// </summary>
+    public const float FarDistancePerRadius = 40f;
 
     public void Draw(World world)
     {
@@ -27,14 +39,19 @@ public sealed class WorldRenderer(SceneRenderer scene)
             Raylib.ClearBackground(NoCamera);
             return;
         }
+        var view = new CameraView(camera.transform.position, camera.transform.forward, camera.transform.up, camera.fieldOfView);
+        var lighting = LightingOf(FirstEnabled<DirectionalLight>(world), camera);
+        _eye = view.Position;
+        _shadowDistance = lighting.FogStart;
+        _view = new ViewVolume(view.Position, view.Forward, view.FieldOfView,
+            Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1), lighting.FogEnd);
         world.FindAll(_renderers);
         foreach (var renderer in _renderers)
             if (renderer.isActiveAndEnabled) Add(renderer);
         world.FindAll(_bursts);
         foreach (var burst in _bursts)
             if (burst.isActiveAndEnabled) Add(burst);
-        var view = new CameraView(camera.transform.position, camera.transform.forward, camera.transform.up, camera.fieldOfView);
-        scene.Draw(view, LightingOf(FirstEnabled<DirectionalLight>(world), camera));
+        scene.Draw(view, lighting);
     }
 
     /// <summary>The scene's light, or a plain daylight when there is none; the fog fades into the camera's background.</summary>
@@ -54,8 +71,11 @@ public sealed class WorldRenderer(SceneRenderer scene)
     {
         var transform = renderer.transform;
         var world = transform.localToWorldMatrix;
-        scene.AddMesh(ShapeOf(renderer.shape), world, Rgb(renderer.color));
-        if (!renderer.castShadow || renderer.shape == MeshShape.Plane) return;
+        var radius = ViewVolume.Bound(world) * (renderer.shape == MeshShape.Plane ? MeshLibrary.PlaneHalfSize : 1f);
+        if (!_view.MayShow(world.Translation, radius)) return;
+        var distance = Vector3.Distance(world.Translation, _eye);
+        scene.AddMesh(distance > FarDistancePerRadius * radius ? FarShapeOf(renderer.shape) : ShapeOf(renderer.shape), world, Rgb(renderer.color));
+        if (!renderer.castShadow || renderer.shape == MeshShape.Plane || distance > _shadowDistance) return;
         if (BlobFootprint(world) is { } footprint)
             scene.AddShadow(transform.position, footprint.Across, footprint.Along);
     }
@@ -101,6 +121,15 @@ public sealed class WorldRenderer(SceneRenderer scene)
         MeshShape.Capsule => GpuShape.Capsule,
         MeshShape.Plane => GpuShape.Plane,
         _ => GpuShape.Cube,
+    };
+
+    /// <summary>The shape to draw far away: fewer sides for the round ones.</summary>
+    public static GpuShape FarShapeOf(MeshShape shape) => shape switch
+    {
+        MeshShape.Sphere => GpuShape.SphereFar,
+        MeshShape.Capsule => GpuShape.CapsuleFar,
+        MeshShape.Cylinder => GpuShape.CylinderFar,
+        _ => ShapeOf(shape),
     };
 
     private static T? FirstEnabled<T>(World world) where T : Behaviour

@@ -37,7 +37,6 @@ public sealed class Enemy : Behaviour
     private bool spawned;
     private bool angry;
     private Vector3 randomTarget;
-    private NavPath path = new();
     private MeshRenderer? rend;
 
     private NavAgent Agent => agent ?? throw new InvalidOperationException($"Enemy \"{name}\" has no navigation agent.");
@@ -58,7 +57,6 @@ public sealed class Enemy : Behaviour
         manager = FindFirst<GameManager>();
         rend = GetComponentInChildren<MeshRenderer>();
         Paint(normalColor);
-        path = new NavPath();
         Agent.speed = walkspeed;
         Agent.enabled = false;
         if (spawnEffect is not null) Instantiate(spawnEffect, transform.position, transform.rotation);
@@ -74,8 +72,7 @@ public sealed class Enemy : Behaviour
         }
         if (angry && Alive(player))
         {
-            Agent.CalculatePath(player.position, path);
-            if (path.status == NavPathStatus.Complete)
+            if (Agent.PathStatusTo(player.position) == NavPathStatus.Complete)
             {
                 Chase(player.position);
                 return;

@@ -69,9 +69,20 @@ public sealed class GameManager2 : Behaviour
 
     protected override void Update()
     {
-        if (HunterInfo is not null)
-            HunterInfo.text = POMILocalization.getString("hunter") + " " + DecimalText(recount) + "/" + DecimalText(count / 2);
+        ShowCrowd();
         if (recount <= 0) GameOver();
+    }
+
+    private (string? Word, int Freed, int Needed) shownCrowd;
+
+    /// <summary>The crowd label, built again only when a number or the word changed, so a steady frame allocates nothing.</summary>
+    private void ShowCrowd()
+    {
+        if (HunterInfo is null) return;
+        var now = (POMILocalization.getString("hunter"), recount, count / 2);
+        if (now == shownCrowd) return;
+        shownCrowd = now;
+        HunterInfo.text = now.Item1 + " " + DecimalText(recount) + "/" + DecimalText(count / 2);
     }
 
     public void GameOver()

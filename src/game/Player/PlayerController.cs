@@ -33,6 +33,7 @@ public sealed class PlayerController : Behaviour
     public float reloadSpeed;
     public Template? DeathFx;
     private Vector3 moveDirection;
+    private Vector3 facing;
     private float bullets = 1f;
     private Joystick? findJoystick;
     private bool reloading = false;
@@ -56,8 +57,12 @@ public sealed class PlayerController : Behaviour
     {
         var d = findJoystick?.direction ?? Vector2.Zero;
         moveDirection = new Vector3(d.X * SIDEWAYS_FACTOR, 0f, d.Y);
-        if (!VectorMath.ApproximatelyEqual(moveDirection, Vector3.Zero))
+        // The same steer turns the runner the same way: the rotation is worked out again only when it changes.
+        if (!VectorMath.ApproximatelyEqual(moveDirection, Vector3.Zero) && moveDirection != facing)
+        {
             transform.rotation = VectorMath.LookRotation(moveDirection);
+            facing = moveDirection;
+        }
         moveDirection *= speed;
         moveDirection.Y -= gravity * Time.deltaTime;
         controller?.Move(moveDirection * Time.deltaTime);

@@ -5,7 +5,9 @@ namespace Throng.Platform;
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under an optional parent, and
 /// ordered children (a new child goes last). The world matrix and rotation are cached and
-/// recomputed only after this transform or one of its parents changed. Y is up, +Z forward, +X right.
+/// recomputed only after this transform or one of its parents changed, the world rotation and the
+/// inverse matrix only when they are asked for after that; setting the value a transform already has
+/// changes nothing. Y is up, +Z forward, +X right.
 /// </summary>
 public sealed class Transform
 {
@@ -15,8 +17,12 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     // A dirty transform has dirty descendants too; a clean one has a clean parent.
     private bool _dirty;
+    private bool _inverseStale;
+    private bool _rotationStale;
+    private bool _invertible = true;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -32,6 +38,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            if (_localPosition == value) return;
             _localPosition = value;
             MarkDirty();
         }
@@ -42,7 +49,9 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (_localRotation == normalized) return;
+            _localRotation = normalized;
             MarkDirty();
         }
     }
@@ -52,6 +61,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (_localScale == value) return;
             _localScale = value;
             MarkDirty();
         }
@@ -77,6 +87,11 @@ public sealed class Transform
         get
         {
             Clean();
+            if (_rotationStale)
+            {
+                _worldRotation = parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
+                _rotationStale = false;
+            }
             return _worldRotation;
         }
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
@@ -90,8 +105,16 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 point) =>
-        Matrix4x4.Invert(localToWorldMatrix, out var worldToLocal) ? Vector3.Transform(point, worldToLocal) : Vector3.Zero;
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        Clean();
+        if (_inverseStale)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseStale = false;
+        }
+        return _invertible ? Vector3.Transform(point, _worldToLocal) : Vector3.Zero;
+    }
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
 
@@ -173,17 +196,21 @@ public sealed class Transform
     private void Clean()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (parent is null)
-        {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _localToWorld = local * parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(parent.rotation * _localRotation);
-        }
+        // Scale, then rotation, then translation, composed in place rather than by two matrix products.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M11 *= _localScale.X;
+        local.M12 *= _localScale.X;
+        local.M13 *= _localScale.X;
+        local.M21 *= _localScale.Y;
+        local.M22 *= _localScale.Y;
+        local.M23 *= _localScale.Y;
+        local.M31 *= _localScale.Z;
+        local.M32 *= _localScale.Z;
+        local.M33 *= _localScale.Z;
+        local.Translation = _localPosition;
+        _localToWorld = parent is null ? local : local * parent.localToWorldMatrix;
         _dirty = false;
+        _inverseStale = true;
+        _rotationStale = true;
     }
 }

@@ -11,11 +11,16 @@ public sealed class HeadlessHost
 
     private readonly FrameDriver _driver;
 
+    // Made once, so that running frames allocates nothing: a benchmark's steady frame counts every byte.
+    private readonly Func<bool> _countDown;
+    private int _framesLeft;
+
     public HeadlessHost(World? world = null, float step = DefaultStep)
     {
         var clock = new SteppedClock(step, Platform.Clock as ManualClock);
         _driver = new FrameDriver(world ?? new World(), clock, Input);
         Step = step;
+        _countDown = () => _framesLeft-- > 0;
     }
 
     public World World => _driver.World;
@@ -53,8 +58,8 @@ public sealed class HeadlessHost
 
     public void RunFrames(int frames)
     {
-        var ran = 0;
-        _driver.RunWhile(() => ran++ < frames);
+        _framesLeft = frames;
+        _driver.RunWhile(_countDown);
     }
 
     /// <summary>Runs as many frames as cover <paramref name="seconds"/>.</summary>

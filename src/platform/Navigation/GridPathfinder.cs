@@ -5,7 +5,8 @@ namespace Throng.Platform.Navigation;
 /// <summary>
 /// A* over a <see cref="NavGrid"/> with an octile heuristic, expanding only jump points. Per-cell arrays are
 /// allocated once and marked with a generation stamp instead of being cleared, so a query costs only the cells
-/// it visits. The path is then pulled tight: a corner is kept only where line of sight breaks.
+/// it visits. The path is then pulled tight over every cell it passes, from the exact start point to the exact
+/// goal point: a cell is kept as a corner only where line of sight from the last corner breaks.
 /// </summary>
 public sealed class GridPathfinder
 {
@@ -16,6 +17,7 @@ public sealed class GridPathfinder
     private readonly int[] parent;
     private readonly int[] seen;
     private readonly int[] closed;
+    private readonly int[] jumpPoints;
     private readonly int[] cellPath;
     private readonly BinaryHeap open;
     private int generation;
@@ -28,6 +30,7 @@ public sealed class GridPathfinder
         parent = new int[cells];
         seen = new int[cells];
         closed = new int[cells];
+        jumpPoints = new int[cells];
         cellPath = new int[cells];
         open = new BinaryHeap(cells);
     }
@@ -40,29 +43,44 @@ public sealed class GridPathfinder
     public NavPathStatus FindPath(Vector3 from, Vector3 to, NavPath path)
     {
         path.ClearCorners();
-        var start = StartCell(from);
-        if (start < 0) return NavPathStatus.Invalid;
+        var (status, start, goal) = Ends(from, to);
+        if (status == NavPathStatus.Invalid) return status;
         var startPoint = grid.CellAt(from) == start ? OnSurface(from) : grid.CellCenter(start);
-
-        var goal = grid.ClampedCellAt(to);
-        var status = NavPathStatus.Complete;
-        var goalPoint = OnSurface(to);
-        if (grid.CellAt(to) != goal || grid.Region(goal) != grid.Region(start))
-        {
-            goal = NearestInRegion(to, grid.Region(start));
-            goalPoint = grid.CellCenter(goal);
-            status = NavPathStatus.Partial;
-        }
-
+        var goalPoint = status == NavPathStatus.Complete ? OnSurface(to) : grid.CellCenter(goal);
         path.AddCorner(startPoint);
         if (goal != start && !LineOfSight(startPoint, goalPoint))
-        {
-            var count = Search(start, goal);
-            Smooth(startPoint, count, path);
-        }
+            Smooth(startPoint, goalPoint, CellsBetween(Search(start, goal)), path);
         path.AddCorner(goalPoint);
+        DropSeenPast(path);
         path.status = status;
         return status;
+    }
+
+    /// <summary>The status <see cref="FindPath"/> would give for the same ends, without searching.</summary>
+    public NavPathStatus StatusOf(Vector3 from, Vector3 to)
+    {
+        var start = StartCell(from);
+        if (start < 0) return NavPathStatus.Invalid;
+        return Reaches(start, to) ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>
+    /// The cells a path runs between: the start's cell (or the walkable one nearest it), and the target's cell when it
+    /// is reached (Complete), else the cell of the start's region nearest the target (Partial).
+    /// </summary>
+    private (NavPathStatus Status, int Start, int Goal) Ends(Vector3 from, Vector3 to)
+    {
+        var start = StartCell(from);
+        if (start < 0) return (NavPathStatus.Invalid, -1, -1);
+        if (Reaches(start, to)) return (NavPathStatus.Complete, start, grid.CellAt(to));
+        return (NavPathStatus.Partial, start, NearestInRegion(to, grid.Region(start)));
+    }
+
+    /// <summary>Whether the target lies on a walkable cell of the start's region.</summary>
+    private bool Reaches(int start, Vector3 to)
+    {
+        var goal = grid.CellAt(to);
+        return goal >= 0 && grid.Region(goal) == grid.Region(start);
     }
 
     private Vector3 OnSurface(Vector3 point) => new(point.X, grid.Origin.Y, point.Z);
@@ -114,7 +132,7 @@ public sealed class GridPathfinder
     /// <summary>
     /// Runs A* from start to a reachable goal with jump points: from each cell it runs straight or diagonally past
     /// every cell that offers no turn a shorter path could not take elsewhere, and only the cells where a turn opens up
-    /// (or the goal) enter the open list. Leaves the jump points from start to goal in <see cref="cellPath"/> and
+    /// (or the goal) enter the open list. Leaves the jump points from start to goal in <see cref="jumpPoints"/> and
     /// returns their number; consecutive ones are joined by straight or diagonal runs of walkable cells.
     /// </summary>
     private int Search(int start, int goal)
@@ -143,8 +161,28 @@ public sealed class GridPathfinder
         }
 
         var count = 0;
-        for (var cell = goal; cell >= 0; cell = parent[cell]) cellPath[count++] = cell;
-        Array.Reverse(cellPath, 0, count);
+        for (var cell = goal; cell >= 0; cell = parent[cell]) jumpPoints[count++] = cell;
+        Array.Reverse(jumpPoints, 0, count);
+        return count;
+    }
+
+    /// <summary>Fills <see cref="cellPath"/> with every cell of the runs between the jump points; returns their number.</summary>
+    private int CellsBetween(int jumps)
+    {
+        var count = 0;
+        cellPath[count++] = jumpPoints[0];
+        for (var i = 1; i < jumps; i++)
+        {
+            int x = grid.X(jumpPoints[i - 1]), z = grid.Z(jumpPoints[i - 1]);
+            int endX = grid.X(jumpPoints[i]), endZ = grid.Z(jumpPoints[i]);
+            int dx = Math.Sign(endX - x), dz = Math.Sign(endZ - z);
+            while (x != endX || z != endZ)
+            {
+                x += dx;
+                z += dz;
+                cellPath[count++] = z * grid.Width + x;
+            }
+        }
         return count;
     }
 
@@ -260,15 +298,77 @@ public sealed class GridPathfinder
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 
-    /// <summary>Keeps a jump point as a corner only where the straight line from the last corner to the next one would leave walkable cells.</summary>
-    private void Smooth(Vector3 startPoint, int count, NavPath path)
+    /// <summary>
+    /// Keeps a cell of the path as a corner only where the straight line from the last corner to the next cell
+    /// (the goal point itself after the last cell) would leave walkable cells, so no leg, the last one included,
+    /// crosses an unwalkable cell.
+    /// </summary>
+    private void Smooth(Vector3 startPoint, Vector3 goalPoint, int count, NavPath path)
+    {
+        forward.Clear();
+        backward.Clear();
+        var ahead = Pull(startPoint, goalPoint, count, 1, forward);
+        var behind = Pull(goalPoint, startPoint, count, -1, backward);
+        if (ahead <= behind)
+            foreach (var c in forward) path.AddCorner(c);
+        else
+            for (var i = backward.Count - 1; i >= 0; i--) path.AddCorner(backward[i]);
+    }
+
+    private readonly List<Vector3> forward = new();
+    private readonly List<Vector3> backward = new();
+
+    private float Pull(Vector3 startPoint, Vector3 goalPoint, int count, int direction, List<Vector3> corners)
     {
         var anchor = startPoint;
-        for (var i = 1; i < count - 1; i++)
+        var length = 0f;
+        var i = 0;
+        while (true)
         {
-            if (LineOfSight(anchor, grid.CellCenter(cellPath[i + 1]))) continue;
-            anchor = grid.CellCenter(cellPath[i]);
-            path.AddCorner(anchor);
+            var seen = FarthestSeen(anchor, i, count, direction, goalPoint);
+            if (seen == count - 1) return length + Vector3.Distance(anchor, goalPoint);
+            var corner = grid.CellCenter(cellPath[At(seen)]);
+            length += Vector3.Distance(anchor, corner);
+            anchor = corner;
+            corners.Add(anchor);
+            i = seen;
+        }
+
+        int At(int k) => direction > 0 ? k : count - 1 - k;
+    }
+
+    /// <summary>How many cells of the path past a blocked one are still tried for a farther corner.</summary>
+    private const int LookPast = 6;
+
+    /// <summary>
+    /// The farthest cell of the path after <paramref name="from"/> that the anchor sees (the goal point standing for
+    /// the last cell, and tried first), trying on up to <see cref="LookPast"/> cells past each one it does not see.
+    /// </summary>
+    private int FarthestSeen(Vector3 anchor, int from, int count, int direction, Vector3 goalPoint)
+    {
+        if (LineOfSight(anchor, goalPoint)) return count - 1;
+        var best = from + 1;
+        var misses = 0;
+        for (var k = from + 1; k < count && misses <= LookPast; k++)
+        {
+            var point = k == count - 1 ? goalPoint : grid.CellCenter(cellPath[direction > 0 ? k : count - 1 - k]);
+            if (LineOfSight(anchor, point))
+            {
+                best = k;
+                misses = 0;
+            }
+            else misses++;
+        }
+        return best;
+    }
+
+    /// <summary>Drops every corner from which the corner before it sees the one after it.</summary>
+    private void DropSeenPast(NavPath path)
+    {
+        for (var i = 1; i < path.cornerCount - 1;)
+        {
+            if (LineOfSight(path.GetCorner(i - 1), path.GetCorner(i + 1))) path.RemoveCorner(i);
+            else i++;
         }
     }
 

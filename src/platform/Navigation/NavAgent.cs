@@ -6,10 +6,17 @@ namespace Throng.Platform;
 /// <summary>
 /// Walks its object along a path on the world's surface every frame: accelerating towards
 /// <see cref="speed"/>, turning at <see cref="angularSpeed"/>, and coming to rest within
-/// <see cref="stoppingDistance"/> of the destination. The path is found again when the surface changes.
+/// <see cref="stoppingDistance"/> of the destination. The path is searched again only when the surface
+/// changes or the destination moves by more than <see cref="RepathFraction"/> of a cell.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
+    /// <summary>
+    /// How far, in cells, a destination may move before the path is searched again: a chased target moves a
+    /// little every frame, and the path to a point a quarter cell away leaves by the same cells.
+    /// </summary>
+    public const float RepathFraction = 0.25f;
+
     private readonly NavPath path = new();
     private int corner;
     private int surfaceVersion = -1;
@@ -52,14 +59,31 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    /// <summary>Heads for a new destination; false (and no path) while the agent is disabled or no path exists.</summary>
+    /// <summary>
+    /// Heads for a new destination; false (and no path) while the agent is disabled or no path exists. A
+    /// destination within <see cref="RepathFraction"/> of a cell of the one the path was searched for, on an
+    /// unchanged surface, keeps that path.
+    /// </summary>
     public bool SetDestination(Vector3 value)
     {
         if (!isActiveAndEnabled) return false;
+        if (hasDestination && CloseToTarget(value) && World.Navigation.Grid?.Version == surfaceVersion) return hasPath;
         target = value;
         hasDestination = true;
         return Repath();
     }
+
+    private bool CloseToTarget(Vector3 value)
+    {
+        var grid = World.Navigation.Grid;
+        if (grid is null) return false;
+        var limit = grid.CellSize * RepathFraction;
+        return Vector3.DistanceSquared(value, target) <= limit * limit;
+    }
+
+    /// <summary>The status a path from the agent to a target would have, found from the surface's regions without a search.</summary>
+    public NavPathStatus PathStatusTo(Vector3 targetPosition) =>
+        isActiveAndEnabled ? World.Navigation.PathStatus(transform.position, targetPosition) : NavPathStatus.Invalid;
 
     /// <summary>A path from the agent to a target, leaving its own path alone; Invalid while the agent is disabled.</summary>
     public bool CalculatePath(Vector3 targetPosition, NavPath result)
@@ -79,6 +103,8 @@ public sealed class NavAgent : Behaviour
         path.ClearCorners();
         velocity = Vector3.Zero;
     }
+
+    protected override void Awake() => World.Physics.MarkMoving(this);
 
     protected override void OnDisable() => velocity = Vector3.Zero;
 

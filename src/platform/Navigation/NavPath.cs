@@ -42,6 +42,8 @@ public sealed class NavPath
 
     internal void AddCorner(Vector3 corner) => cornerList.Add(corner);
 
+    internal void RemoveCorner(int index) => cornerList.RemoveAt(index);
+
     internal void CopyFrom(NavPath other)
     {
         cornerList.Clear();

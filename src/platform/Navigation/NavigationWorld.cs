@@ -48,6 +48,14 @@ public sealed class NavigationWorld
         return pathfinder.FindPath(from, to, path) != NavPathStatus.Invalid;
     }
 
+    /// <summary>The status <see cref="CalculatePath"/> would give, without searching; Invalid while there is no surface.</summary>
+    public NavPathStatus PathStatus(Vector3 from, Vector3 to)
+    {
+        if (Grid is null || pathfinder is null) return NavPathStatus.Invalid;
+        if (carversPending) CarveAll();
+        return pathfinder.StatusOf(from, to);
+    }
+
     private void CarveAll()
     {
         foreach (var carver in carvers) carver.CarveIfMoved(Grid!);

@@ -6,7 +6,8 @@ namespace Throng.Platform.Physics;
 /// are placed anew every step. The space answers sweeps against the solids and lists the trigger
 /// pairs that began touching. A pair needs a trigger on one side and a moving shape on at least one
 /// side; shapes of one owner never pair. Movers are neither solid nor triggers to each other, so
-/// they are only ever the asking side and stay out of every grid.
+/// they are only ever the asking side and stay out of every grid. Carried shapes are placed every
+/// step like moving ones but pair like standing ones: only a moving shape that finds them pairs.
 /// </summary>
 public sealed class PhysicsSpace
 {
@@ -20,6 +21,8 @@ public sealed class PhysicsSpace
     private Reach[] reaches = new Reach[64];
     private Entry[] entries = new Entry[64];
     private int standingCount;
+    // Shapes from standingCount up to here are carried; the moving ones follow.
+    private int askingFrom;
     private int count;
     private WorldShape[] gathered = new WorldShape[16];
 
@@ -50,6 +53,7 @@ public sealed class PhysicsSpace
     public void ClearStanding()
     {
         standingCount = 0;
+        askingFrom = 0;
         count = 0;
         standingSolids.Clear();
         standingTriggers.Clear();
@@ -62,6 +66,7 @@ public sealed class PhysicsSpace
         if (count != standingCount) throw new InvalidOperationException("Standing shapes go in before the moving ones.");
         var index = Append(shape, owner, id, isTrigger);
         standingCount = count;
+        askingFrom = count;
         (isTrigger ? standingTriggers : standingSolids).Add(index, reaches[index].Bounds);
         return index;
     }
@@ -76,11 +81,22 @@ public sealed class PhysicsSpace
     public void ClearMoving()
     {
         count = standingCount;
+        askingFrom = standingCount;
         movingSolids.Clear();
         movingTriggers.Clear();
     }
 
-    /// <summary>Adds a moving shape; its index follows the standing ones. Only a solid one blocks sweeps.</summary>
+    /// <summary>Adds a carried shape; only before the moving ones. Its index follows the standing ones.</summary>
+    public int AddCarried(in WorldShape shape, object owner, int id, bool isTrigger)
+    {
+        if (count != askingFrom) throw new InvalidOperationException("Carried shapes go in before the moving ones.");
+        var index = Append(shape, owner, id, isTrigger);
+        askingFrom = count;
+        (isTrigger ? movingTriggers : movingSolids).Add(index, reaches[index].Bounds);
+        return index;
+    }
+
+    /// <summary>Adds a moving shape; its index follows the standing and carried ones. Only a solid one blocks sweeps.</summary>
     public int AddMoving(in WorldShape shape, object owner, int id, bool isTrigger, bool isSolid)
     {
         var index = Append(shape, owner, id, isTrigger);
@@ -115,7 +131,7 @@ public sealed class PhysicsSpace
     public void FindEnteredPairs(List<(int A, int B)> entered)
     {
         contacts.BeginStep();
-        for (var a = standingCount; a < count; a++)
+        for (var a = askingFrom; a < count; a++)
         {
             ref readonly var reach = ref reaches[a];
             found.Clear();
@@ -128,7 +144,7 @@ public sealed class PhysicsSpace
             {
                 ref readonly var other = ref entries[b];
                 if (b == a || ReferenceEquals(other.Owner, mover.Owner)) continue;
-                var otherMoving = b >= standingCount;
+                var otherMoving = b >= askingFrom;
                 // Two moving triggers find each other: the one with the lower id reports.
                 if (otherMoving && reach.IsTrigger && other.Id < mover.Id) continue;
                 if (!ShapeQueries.Overlaps(mover.Shape, other.Shape)) continue;

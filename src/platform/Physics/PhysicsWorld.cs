@@ -5,8 +5,8 @@ namespace Throng.Platform;
 
 /// <summary>
 /// The colliders of a world. Standing colliders are placed and indexed once, and again only after one
-/// of them moves, changes shape or toggles; movers and kinematic bodies are placed where their
-/// transforms stand every fixed step. Each step raises OnTriggerEnter for every pair of a mover or
+/// of them moves, changes shape or toggles; movers, kinematic bodies and the objects of navigation
+/// agents are placed where their transforms stand every fixed step. Each step raises OnTriggerEnter for every pair of a mover or
 /// kinematic body with a trigger that began touching. Sweeps between steps use that same placement,
 /// rebuilt first if colliders came or went since.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly PhysicsSpace space;
     private readonly List<Collider> colliders = new();
     // By slot, apart, so that a step's walk over the slots reads one byte per mover.
-    private bool[] moving = new bool[64];
+    private Motion[] motions = new Motion[64];
     private Placement[] placements = new Placement[64];
     private readonly List<(int A, int B)> entered = new();
     private readonly List<(Collider A, Collider B)> delivering = new();
@@ -25,6 +25,19 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private int nextId;
     private bool stale = true;
     private bool standingStale = true;
+
+    private enum Motion : byte
+    {
+        /// <summary>Placed and indexed once, and again only when one of them changed.</summary>
+        Standing,
+        /// <summary>A mover or under a kinematic body: placed every step, and it looks for the triggers it enters.</summary>
+        Moving,
+        /// <summary>
+        /// Moved by a navigation agent: placed every step so that it never has the standing index built again,
+        /// but like a standing collider it only pairs with the movers and kinematic bodies that find it.
+        /// </summary>
+        Carried,
+    }
 
     /// <summary>What a standing collider was last placed from.</summary>
     private struct Placement
@@ -51,13 +64,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var slot = colliders.Count;
         collider.PhysicsSlot = slot;
         colliders.Add(collider);
-        if (slot == moving.Length)
+        if (slot == motions.Length)
         {
-            Array.Resize(ref moving, slot * 2);
+            Array.Resize(ref motions, slot * 2);
             Array.Resize(ref placements, slot * 2);
         }
-        moving[slot] = IsMoving(collider);
-        if (!moving[slot]) standingStale = true;
+        motions[slot] = MotionOf(collider);
+        if (motions[slot] == Motion.Standing) standingStale = true;
         stale = true;
     }
 
@@ -65,11 +78,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var slot = collider.PhysicsSlot;
         if (slot < 0) return;
-        if (!moving[slot]) standingStale = true;
+        if (motions[slot] == Motion.Standing) standingStale = true;
         var lastSlot = colliders.Count - 1;
         var last = colliders[lastSlot];
         colliders[slot] = last;
-        moving[slot] = moving[lastSlot];
+        motions[slot] = motions[lastSlot];
         placements[slot] = placements[lastSlot];
         last.PhysicsSlot = slot;
         colliders.RemoveAt(lastSlot);
@@ -77,24 +90,32 @@ public sealed class PhysicsWorld : IFixedStepSystem
         stale = true;
     }
 
-    /// <summary>Re-reads which colliders under a kinematic body count as moving.</summary>
-    internal void MarkMoving(KinematicBody body)
+    /// <summary>Re-reads which colliders under a kinematic body or a navigation agent count as moving.</summary>
+    internal void MarkMoving(Behaviour mover)
     {
         foreach (var collider in colliders)
-            if (collider.transform == body.transform || collider.transform.IsChildOf(body.transform)) RefreshMoving(collider);
+            if (collider.transform == mover.transform || collider.transform.IsChildOf(mover.transform)) RefreshMoving(collider);
         stale = true;
     }
 
     private void RefreshMoving(Collider collider)
     {
-        var isMoving = IsMoving(collider);
-        if (moving[collider.PhysicsSlot] == isMoving) return;
-        moving[collider.PhysicsSlot] = isMoving;
-        standingStale = true;
+        var motion = MotionOf(collider);
+        var was = motions[collider.PhysicsSlot];
+        if (was == motion) return;
+        motions[collider.PhysicsSlot] = motion;
+        if (was == Motion.Standing || motion == Motion.Standing) standingStale = true;
     }
 
-    private static bool IsMoving(Collider collider) =>
-        collider is CharacterMover || collider.GetComponentInParent<KinematicBody>() is { isActiveAndEnabled: true };
+    /// <summary>
+    /// An agent's object counts as moving while the agent exists, switched off or not: game code moves it
+    /// by hand while the agent rests (an enemy dropping in), and a standing collider that moves would have
+    /// the standing index built again.
+    /// </summary>
+    private static Motion MotionOf(Collider collider) =>
+        collider is CharacterMover || collider.GetComponentInParent<KinematicBody>() is { isActiveAndEnabled: true } ? Motion.Moving
+        : collider.GetComponentInParent<NavAgent>() is not null ? Motion.Carried
+        : Motion.Standing;
 
     public void Step(float fixedDeltaTime)
     {
@@ -151,7 +172,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         for (var slot = 0; slot < colliders.Count; slot++)
         {
-            if (moving[slot]) continue;
+            if (motions[slot] != Motion.Standing) continue;
             ref readonly var placement = ref placements[slot];
             var collider = colliders[slot];
             if (placement.ShapeVersion != collider.ShapeVersion ||
@@ -166,7 +187,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         placed.Clear();
         for (var slot = 0; slot < colliders.Count; slot++)
         {
-            if (moving[slot]) continue;
+            if (motions[slot] != Motion.Standing) continue;
             ref var placement = ref placements[slot];
             var collider = colliders[slot];
             placement.Matrix = collider.transform.localToWorldMatrix;
@@ -185,7 +206,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         placed.RemoveRange(standingPlaced, placed.Count - standingPlaced);
         for (var slot = 0; slot < colliders.Count; slot++)
         {
-            if (!moving[slot]) continue;
+            if (motions[slot] != Motion.Carried) continue;
+            var collider = colliders[slot];
+            space.AddCarried(collider.GetWorldShape(), collider.gameObject, collider.PhysicsId, collider.isTrigger);
+            placed.Add(collider);
+        }
+        for (var slot = 0; slot < colliders.Count; slot++)
+        {
+            if (motions[slot] != Motion.Moving) continue;
             var collider = colliders[slot];
             var isMover = collider is CharacterMover;
             space.AddMoving(collider.GetWorldShape(), collider.gameObject, collider.PhysicsId, collider.isTrigger && !isMover, !isMover);

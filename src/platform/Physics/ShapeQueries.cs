@@ -35,11 +35,31 @@ public static class ShapeQueries
 
     private static ShapeContact RoundedAgainstBox(in WorldShape rounded, in WorldShape box)
     {
+        if (box.Rotation.IsIdentity && rounded.A.X == rounded.B.X && rounded.A.Z == rounded.B.Z &&
+            UprightAgainstLevelBox(rounded, box) is { } contact) return contact;
         ClosestPoints.SegmentBox(rounded.A, rounded.B, box.A, box.HalfExtents, box.Rotation, out var onSegment, out var onBox);
         var between = onSegment - onBox;
         var length = between.Length();
         if (length > 1e-6f) return new ShapeContact(length - rounded.Radius, between / length);
         return CoreInsideBox(onSegment, rounded.Radius, box);
+    }
+
+    /// <summary>
+    /// The common case of a runner on a level road, axis by axis: an upright core's gap to a level box is its
+    /// horizontal gap and, where their heights do not overlap, the gap between its nearer end and the box.
+    /// Null when the core reaches into the box, which the general query settles.
+    /// </summary>
+    private static ShapeContact? UprightAgainstLevelBox(in WorldShape rounded, in WorldShape box)
+    {
+        var min = box.A - box.HalfExtents;
+        var max = box.A + box.HalfExtents;
+        var low = MathF.Min(rounded.A.Y, rounded.B.Y);
+        var high = MathF.Max(rounded.A.Y, rounded.B.Y);
+        var across = new Vector2(rounded.A.X - Math.Clamp(rounded.A.X, min.X, max.X), rounded.A.Z - Math.Clamp(rounded.A.Z, min.Z, max.Z));
+        var up = high < min.Y ? high - min.Y : low > max.Y ? low - max.Y : 0f;
+        var between = new Vector3(across.X, up, across.Y);
+        var length = between.Length();
+        return length > 1e-6f ? new ShapeContact(length - rounded.Radius, between / length) : null;
     }
 
     /// <summary>The core reaches into the box: push out through the nearest face.</summary>

@@ -10,7 +10,7 @@ namespace Throng.Platform.Physics;
 /// </summary>
 public sealed class UniformGrid
 {
-    private const int MaxCellsPerItem = 64;
+    private const int MaxCellsPerItem = 256;
 
     private readonly float inverseCellSize;
     private int[] items = new int[64];

@@ -56,6 +56,20 @@ public sealed class LevelRunTests : IDisposable
         Assert.Equal(label, game.Run.HunterInfo!.text);
     }
 
+    [Fact]
+    public void The_crowd_label_keeps_its_string_while_the_numbers_stand_and_follows_them_when_they_change()
+    {
+        var game = Start(new TrialLevel { Runners = 1, CaptivesOnLane = 4, Finish = false });
+        var shown = game.Run.HunterInfo!.text;
+        game.Host.RunFrames(3);
+        Assert.Same(shown, game.Run.HunterInfo.text);
+
+        game.Run.AddScore();
+        game.Host.RunFrames(1);
+
+        Assert.Equal("Crowd 2/2", game.Run.HunterInfo.text);
+    }
+
     [Theory]
     [InlineData(0, 0, true)]
     [InlineData(1, 0, true)]

@@ -175,6 +175,25 @@ public class GridPathfinderTests
         }
     }
 
+    [Fact]
+    public void The_last_leg_to_a_goal_off_its_cell_centre_goes_round_a_blocked_cell_rather_than_through_it()
+    {
+        // The cells run diagonally from (3, 4) to (5, 5) past blocked (5, 4); the line between the exact
+        // end points cuts through that cell, the line between the cell centres does not.
+        var grid = new NavGrid(Vector3.Zero, 6, 6, 1f);
+        foreach (var (x, z) in new[] { (2, 5), (4, 3), (5, 4) }) grid.SetBlocked(z * 6 + x, true);
+        var finder = new GridPathfinder(grid);
+        var path = new NavPath();
+        var from = new Vector3(3.35f, 0f, 4.05f);
+        var to = new Vector3(5.45f, 0f, 5.05f);
+
+        Assert.Equal(NavPathStatus.Complete, finder.FindPath(from, to, path));
+
+        Assert.False(finder.LineOfSight(from, to));
+        Assert.Equal(to, path.GetCorner(path.cornerCount - 1));
+        AssertWalkableThroughout(grid, finder, path);
+    }
+
     /// <summary>Dijkstra over every cell with the same moves as agents: the length of the best unsmoothed walk.</summary>
     private static float ShortestCellWalk(NavGrid grid, int from, int to)
     {

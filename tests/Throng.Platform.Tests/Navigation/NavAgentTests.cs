@@ -96,4 +96,69 @@ public class NavAgentTests
         host.RunSeconds(1f);
         Assert.True(agent.transform.position.X > before.X + 1f);
     }
+
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(0.12f, false)]
+    [InlineData(0.2f, true)]
+    [InlineData(3f, true)]
+    public void A_destination_moved_by_less_than_a_quarter_cell_keeps_the_path_searched_before(float moved, bool searchedAgain)
+    {
+        var agent = Agent(new Vector3(-5, 0, -5));
+        var first = new Vector3(5, 0, 5);
+        agent.SetDestination(first);
+
+        Assert.True(agent.SetDestination(first + new Vector3(moved, 0, 0)));
+
+        Assert.Equal(searchedAgain ? first + new Vector3(moved, 0, 0) : first, agent.destination);
+    }
+
+    [Fact]
+    public void Small_moves_of_the_destination_add_up_until_the_path_is_searched_again()
+    {
+        var agent = Agent(new Vector3(-5, 0, -5));
+        var start = new Vector3(5, 0, 5);
+        agent.SetDestination(start);
+
+        for (var step = 1; step <= 3; step++) agent.SetDestination(start + new Vector3(0.05f * step, 0, 0));
+
+        Assert.Equal(start + new Vector3(0.15f, 0, 0), agent.destination);
+    }
+
+    [Fact]
+    public void A_changed_surface_has_the_same_destination_searched_again()
+    {
+        var agent = Agent(new Vector3(-5, 0, -5));
+        var target = new Vector3(5, 0, 5);
+        agent.SetDestination(target);
+        Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
+        var carver = World.CreateObject("circle").AddComponent<NavCarver>();
+        carver.shape = NavCarverShape.Cylinder;
+        carver.radius = 2f;
+        carver.transform.position = target;
+        host.RunFrames(1);
+
+        agent.SetDestination(target + new Vector3(0.05f, 0, 0));
+
+        Assert.Equal(NavPathStatus.Partial, agent.pathStatus);
+    }
+
+    [Theory]
+    [InlineData(5f, 5f, NavPathStatus.Complete)]
+    [InlineData(0f, 0f, NavPathStatus.Partial)]
+    [InlineData(40f, 0f, NavPathStatus.Partial)]
+    public void The_status_of_a_path_to_a_target_is_the_one_a_search_gives(float x, float z, NavPathStatus expected)
+    {
+        var carver = World.CreateObject("circle").AddComponent<NavCarver>();
+        carver.shape = NavCarverShape.Cylinder;
+        carver.radius = 2f;
+        var agent = Agent(new Vector3(-5, 0, -5));
+        var path = new NavPath();
+        var target = new Vector3(x, 0, z);
+
+        agent.CalculatePath(target, path);
+
+        Assert.Equal(expected, path.status);
+        Assert.Equal(expected, agent.PathStatusTo(target));
+    }
 }

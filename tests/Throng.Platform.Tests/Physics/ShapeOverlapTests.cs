@@ -56,4 +56,28 @@ public class ShapeOverlapTests
         var outward = MathF.Abs(x) > MathF.Abs(y) ? Vector3.UnitX : Vector3.UnitY;
         Assert.True(Vector3.Dot(contact.Normal, outward) > 0.99f, $"normal {contact.Normal}");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_upright_capsule_against_a_level_box_gets_the_gap_and_normal_of_the_general_closest_points(int seed)
+    {
+        var random = new Random(seed);
+        for (var i = 0; i < 500; i++)
+        {
+            var capsule = WorldShape.UprightCapsule(new Vector3(Next(4f), Next(4f), Next(4f)), 0.3f, 0.6f + random.NextSingle() * 2f);
+            var box = WorldShape.Box(new Vector3(Next(2f), Next(2f), Next(2f)), new Vector3(0.1f + random.NextSingle() * 2f, 0.1f + random.NextSingle(), 0.1f + random.NextSingle() * 3f), Quaternion.Identity);
+            ClosestPoints.SegmentBox(capsule.A, capsule.B, box.A, box.HalfExtents, box.Rotation, out var onSegment, out var onBox);
+            var between = onSegment - onBox;
+            if (between.Length() < 1e-3f) continue;
+
+            var contact = ShapeQueries.Contact(capsule, box);
+
+            Assert.Equal(between.Length() - capsule.Radius, contact.Distance, 4);
+            Assert.True(Vector3.Distance(Vector3.Normalize(between), contact.Normal) < 1e-3f, $"case {i}: {contact.Normal} against {Vector3.Normalize(between)}");
+        }
+
+        float Next(float size) => (random.NextSingle() * 2f - 1f) * size;
+    }
 }

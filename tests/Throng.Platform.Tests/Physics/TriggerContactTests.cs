@@ -152,4 +152,44 @@ public class TriggerContactTests
         Assert.Single(blade.Entered);
         Assert.Single(wallLog.Entered);
     }
+
+    private (SphereCollider Trigger, Recorder Log) AgentTrigger(Vector3 position)
+    {
+        var (trigger, log) = Trigger(position);
+        trigger.gameObject.AddComponent<NavAgent>();
+        return (trigger, log);
+    }
+
+    [Fact]
+    public void An_agent_carried_trigger_moved_by_hand_onto_a_mover_fires_on_both_once()
+    {
+        var (mover, moverLog) = Mover(new Vector3(0, 1, 0));
+        var (trigger, triggerLog) = AgentTrigger(new Vector3(-3, 1, 0));
+        Step();
+
+        trigger.transform.position = new Vector3(0, 1, 0);
+        Step();
+        Step();
+
+        Assert.Equal([trigger], moverLog.Entered);
+        Assert.Equal([mover], triggerLog.Entered.Cast<Collider>());
+    }
+
+    [Fact]
+    public void Agent_carried_triggers_pair_with_kinematic_ones_and_not_with_each_other()
+    {
+        var (first, firstLog) = AgentTrigger(new Vector3(0, 1, 0));
+        var (second, secondLog) = AgentTrigger(new Vector3(5, 1, 0));
+        var (bullet, bulletLog) = Trigger(new Vector3(-5, 1, 0));
+        bullet.gameObject.AddComponent<KinematicBody>();
+        Step();
+
+        second.transform.position = new Vector3(0.2f, 1, 0);
+        bullet.transform.position = new Vector3(-0.2f, 1, 0);
+        Step();
+
+        Assert.Equal([bullet], firstLog.Entered);
+        Assert.Equal([bullet], secondLog.Entered);
+        Assert.Equal([first, second], bulletLog.Entered.OrderBy(c => c.transform.position.X).ToList());
+    }
 }
