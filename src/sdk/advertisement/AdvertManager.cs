@@ -35,7 +35,23 @@ public partial class AdvertManager
         m_appDesc = appDesc;
         m_ifDebug = ifDebug;
         m_localPath = Path.Combine(Platform.Platform.Device.PersistentDataPath, LOCALPATHNAME);
-        Directory.CreateDirectory(m_localPath);
+        createLocalFolder(m_localPath);
+    }
+
+    /// <summary>
+    /// Nothing in the ad layer writes to the folder, so a data directory that refuses it costs the
+    /// log line only: the manager, its vendors and its placements work without it.
+    /// </summary>
+    private static void createLocalFolder(string path)
+    {
+        try
+        {
+            if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            logError("create local folder failed " + path + " " + e.Message);
+        }
     }
 
     /// <summary>The instance, or null (logged) before <see cref="getInstance"/> has run.</summary>

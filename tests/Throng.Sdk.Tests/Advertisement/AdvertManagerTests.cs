@@ -67,6 +67,23 @@ public sealed class AdvertManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_data_directory_that_refuses_the_local_folder_is_logged_and_the_document_still_applies()
+    {
+        Ship(AdDocuments.Standard);
+        var blocker = Path.Combine(_scope.Data.Path, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        Platform.Device.PersistentDataPath = blocker;
+
+        var manager = AdvertManager.getInstance("Throng", null, false);
+
+        Assert.Same(manager, AdvertManager.Instance);
+        Assert.NotNull(manager.getPlacement("levelend_it"));
+        Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error
+            && e.Line.StartsWith("POMIMSG AdvertManager create local folder failed " + Path.Combine(blocker, "Pomi/"), StringComparison.Ordinal));
+        Assert.True(File.Exists(blocker));
+    }
+
+    [Fact]
     public void Without_any_document_the_instance_has_no_placements()
     {
         var manager = AdvertManager.getInstance("Throng", null, false);

@@ -124,6 +124,17 @@ public sealed class UnityAdsControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_rewarded_video_controller_is_a_unit_of_its_own_kind_not_an_interstitial()
+    {
+        var rewarded = FullScreen("rewarded");
+
+        Assert.IsNotAssignableFrom<AdvertUnityInterstitialController>(rewarded);
+        Assert.Equal(typeof(AdvertBaseController), rewarded.GetType().BaseType);
+        Assert.IsAssignableFrom<IUnityAdsListener>(rewarded);
+        Assert.Equal("Unity-RewardVideo", rewarded.EventTagName);
+    }
+
+    [Fact]
     public void Load_and_show_presents_the_ad_when_the_placement_is_announced()
     {
         var controller = FullScreen("rewarded");
