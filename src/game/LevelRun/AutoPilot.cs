@@ -11,8 +11,9 @@ public readonly record struct PointerCommand(bool Held, Vector2 Position);
 /// how they move, the cages and gates ahead) to plan, and answers each frame with a pointer
 /// command, held and dragged from a press point to steer, released to stand still. Every few
 /// frames it weighs a set of plans (run a little, wait a moment, then run towards one of a few
-/// lanes) by foreseeing where the hazards will be, and picks the plan that loses the fewest
-/// runners, frees the most captives and gets on fastest. The longer the crowd has not got on, the
+/// lanes) by foreseeing where the hazards will be and where stragglers will have caught up, and
+/// picks the plan that keeps enough runners for the finish, loses the fewest, frees the most
+/// captives, takes the best gate and gets on fastest. The longer the crowd has not got on, the
 /// more it is willing to risk.
 /// </summary>
 public sealed class AutoPilot(World world)
@@ -32,9 +33,9 @@ public sealed class AutoPilot(World world)
     private const float ShortCost = 60f;
     /// <summary>What each second costs by which a plan puts off the crossing the pilot has settled on.</summary>
     private const float PutOffCost = 8f;
+    private const float StallDistance = 4f;
     private static readonly float[] Approaches = [0f, 0.4f, 0.8f, 1.5f, 2.2f];
     private static readonly float[] Waits = [0f, 0.3f, 0.6f, 1f, 1.5f, 2f, 2.6f];
-    private const float StallDistance = 4f;
     private static readonly int MostSteps = Steps + (int)MathF.Ceiling((Approaches[^1] + Waits[^1]) / StepSeconds);
     private static readonly float[] Lanes = [-1.2f, 0f, 1.2f];
     private static readonly float[] RunnerHeights = [0.4f, 1.2f];
@@ -45,12 +46,10 @@ public sealed class AutoPilot(World world)
     private readonly List<RoadSpan> spans = [];
     private Pose[,] poses = new Pose[MostSteps + 1, 0];
     private int crowdSize;
+    private float crowdRadius;
+    private float catchUpSpeed;
     private int needed;
     private float goAt;
-    private int lastLost;
-
-    /// <summary>How many of the sampled runners the chosen plan expects to lose.</summary>
-    internal int ForeseenLosses { get; private set; }
     private int frame;
     private float stalledSeconds;
     private float farthest = float.MinValue;
@@ -104,11 +103,7 @@ public sealed class AutoPilot(World world)
                 {
                     var (score, first) = Simulate(lead, approach, wait, lane);
                     score += putOff;
-                    if (score < best.Score)
-                    {
-                        best = (score, first, approach + wait);
-                        ForeseenLosses = lastLost;
-                    }
+                    if (score < best.Score) best = (score, first, approach + wait);
                 }
             }
         if (best.Delay > 0f && goAt <= now) goAt = now + best.Delay;
@@ -137,7 +132,7 @@ public sealed class AutoPilot(World world)
             for (var r = 0; r < offsets.Count; r++)
             {
                 if (hit[r]) continue;
-                var runner = OnRoad(position + offsets[r]);
+                var runner = OnRoad(position + Gathered(offsets[r], (step + 1) * StepSeconds));
                 if (leaderFalls || HitsHazard(runner, step + 1))
                 {
                     hit[r] = true;
@@ -152,7 +147,6 @@ public sealed class AutoPilot(World world)
                     gained += prizes[p].Worth((int)MathF.Round(crowdSize - lost * scale + gained));
                 }
         }
-        lastLost = lost;
         var patience = 1f + stalledSeconds * 0.25f;
         var shortfall = MathF.Max(0f, needed + 1 - (crowdSize - lost * scale + gained)) * ShortCost;
         var stood = wait;
@@ -190,8 +184,23 @@ public sealed class AutoPilot(World world)
             if (!runner.isDestroyed && runner.GetComponent<CharacterMover>() is { enabled: true }) live.Add(runner.transform.position - lead);
         }
         crowdSize = live.Count;
+        // Without a formation the crowd keeps its shape.
+        var formation = crowd.gameObject.GetComponent<CrowdFormation>();
+        crowdRadius = formation is null ? float.MaxValue : formation.spacing * MathF.Sqrt(crowdSize);
+        catchUpSpeed = formation?.catchUpSpeed ?? 0f;
         var stride = Math.Max(1, (live.Count + MostSampledRunners - 1) / MostSampledRunners);
         for (var i = 0; i < live.Count; i += stride) offsets.Add(live[i] with { Y = 0f });
+    }
+
+    /// <summary>
+    /// Where a runner stands relative to the leader after <paramref name="seconds"/>: the formation
+    /// draws a straggler (a freed captive, say) in towards the crowd's disc at its catching-up speed.
+    /// </summary>
+    private Vector3 Gathered(Vector3 offset, float seconds)
+    {
+        var length = offset.Length();
+        if (length <= crowdRadius) return offset;
+        return offset * (MathF.Max(crowdRadius, length - catchUpSpeed * seconds) / length);
     }
 
     /// <summary>Whether the leader steps off a road without rails; the others the formation keeps on the road.</summary>

@@ -24,6 +24,9 @@ public static class EndlessTrack
     /// <summary>What the run controller instantiates for an endless level: the start block with the crowd; the scene's maker lays the rest.</summary>
     public static readonly Template Start = new("Endless start", root => root.world.Instantiate(TrackSegments.StartBlock(), root.transform));
 
+    /// <summary>A short stretch after a cage where the freed captives catch up before the next hazard.</summary>
+    private static readonly SegmentPlan Gather = new(SegmentKind.Blank) { Length = 4f };
+
     private static readonly Template Finish = TrackSegments.Finish(EndMarker);
     private static readonly List<Template>[] TierChunks = Enumerable.Range(0, TopTier + 1).Select(Chunks).ToArray();
 
@@ -46,21 +49,21 @@ public static class EndlessTrack
     private static List<Template> Chunks(int tier)
     {
         var rails = tier < 2;
-        var period = 3.1f - 0.25f * tier;
-        var spin = 55f + 15f * tier;
-        var on = 1f + 0.15f * tier;
-        var off = 2.1f - 0.12f * tier;
+        var period = 3.1f - 0.2f * tier;
+        var spin = 34f + 4f * tier;
+        var on = 1f + 0.1f * tier;
+        var off = 2.1f - 0.1f * tier;
         var chunks = new List<Template>
         {
-            Chunk("Hammer", rails, Cages(3), new SegmentPlan(SegmentKind.Hammer) { Period = period }),
-            Chunk("Laser", rails, Cages(3), new SegmentPlan(SegmentKind.Laser) { OnSeconds = on, OffSeconds = off, Count = 1 + tier / 3 }),
+            Chunk("Hammer", rails, Cages(3), Gather, new SegmentPlan(SegmentKind.Hammer) { Period = period }),
+            Chunk("Laser", rails, Cages(3), Gather, new SegmentPlan(SegmentKind.Laser) { OnSeconds = on, OffSeconds = off, Count = 1 + tier / 3 }),
             Chunk("Gate", rails, new SegmentPlan(SegmentKind.Gate) { Gates = [GateEffect.Plus(4 + tier), GateEffect.Times(2)] }, Cages(2)),
         };
         // The breather chunk is drawn less often the higher the tier.
         for (var i = 0; i < Math.Max(0, 2 - tier / 2); i++)
             chunks.Add(Chunk("Captives", rails, new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(-1.4f, 5f, 3), new CageGroup(1.4f, 5f, 3)] }));
-        if (tier >= 1) chunks.Add(Chunk("Rotator", rails, Cages(3), new SegmentPlan(SegmentKind.Rotator) { DegreesPerSecond = tier % 2 == 0 ? spin : -spin, Count = 1 + tier / 3 }));
-        if (tier >= 2) chunks.Add(Chunk("Squeeze", rails, new SegmentPlan(SegmentKind.Narrow) { Length = 6f, Width = 3.2f }, Cages(3)));
+        if (tier >= 2) chunks.Add(Chunk("Rotator", rails, Cages(3), Gather, new SegmentPlan(SegmentKind.Rotator) { DegreesPerSecond = tier % 2 == 0 ? spin : -spin }));
+        if (tier >= 1) chunks.Add(Chunk("Squeeze", rails, new SegmentPlan(SegmentKind.Narrow) { Length = 6f, Width = 3.2f }, Cages(3)));
         if (tier >= 3) chunks.Add(Chunk("Gauntlet", rails, new SegmentPlan(SegmentKind.Hammer) { Period = period, Phase = 0.25f }, new SegmentPlan(SegmentKind.Laser) { OnSeconds = on, OffSeconds = off }, Cages(4)));
         return chunks;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Throng.Platform;
 
 namespace Throng.Game;
 
@@ -46,16 +47,14 @@ public static class LevelPlanReader
 
     private static Fields Document(string file, string text)
     {
-        JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            return new Fields(file, "", StrictJson.ParseObject(text));
         }
-        catch (JsonException e)
+        catch (StrictJsonException e)
         {
-            throw new LevelDataException(file, "", "not valid JSON (" + e.Message + ")");
+            throw new LevelDataException(file, "", e.Message);
         }
-        return new Fields(file, "", root as JsonObject ?? throw new LevelDataException(file, "", "must be a JSON object"));
     }
 
     private static LevelHint ReadHint(Fields hint)

@@ -95,7 +95,7 @@ public sealed class AdInspectorModelTests : IDisposable
         Assert.Equal(events, _bridge.RecentEvents.Count);
         Assert.Null(POMIManager.m_advertParam);
         Assert.False(first.Ads.Pacing.ParametersFixed);
-        Assert.Equal((2, 2, 30), (first.Ads.Pacing.LowestLevel, first.Ads.Pacing.LevelInterval, first.Ads.Pacing.CoolingSeconds));
+        Assert.Equal((5, 2, 30), (first.Ads.Pacing.LowestLevel, first.Ads.Pacing.LevelInterval, first.Ads.Pacing.CoolingSeconds));
         Assert.All(expired.Ads.Placements.Single(p => p.Name == LevelEnd).Controllers.Take(2),
             c => Assert.Equal(AdvertBaseController.STATE_LOADED, c.State));
     }
@@ -196,13 +196,13 @@ public sealed class AdInspectorModelTests : IDisposable
         Assert.Null(fresh.LastDecision);
         Assert.Null(fresh.StoredCountdown);
 
-        LevelWon(1);
+        LevelWon(4);
         var below = Read().Ads.Pacing;
-        Assert.Equal((1, PacingReason.BelowLowestLevel, (int?)null), (below.LastDecision!.Level, below.LastDecision.Reason, below.LastDecision.StoredCountdown));
+        Assert.Equal((4, PacingReason.BelowLowestLevel, (int?)null), (below.LastDecision!.Level, below.LastDecision.Reason, below.LastDecision.StoredCountdown));
         Assert.Null(below.StoredCountdown);
         Assert.True(below.ParametersFixed);
 
-        LevelWon(2);
+        LevelWon(5);
         var shown = Read().Ads.Pacing;
         Assert.Equal((PacingReason.Shown, (int?)2), (shown.LastDecision!.Reason, shown.StoredCountdown));
         Assert.Equal(TimeSpan.FromSeconds(31), shown.CoolingLeft);
@@ -210,19 +210,19 @@ public sealed class AdInspectorModelTests : IDisposable
 
         Run(6);
         Assert.True(_sdk.Networks.Screen.Close());
-        LevelWon(3);
+        LevelWon(6);
         var counting = Read().Ads.Pacing;
         Assert.Equal((PacingReason.CountdownRunning, (int?)1), (counting.LastDecision!.Reason, counting.StoredCountdown));
 
-        LevelWon(4);
+        LevelWon(7);
         var cooling = Read().Ads.Pacing;
         Assert.Equal((PacingReason.Cooling, (int?)1), (cooling.LastDecision!.Reason, cooling.StoredCountdown));
         Assert.InRange(cooling.CoolingLeft!.Value.TotalSeconds, 24, 25.1);
 
         Run(26);
         Assert.Equal(TimeSpan.Zero, Read().Ads.Pacing.CoolingLeft);
-        LevelWon(5);
-        Assert.Equal((5, PacingReason.Shown), (Read().Ads.Pacing.LastDecision!.Level, Read().Ads.Pacing.LastDecision!.Reason));
+        LevelWon(8);
+        Assert.Equal((8, PacingReason.Shown), (Read().Ads.Pacing.LastDecision!.Level, Read().Ads.Pacing.LastDecision!.Reason));
     }
 
     [Fact]
@@ -230,13 +230,13 @@ public sealed class AdInspectorModelTests : IDisposable
     {
         Boot(fillRate: 0);
 
-        LevelWon(2);
+        LevelWon(5);
         var first = Read().Ads.Pacing;
         Assert.Equal((PacingReason.NothingLoaded, (int?)-2), (first.LastDecision!.Reason, first.StoredCountdown));
         Assert.Equal(AdvertBaseController.STATE_LOADING, Unit("Admob").State);
 
         Run(1);
-        LevelWon(3);
+        LevelWon(6);
         Assert.Equal((PacingReason.NothingLoaded, (int?)-3), (Read().Ads.Pacing.LastDecision!.Reason, Read().Ads.Pacing.StoredCountdown));
     }
 
@@ -333,7 +333,7 @@ public sealed class AdInspectorModelTests : IDisposable
     {
         Boot(beforeFirstFrame: () => POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, ShippedAdDocument));
         POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_GBCONFIG, "{}");
-        LevelWon(2);
+        LevelWon(5);
         Assert.Equal(2, Read().Ads.Pacing.StoredCountdown);
 
         AdInspectorControls.ClearStored(Read().Ads);

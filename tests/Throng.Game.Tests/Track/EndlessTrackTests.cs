@@ -58,12 +58,17 @@ public sealed class EndlessTrackTests : IDisposable
     [Fact]
     public void Higher_tiers_draw_from_harder_chunks()
     {
-        int Hazards(Template chunk)
+        // What a chunk asks of the crowd: faster hammers, longer laser bursts, faster bars and narrow passages weigh more.
+        float Difficulty(Template chunk)
         {
-            var root = new World().Instantiate(chunk);
-            return Descendants(root).Count(o => o.tag == GameTags.Obstacle);
+            var world = new World();
+            world.Instantiate(chunk);
+            return world.FindAll<HammerSwing>().Sum(h => 3.2f / h.period)
+                + world.FindAll<LaserBlink>().Sum(l => l.onSeconds / l.offSeconds)
+                + world.FindAll<RotatorSpin>().Sum(r => MathF.Abs(r.degreesPerSecond) / 50f)
+                + world.FindAll<RoadSpan>().Count(r => r.halfWidth < TrackSegments.Width / 2f) * 0.5f;
         }
-        var averages = Enumerable.Range(0, EndlessTrack.TopTier + 1).Select(t => EndlessTrack.ChunksOf(t).Average(Hazards)).ToList();
+        var averages = Enumerable.Range(0, EndlessTrack.TopTier + 1).Select(t => EndlessTrack.ChunksOf(t).Average(Difficulty)).ToList();
 
         for (var t = 1; t < averages.Count; t++) Assert.True(averages[t] >= averages[t - 1], $"tier {t}: {string.Join(", ", averages)}");
         Assert.True(averages[^1] > averages[0] * 1.5);
@@ -75,15 +80,5 @@ public sealed class EndlessTrackTests : IDisposable
     {
         ShippedLevels.Install();
         return ShippedLevels.AuthoredCount;
-    }
-
-    private static IEnumerable<GameObject> Descendants(GameObject root)
-    {
-        for (var i = 0; i < root.transform.childCount; i++)
-        {
-            var child = root.transform.GetChild(i).gameObject;
-            yield return child;
-            foreach (var below in Descendants(child)) yield return below;
-        }
     }
 }

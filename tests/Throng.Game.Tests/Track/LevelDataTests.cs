@@ -46,9 +46,10 @@ public sealed class LevelDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{", "", "not valid JSON")]
-    [InlineData("[]", "", "must be a JSON object")]
-    [InlineData("\"segments\": [", "", "not valid JSON")]
+    [InlineData("{", "", "not JSON")]
+    [InlineData("[]", "", "not a JSON object")]
+    [InlineData("\"segments\": [", "", "not JSON")]
+    [InlineData("\"name\": \"Test\"", "", "appears twice")]
     [InlineData("\"name\": \"Test\",", "name", "")]
     [InlineData("\"hint\": { \"en\": \"Go\", \"zh\": \"走\" },", "hint", "missing")]
     [InlineData("\"en\": \"Go\"", "hint.en", "missing")]
@@ -83,6 +84,7 @@ public sealed class LevelDataTests : IDisposable
             "\"width\": 3" => Good.Replace(goodPart, "\"width\": \"3\"", StringComparison.Ordinal),
             "\"period\": 2.5" => Good.Replace(goodPart, "\"period\": 2.5, \"periode\": 3", StringComparison.Ordinal),
             "\"segments\": [" => Good.Replace(goodPart, "\"segments\": [[", StringComparison.Ordinal),
+            "\"name\": \"Test\"" => Good.Replace(goodPart, "\"name\": \"Test\", \"name\": \"Again\"", StringComparison.Ordinal),
             _ => throw new ArgumentException(goodPart),
         };
         Assert.NotEqual(Good, bad);
