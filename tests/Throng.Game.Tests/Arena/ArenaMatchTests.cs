@@ -120,6 +120,21 @@ public sealed class ArenaMatchTests : IDisposable
     }
 
     [Fact]
+    public void The_spawner_keeps_running_after_game_over_but_spawns_nothing_once_the_player_is_gone()
+    {
+        var arena = new ArenaHarness();
+        arena.Tap();
+        arena.Run(ArenaScene.SpawnDelay + 0.1f);
+        Assert.Equal(1, arena.Enemies);
+
+        arena.Manager.GameOver();
+        arena.Run(ArenaScene.SpawnDelay * 3f);
+
+        Assert.Equal(1, arena.Enemies);
+        Assert.DoesNotContain(_scope.Log.Lines, l => l.Contains("skipped a spawn"));
+    }
+
+    [Fact]
     public void A_tap_after_game_over_plays_the_transition_and_reloads_the_arena_half_a_second_later()
     {
         var arena = new ArenaHarness();

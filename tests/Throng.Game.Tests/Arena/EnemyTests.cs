@@ -101,15 +101,21 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal(enemy.jumpAttackDistance, enemy.agent.stoppingDistance);
     }
 
-    [Fact]
-    public void An_attack_that_lands_ends_the_match_once_and_kills_the_player()
+    /// <summary>An angry enemy that has just jumped at a player standing four units away.</summary>
+    private static (ArenaFixture Arena, Enemy Enemy) AttackingEnemy()
     {
         var arena = new ArenaFixture();
         arena.PlacePlayer(new Vector3(4f, 0f, 0f));
         var enemy = arena.EnemyAt(Vector3.Zero);
         enemy.Hit();
-
         Assert.True(arena.Host.RunUntil(() => arena.Anim(enemy).GetInteger(ArenaNames.State) == Enemy.Attacking, 5f));
+        return (arena, enemy);
+    }
+
+    [Fact]
+    public void An_attack_that_lands_ends_the_match_once_and_kills_the_player()
+    {
+        var (arena, enemy) = AttackingEnemy();
         Assert.False(arena.MatchOver);
         arena.Host.RunSeconds(Enemy.AttackDelay + 0.05f);
 
@@ -124,11 +130,7 @@ public sealed class EnemyTests : IDisposable
     [Fact]
     public void An_attack_whose_target_got_out_of_reach_resumes_the_chase_without_ending_the_match()
     {
-        var arena = new ArenaFixture();
-        arena.PlacePlayer(new Vector3(4f, 0f, 0f));
-        var enemy = arena.EnemyAt(Vector3.Zero);
-        enemy.Hit();
-        Assert.True(arena.Host.RunUntil(() => arena.Anim(enemy).GetInteger(ArenaNames.State) == Enemy.Attacking, 5f));
+        var (arena, enemy) = AttackingEnemy();
 
         arena.PlacePlayer(new Vector3(-8f, 0f, 8f));
         arena.Host.RunSeconds(Enemy.AttackDelay + 0.05f);
@@ -136,5 +138,47 @@ public sealed class EnemyTests : IDisposable
         Assert.False(arena.MatchOver);
         Assert.Equal(Enemy.Chasing, arena.Anim(enemy).GetInteger(ArenaNames.State));
         Assert.False(enemy.agent!.isStopped);
+    }
+
+    [Fact]
+    public void While_an_attack_is_pending_the_enemy_lands_again_and_attacks_anew_each_attack_resolving_on_its_own()
+    {
+        var (arena, enemy) = AttackingEnemy();
+
+        arena.Host.RunFrames(1);
+        Assert.Equal(Enemy.Walking, arena.Anim(enemy).GetInteger(ArenaNames.State));
+        Assert.Equal(0f, enemy.transform.position.Y);
+        arena.Host.RunFrames(1);
+        Assert.Equal(Enemy.Attacking, arena.Anim(enemy).GetInteger(ArenaNames.State));
+        Assert.False(arena.MatchOver);
+
+        arena.Host.RunSeconds(Enemy.AttackDelay);
+        Assert.True(arena.MatchOver);
+        arena.Host.RunSeconds(Enemy.AttackDelay);
+        Assert.Equal(Enemy.Walking, arena.Anim(enemy).GetInteger(ArenaNames.State));
+        Assert.Equal(enemy.walkspeed, enemy.agent!.speed);
+        Assert.Equal(enemy.jumpAttackDistance, enemy.agent.stoppingDistance);
+        Assert.False(enemy.agent.isStopped);
+    }
+
+    [Fact]
+    public void Once_the_player_is_gone_a_chasing_enemy_wanders_and_keeps_its_colour_state_and_speed()
+    {
+        var arena = new ArenaFixture();
+        arena.PlacePlayer(new Vector3(8f, 0f, 8f));
+        var enemy = arena.EnemyAt(new Vector3(-8f, 0f, -8f));
+        enemy.Hit();
+        arena.Host.RunFrames(2);
+        Assert.Equal(Enemy.Chasing, arena.Anim(enemy).GetInteger(ArenaNames.State));
+
+        arena.Manager.GameOver();
+        var start = enemy.transform.position;
+        arena.Host.RunSeconds(3f);
+
+        Assert.Equal(Enemy.Chasing, arena.Anim(enemy).GetInteger(ArenaNames.State));
+        Assert.Equal(ArenaScene.EnemyAngry, arena.ColourOf(enemy));
+        Assert.Equal(enemy.runspeed, enemy.agent!.speed);
+        Assert.True(Vector3.Distance(enemy.transform.position, start) > 1f);
+        Assert.NotEqual(new Vector3(8f, 0f, 8f), enemy.agent.destination);
     }
 }
