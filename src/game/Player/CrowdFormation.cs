@@ -30,6 +30,12 @@ public sealed class CrowdFormation : Behaviour
     private readonly List<CharacterMover> movers = [];
     private readonly List<Vector3> moves = [];
     private readonly List<RoadSpan> spans = [];
+    private readonly RoadSpanIndex road = new();
+    private readonly CloseNeighbours close = new();
+    private Vector3[] positions = [];
+    private Vector2[] spiral = [];
+    private int spiralCount;
+    private float spiralSpacing;
     private CameraFollow? follow;
 
     protected override void Start() => follow = FindFirst<CameraFollow>();
@@ -39,6 +45,7 @@ public sealed class CrowdFormation : Behaviour
         var dt = Time.deltaTime;
         if (dt <= 0f || !Gather(out var leader)) return;
         if (spans.Count == 0) gameObject.world.FindAll(spans);
+        road.Index(spans);
         var lead = leader.position;
         var allowed = HalfWidthNear(lead.Z) - EDGE_MARGIN;
         var reach = spacing * MathF.Sqrt(runners.Count);
@@ -80,9 +87,26 @@ public sealed class CrowdFormation : Behaviour
     /// <summary>Where the runner in <paramref name="slot"/> stands from the crowd's centre (X across, Y along the road).</summary>
     public Vector2 SlotOffset(int slot, float across, float along)
     {
-        var radius = spacing * MathF.Sqrt(slot);
-        var angle = slot * GoldenAngle;
-        return new Vector2(MathF.Cos(angle) * radius * across, MathF.Sin(angle) * radius * along);
+        var point = SpiralPoint(slot);
+        return new Vector2(point.X * across, point.Y * along);
+    }
+
+    /// <summary>Where a slot lies on the round spiral; worked out once per slot and spacing, as the crowd grows.</summary>
+    private Vector2 SpiralPoint(int slot)
+    {
+        if (spiralSpacing != spacing)
+        {
+            spiralSpacing = spacing;
+            spiralCount = 0;
+        }
+        if (slot >= spiral.Length) Array.Resize(ref spiral, Math.Max(slot + 1, spiral.Length * 2));
+        for (; spiralCount <= slot; spiralCount++)
+        {
+            var radius = spacing * MathF.Sqrt(spiralCount);
+            var angle = spiralCount * GoldenAngle;
+            spiral[spiralCount] = new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+        }
+        return spiral[slot];
     }
 
     /// <summary>The live runners that can move, and the one the camera follows (the first when it follows none of them).</summary>
@@ -104,26 +128,36 @@ public sealed class CrowdFormation : Behaviour
         return runners.Count > 1;
     }
 
-    /// <summary>Runners closer than <see cref="personalSpace"/> step apart; the leader holds its ground.</summary>
+    /// <summary>
+    /// Runners closer than <see cref="personalSpace"/> step apart; the leader holds its ground. Each
+    /// runner looks only at those in the cells round it, and the pairs come in the crowd's order, so
+    /// the pushes add up the same as over every pair.
+    /// </summary>
     private void Separate(Transform leader)
     {
-        var space2 = personalSpace * personalSpace;
-        for (var i = 0; i < runners.Count; i++)
+        var count = runners.Count;
+        if (positions.Length < count) positions = new Vector3[Math.Max(count, positions.Length * 2)];
+        var lead = -1;
+        for (var i = 0; i < count; i++)
         {
-            var a = runners[i].position;
-            for (var j = i + 1; j < runners.Count; j++)
+            positions[i] = runners[i].position;
+            if (runners[i] == leader) lead = i;
+        }
+        close.Index(positions, count, personalSpace);
+        for (var i = 0; i < count; i++)
+        {
+            var a = positions[i];
+            foreach (var j in close.LaterThan(i))
             {
-                var b = runners[j].position;
+                var b = positions[j];
                 var dx = a.X - b.X;
                 var dz = a.Z - b.Z;
-                var d2 = dx * dx + dz * dz;
-                if (d2 >= space2) continue;
-                var d = MathF.Sqrt(d2);
+                var d = MathF.Sqrt(dx * dx + dz * dz);
                 // Two runners on one spot part along a direction their order fixes.
                 var away = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : new Vector3(MathF.Cos(i + j), 0f, MathF.Sin(i + j));
                 var shove = away * ((personalSpace - d) * push);
-                if (runners[i] != leader) moves[i] += runners[j] == leader ? shove * 2f : shove;
-                if (runners[j] != leader) moves[j] -= runners[i] == leader ? shove * 2f : shove;
+                if (i != lead) moves[i] += j == lead ? shove * 2f : shove;
+                if (j != lead) moves[j] -= i == lead ? shove * 2f : shove;
             }
         }
     }
@@ -132,9 +166,7 @@ public sealed class CrowdFormation : Behaviour
     private float HalfWidthNear(float z)
     {
         var narrowest = float.MaxValue;
-        foreach (var ahead in LookAhead)
-            foreach (var span in spans)
-                if (Alive(span) && span.Covers(z + ahead)) narrowest = MathF.Min(narrowest, span.halfWidth);
+        foreach (var ahead in LookAhead) narrowest = MathF.Min(narrowest, road.NarrowestAt(z + ahead));
         return narrowest == float.MaxValue ? TrackSegments.Width / 2f : narrowest;
     }
 

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game.Tests.Track;
+
+/// <summary>The index finds the narrowest covering span that a walk over every span finds, at and between the spans' ends.</summary>
+public sealed class RoadSpanIndexTests : IDisposable
+{
+    private readonly PlatformScope _scope = new();
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private RoadSpan Span(float at, float from, float length, float halfWidth)
+    {
+        var segment = host.World.CreateObject("Segment");
+        segment.transform.position = new Vector3(0f, 0f, at);
+        var span = segment.AddComponent<RoadSpan>();
+        span.from = from;
+        span.length = length;
+        span.halfWidth = halfWidth;
+        return span;
+    }
+
+    private static float EverySpan(List<RoadSpan> spans, float z)
+    {
+        var narrowest = float.MaxValue;
+        foreach (var span in spans)
+            if (!span.isDestroyed && span.Covers(z)) narrowest = MathF.Min(narrowest, span.halfWidth);
+        return narrowest;
+    }
+
+    [Fact]
+    public void Out_of_order_overlapping_and_long_spans_give_what_a_walk_over_every_span_gives()
+    {
+        // A long start block laid behind its origin, end-to-end segments listed out of order, one inside another, and a gap.
+        List<RoadSpan> spans =
+        [
+            Span(20f, 0f, 10f, 1.5f),
+            Span(0f, -8f, 8f, 3f),
+            Span(0f, 0f, 12f, 3f),
+            Span(12f, 0f, 8f, 2f),
+            Span(4f, 0f, 60f, 2.5f),
+            Span(80f, 0f, 10f, 1f),
+        ];
+        var index = new RoadSpanIndex();
+        index.Index(spans);
+
+        var depths = Enumerable.Range(-40, 440).Select(i => i * 0.25f).Concat(spans.SelectMany(s =>
+            new[] { s.transform.position.Z + s.from, s.transform.position.Z + s.from + s.length }));
+        Assert.All(depths, z => Assert.Equal(EverySpan(spans, z), index.NarrowestAt(z)));
+        Assert.Equal(float.MaxValue, index.NarrowestAt(75f));
+    }
+
+    [Fact]
+    public void A_removed_span_no_longer_counts()
+    {
+        List<RoadSpan> spans = [Span(0f, 0f, 10f, 3f), Span(0f, 2f, 4f, 1f)];
+        var index = new RoadSpanIndex();
+        host.World.Destroy(spans[1].gameObject);
+        index.Index(spans);
+
+        Assert.Equal(3f, index.NarrowestAt(3f));
+    }
+}
