@@ -5,8 +5,8 @@ namespace Throng.Game;
 
 /// <summary>
 /// Recipes for the track segments. A segment runs from its origin along +Z; its end marker, where the
-/// next segment begins, is the child at the requested index (the hand builder reads child 0, the
-/// random builder child 1). The start block instead lies behind its origin, so the next segment
+/// next segment begins, is its first child, where the hand builder reads it (the endless track's
+/// chunks put theirs second, for the random builder). The start block instead lies behind its origin, so the next segment
 /// starts at the start block itself. Every segment carries a <see cref="RoadSpan"/> that tells the
 /// crowd how wide its road is, and drops runners that step off an edge without a rail.
 /// </summary>
@@ -32,6 +32,7 @@ public static class TrackSegments
     public const string OffTrackName = "OffTrack";
 
     private const float HalfWidth = Width / 2f;
+    private const float LabelCell = 0.16f;
     private const float ApronLength = 12f;
     private const float RailHeight = 0.6f;
     private const float RailThickness = 0.3f;
@@ -57,25 +58,25 @@ public static class TrackSegments
         });
 
     /// <summary>The segment a level file describes; <paramref name="levelRails"/> holds where the segment does not say.</summary>
-    public static Template For(SegmentPlan plan, bool levelRails, int endMarker = 0)
+    public static Template For(SegmentPlan plan, bool levelRails)
     {
         var rails = plan.Rails ?? levelRails;
         return plan.Kind switch
         {
-            SegmentKind.Blank => Segment("Blank", plan.Length, endMarker, rails, (_, _) => { }),
-            SegmentKind.Cages => Segment("Cages", CageLength, endMarker, rails, (root, _) => DressCages(root, plan.Groups)),
-            SegmentKind.Hammer => Segment("Hammer", HammerLength, endMarker, rails, (root, length) => DressHammer(root, length, plan.Period, plan.Phase)),
-            SegmentKind.Rotator => Segment("Rotator", RotatorLength, endMarker, rails, (root, length) => DressRotator(root, length, plan.DegreesPerSecond, plan.Count)),
-            SegmentKind.Laser => Segment("Laser", LaserLength, endMarker, rails, (root, length) => DressLaser(root, length, plan.OnSeconds, plan.OffSeconds, plan.Count)),
-            SegmentKind.Gate => Segment("Gate", GateLength, endMarker, rails, (root, length) => DressGates(root, length, plan.Gates)),
-            SegmentKind.Narrow => Segment("Narrow", plan.Length, endMarker, rails, (root, length) => DressNarrow(root, length, plan.Width), plan.Width),
+            SegmentKind.Blank => Segment("Blank", plan.Length, rails, (_, _) => { }),
+            SegmentKind.Cages => Segment("Cages", CageLength, rails, (root, _) => DressCages(root, plan.Groups)),
+            SegmentKind.Hammer => Segment("Hammer", HammerLength, rails, (root, length) => DressHammer(root, length, plan.Period, plan.Phase)),
+            SegmentKind.Rotator => Segment("Rotator", RotatorLength, rails, (root, length) => DressRotator(root, length, plan.DegreesPerSecond, plan.Count)),
+            SegmentKind.Laser => Segment("Laser", LaserLength, rails, (root, length) => DressLaser(root, length, plan.OnSeconds, plan.OffSeconds, plan.Count)),
+            SegmentKind.Gate => Segment("Gate", GateLength, rails, (root, length) => DressGates(root, length, plan.Gates)),
+            SegmentKind.Narrow => Segment("Narrow", plan.Length, rails, (root, length) => DressNarrow(root, length, plan.Width), plan.Width),
             _ => throw new ArgumentOutOfRangeException(nameof(plan), plan.Kind, "no recipe for this segment kind"),
         };
     }
 
     /// <summary>The finish: a chequered line under an arch, the finish volume on it, a wall at the far end.</summary>
-    public static Template Finish(int endMarker = 0) =>
-        Segment("Finish", FinishLength, endMarker, rails: true, (root, length) =>
+    public static Template Finish() =>
+        Segment("Finish", FinishLength, rails: true, (root, length) =>
         {
             const float line = 2f;
             const int columns = 8;
@@ -215,7 +216,11 @@ public static class TrackSegments
             foreach (var side in new[] { -1f, 1f })
                 TrackParts.Shape(gate, "Post", MeshShape.Cube, TrackPalette.GateFrame, new Vector3(side * (lane / 2f - 0.12f), 0f, 0f), new Vector3(0.18f, 3f, 0.18f));
             TrackParts.Shape(gate, "Lintel", MeshShape.Cube, TrackPalette.GateFrame, new Vector3(0f, 1.45f, 0f), new Vector3(lane - 0.06f, 0.25f, 0.2f));
-            BlockText.Write(gate, effect.Label, new Vector3(0f, 2.35f, 0f), 0.16f, TrackPalette.GateLabel);
+            // The label stands above the lintel, against the track beyond: a light board behind it keeps
+            // it readable over a cage or a hammer in the distance, and fades with it.
+            var label = BlockText.Write(gate, effect.Label, new Vector3(0f, 2.35f, 0f), LabelCell, TrackPalette.GateLabel);
+            TrackParts.Shape(label, "Board", MeshShape.Cube, TrackPalette.GateFrame, Vector3.Zero,
+                new Vector3(BlockText.Width(effect.Label, LabelCell) + LabelCell, BlockText.Height(LabelCell) + LabelCell, 0.06f), shadow: false);
         }
     }
 
@@ -227,16 +232,13 @@ public static class TrackSegments
             TrackParts.Solid(root, "Wall", TrackPalette.Wall, new Vector3(side * (HalfWidth - wall / 2f), 0.6f, length / 2f), new Vector3(wall, 1.2f, length));
     }
 
-    private static Template Segment(string name, float length, int endMarker, bool rails, Action<GameObject, float> dress, float width = Width)
+    private static Template Segment(string name, float length, bool rails, Action<GameObject, float> dress, float width = Width)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(endMarker, 0);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(endMarker, 1);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
         return new Template(name, root =>
         {
-            if (endMarker == 0) TrackParts.Marker(root, EndMarkerName, new Vector3(0, 0, length));
+            TrackParts.Marker(root, EndMarkerName, new Vector3(0, 0, length));
             Road(root, 0f, length, rails, width);
-            if (endMarker == 1) TrackParts.Marker(root, EndMarkerName, new Vector3(0, 0, length));
             dress(root, length);
         });
     }
