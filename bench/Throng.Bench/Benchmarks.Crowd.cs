@@ -5,7 +5,7 @@ namespace Throng.Bench;
 /// <summary>
 /// The real run scene's frame per runner (<see cref="RunScene"/>): a crowd of 1,000 and one of 5,000 take
 /// turns over nine rounds of the same runner-frames after a warm-up, and each figure is the median
-/// round; the bytes are what a frame of the large crowd allocates.
+/// round; the bytes are what a frame of the large crowd allocates, the median of five windows.
 /// </summary>
 public static partial class Benchmarks
 {
@@ -43,11 +43,17 @@ public static partial class Benchmarks
                 rounds[s][round] = Stopwatch.GetElapsedTime(started).TotalNanoseconds / (frames * (double)scenes[s].LiveRunners);
             }
         foreach (var scene in scenes) scene.CheckCrowd();
+        // The median of five windows: an array that grows once to a new largest size (as a grid's
+        // index may when the swinging hazards reach a new widest spread) is not what a steady frame allocates.
         var last = scenes[^1];
         const int Frames = 20;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        last.RunFrames(Frames);
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
-        return (rounds.Select(Median).ToArray(), bytes);
+        var windows = new double[5];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            last.RunFrames(Frames);
+            windows[w] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        }
+        return (rounds.Select(Median).ToArray(), Median(windows));
     }
 }
