@@ -126,8 +126,9 @@ public sealed class DesktopCommandLine
 
     public DesktopCommandLine()
     {
-        _lang.AcceptOnlyFromAmong("en", "zh");
-        _previewAd.AcceptOnlyFromAmong(AdPreview.Kinds);
+        OneOf(_lang, "en", "zh");
+        OneOf(_previewAd, AdPreview.Kinds);
+        OneOf(_scene, SceneStart.Names);
         _adFill.CustomParser = r => NumberIn(r, 0, 1, "a number from 0 to 1");
         foreach (var seconds in new[] { _adLatency, _after })
             seconds.CustomParser = Seconds;
@@ -207,6 +208,13 @@ public sealed class DesktopCommandLine
         Level = result.GetValue(_level),
         Autoplay = result.GetValue(_autoplay),
     };
+
+    /// <summary>Takes only <paramref name="values"/>, and says so in one sentence that names the flag.</summary>
+    private static void OneOf(Option<string> option, params string[] values) => option.Validators.Add(r =>
+    {
+        var value = r.GetValueOrDefault<string>();
+        if (!values.Contains(value)) r.AddError($"{option.Name} must be one of {string.Join(", ", values)}, not \"{value}\".");
+    });
 
     private static double Seconds(ArgumentResult result) => NumberIn(result, 0, double.MaxValue, "a number of seconds (0 or more)");
 
