@@ -9,17 +9,21 @@ using Platform = Throng.Platform.Platform;
 
 /// <summary>
 /// The game's own "Game" scene with a crowd of a given size: the run controller, camera, labels and
-/// joystick of <see cref="GameScene"/>, over a level laid from the game's segments that grows with the
-/// crowd (a plain stretch holding a hundred runners, then a hazard or cages, again and again, then the
-/// finish). Every runner is built by <see cref="Runner.Build"/> under the start block's live crowd, as
-/// freed captives are. The crowd steers up and back down the track in strokes of a metre, so every
-/// runner moves, turns and sweeps every frame beside triggers, and none reaches a hazard.
+/// joystick of <see cref="GameScene"/>, over a level the game builds from its plan
+/// (<see cref="LevelCatalog.Build"/>) that grows with the crowd: a railed stretch long enough for the
+/// crowd's formation, then for every hundred runners a hammer, laser, rotator or cages and a plain
+/// stretch, then the finish. Every runner is built by <see cref="Runner.Build"/> under the start
+/// block's live crowd, as freed captives are, and stands in its place of the
+/// <see cref="CrowdFormation"/> round the runner the camera follows, in the middle of the stretch. The
+/// crowd steers up and back down the track in strokes of a metre, so every runner moves, turns, keeps
+/// its place and its distance every frame, and none reaches a hazard.
 /// </summary>
 internal sealed class RunScene
 {
-    private const int RunnersPerStretch = 100;
-    private const int Columns = 10;
-    private const float StretchLength = 10f;
+    private const int RunnersPerHazard = 100;
+    private const float HazardGap = 10f;
+    /// <summary>Road before and after the crowd's formation, more than a stroke's reach.</summary>
+    private const float Margin = 20f;
     private const int FramesPerStroke = 10;
 
     private readonly int runners;
@@ -68,51 +72,43 @@ internal sealed class RunScene
         Platform.Java.Register(POMIManager.BRIDGE_CLASS_NAME, new Benchmarks.SilentBridge());
     }
 
-    private static Template Level(int runners) => new($"Crowd of {runners}", root =>
+    /// <summary>How far the formation of <paramref name="runners"/> reaches along the road each way from its centre, at most.</summary>
+    private static float Reach(int runners) => 5f * new CrowdFormation().spacing * MathF.Sqrt(runners);
+
+    private static Template Level(int runners)
     {
-        var world = root.world;
-        var start = world.Instantiate(TrackSegments.StartBlock(), root.transform).transform;
-        var crowd = ChildNamed(start, ObjectNames.LivePlayer);
-        var cursor = start;
-        var stretches = (runners - 1 + RunnersPerStretch - 1) / RunnersPerStretch;
-        var placed = 1;
-        for (var s = 0; s < stretches; s++)
+        var stretch = 2f * (Reach(runners) + Margin);
+        var segments = new List<SegmentPlan> { new(SegmentKind.Blank) { Length = stretch } };
+        for (var h = 0; h < runners / RunnersPerHazard; h++)
         {
-            var stretch = Lay(world, root, TrackSegments.Blank(StretchLength), ref cursor);
-            for (var i = 0; i < RunnersPerStretch && placed < runners; i++, placed++)
+            segments.Add(Hazard(h));
+            segments.Add(new SegmentPlan(SegmentKind.Blank) { Length = HazardGap });
+        }
+        var level = LevelCatalog.Build(new LevelPlan($"Crowd of {runners}", new LevelHint("", null), Rails: true, segments), 0);
+        return new Template(level.Name, root =>
+        {
+            level.Build(root);
+            var crowd = root.world.Find(ObjectNames.LivePlayer)!;
+            var formation = crowd.GetComponent<CrowdFormation>()!;
+            var leader = crowd.transform.GetChild(0);
+            var centre = new Vector3(0f, 0f, stretch / 2f);
+            leader.position = centre;
+            var (across, along) = formation.Squeeze(runners, TrackSegments.Width / 2f - CrowdFormation.EDGE_MARGIN);
+            for (var slot = 1; slot < runners; slot++)
             {
-                var runner = crowd.gameObject.CreateChild("Runner");
-                runner.transform.position = stretch + new Vector3(-2.475f + 0.55f * (i % Columns), 0f, 1.5f + 0.66f * (i / Columns));
+                var runner = crowd.CreateChild("Runner");
+                var offset = formation.SlotOffset(slot, across, along);
+                runner.transform.position = centre + new Vector3(offset.X, 0f, offset.Y);
                 Runner.Build(runner, captive: false);
             }
-            Lay(world, root, Hazard(s), ref cursor);
-        }
-        Lay(world, root, TrackSegments.Finish(), ref cursor);
-    });
+        });
+    }
 
-    private static Template Hazard(int stretch) => (stretch % 4) switch
+    private static SegmentPlan Hazard(int index) => (index % 4) switch
     {
-        0 => TrackSegments.Hammer(period: 2.8f),
-        1 => TrackSegments.Laser(onSeconds: 1.2f, offSeconds: 1.8f),
-        2 => TrackSegments.Rotator(degreesPerSecond: 60f),
-        _ => TrackSegments.Cages(2),
+        0 => new SegmentPlan(SegmentKind.Hammer) { Period = 2.8f },
+        1 => new SegmentPlan(SegmentKind.Laser) { OnSeconds = 1.2f, OffSeconds = 1.8f },
+        2 => new SegmentPlan(SegmentKind.Rotator) { DegreesPerSecond = 60f },
+        _ => new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(-1.5f, 3f, 4), new CageGroup(1.5f, 7f, 4)] },
     };
-
-    /// <summary>Lays a segment where the cursor stands, as the game's levels do; returns where it begins.</summary>
-    private static Vector3 Lay(World world, GameObject root, Template segment, ref Transform cursor)
-    {
-        var placed = world.Instantiate(segment, root.transform).transform;
-        var begins = cursor.position;
-        placed.position = begins;
-        placed.rotation = root.transform.rotation;
-        cursor = placed.GetChild(0);
-        return begins;
-    }
-
-    private static Transform ChildNamed(Transform parent, string name)
-    {
-        for (var i = 0; i < parent.childCount; i++)
-            if (parent.GetChild(i).gameObject.name == name) return parent.GetChild(i);
-        throw new InvalidOperationException($"the start block has no \"{name}\"");
-    }
 }

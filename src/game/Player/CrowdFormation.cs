@@ -42,8 +42,7 @@ public sealed class CrowdFormation : Behaviour
         var lead = leader.position;
         var allowed = HalfWidthNear(lead.Z) - EDGE_MARGIN;
         var reach = spacing * MathF.Sqrt(runners.Count);
-        var across = MathF.Min(1f, MathF.Max(allowed, spacing) / reach);
-        var along = MathF.Min(LongestStretch, 1f / across);
+        var (across, along) = Squeeze(runners.Count, allowed);
         var middle = RoadMiddleNear(lead.Z);
         var slack = MathF.Max(0f, allowed - reach * across);
         var centre = Math.Clamp(lead.X, middle - slack, middle + slack);
@@ -56,10 +55,8 @@ public sealed class CrowdFormation : Behaviour
                 moves.Add(Vector3.Zero);
                 continue;
             }
-            slot++;
-            var radius = spacing * MathF.Sqrt(slot);
-            var angle = slot * GoldenAngle;
-            var goal = new Vector3(centre + MathF.Cos(angle) * radius * across, at.Y, lead.Z + MathF.Sin(angle) * radius * along);
+            var offset = SlotOffset(++slot, across, along);
+            var goal = new Vector3(centre + offset.X, at.Y, lead.Z + offset.Y);
             var room = HalfWidthNear(at.Z) - EDGE_MARGIN;
             goal.X = Math.Clamp(goal.X, middle - room, middle + room);
             moves.Add(Limit((goal - at) * pull, catchUpSpeed));
@@ -67,6 +64,25 @@ public sealed class CrowdFormation : Behaviour
         Separate(leader);
         for (var i = 0; i < runners.Count; i++)
             if (moves[i] != Vector3.Zero) movers[i].Move(Limit(moves[i], catchUpSpeed * 1.2f) * dt);
+    }
+
+    /// <summary>
+    /// How the spiral of a crowd of <paramref name="count"/> is squeezed across and stretched along a
+    /// road whose runners may stand up to <paramref name="allowed"/> from its middle.
+    /// </summary>
+    public (float Across, float Along) Squeeze(int count, float allowed)
+    {
+        var reach = spacing * MathF.Sqrt(count);
+        var across = MathF.Min(1f, MathF.Max(allowed, spacing) / reach);
+        return (across, MathF.Min(LongestStretch, 1f / across));
+    }
+
+    /// <summary>Where the runner in <paramref name="slot"/> stands from the crowd's centre (X across, Y along the road).</summary>
+    public Vector2 SlotOffset(int slot, float across, float along)
+    {
+        var radius = spacing * MathF.Sqrt(slot);
+        var angle = slot * GoldenAngle;
+        return new Vector2(MathF.Cos(angle) * radius * across, MathF.Sin(angle) * radius * along);
     }
 
     /// <summary>The live runners that can move, and the one the camera follows (the first when it follows none of them).</summary>
