@@ -138,6 +138,10 @@ public sealed class DesktopCommandLine
         {
             if (r.GetValueOrDefault<bool>() && !r.GetValue(_headless)) r.AddError("--fast runs only with --headless.");
         });
+        _screenshot.Validators.Add(r =>
+        {
+            if (r.GetValue(_headless)) r.AddError("--screenshot needs the window, so it does not run with --headless.");
+        });
         _level.CustomParser = r =>
         {
             var level = WholeNumber(r);

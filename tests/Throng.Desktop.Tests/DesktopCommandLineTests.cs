@@ -15,6 +15,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--quit-after -2", "--quit-after")]
     [InlineData("--preview-ad popup", "--preview-ad must be one of")]
     [InlineData("--fast", "--fast")]
+    [InlineData("--headless --screenshot x.png", "--screenshot needs the window")]
     [InlineData("--level -1", "--level")]
     [InlineData("--level two", "--level")]
     public void Wrong_values_are_refused_with_the_flag_named(string arguments, string named)
