@@ -63,7 +63,8 @@ public sealed class DesktopHost
                 var inspected = inspector.HandlePointer(position, held, window.Width);
                 return ads.HandlePointer(position, held && !inspected, window.Width, window.Height) || inspected;
             },
-            () => ads.CoveredAreas(window.Width, window.Height));
+            () => ads.CoveredAreas(window.Width, window.Height),
+            () => _ads.Screen.FullScreen is not null);
         if (_options.Autoplay) input = new AutoPilotInput(world, input);
         _bridge.Clipboard = new RaylibClipboard();
         if (_options.PreviewAd is { } preview) AdPreview.Show(preview, _ads, _notices);
