@@ -19,6 +19,7 @@ public sealed class Joystick : Behaviour
     public Vector2 direction;
     private Vector2 start;
     private bool engaged;
+    private bool steeredByKeys;
 
     protected override void Start() => ShowHide(false);
 
@@ -48,7 +49,7 @@ public sealed class Joystick : Behaviour
         }
         else
         {
-            direction = KeyboardDirection();
+            SteerByKeys();
         }
     }
 
@@ -103,13 +104,20 @@ public sealed class Joystick : Behaviour
         return new Vector2(v.X, v.Y);
     }
 
-    /// <summary>Arrows or WASD steer like a full deflection while the pointer is idle: a desktop convenience.</summary>
-    private Vector2 KeyboardDirection()
+    /// <summary>
+    /// Arrows or WASD steer like a full deflection while the pointer is idle: a desktop convenience.
+    /// The direction is the keys' only while they steer, and zero once they are let go; an idle
+    /// joystick without keys leaves it as it is.
+    /// </summary>
+    private void SteerByKeys()
     {
         var x = Axis(Key.Right, Key.D) - Axis(Key.Left, Key.A);
         var y = Axis(Key.Up, Key.W) - Axis(Key.Down, Key.S);
+        var keys = x != 0f || y != 0f;
+        if (!keys && !steeredByKeys) return;
+        steeredByKeys = keys;
         var v = VectorMath.Normalized(new Vector3(x, y, 0f));
-        return new Vector2(v.X, v.Y);
+        direction = new Vector2(v.X, v.Y);
     }
 
     private float Axis(Key arrow, Key letter) => Input.GetKey(arrow) || Input.GetKey(letter) ? 1f : 0f;

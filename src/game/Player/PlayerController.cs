@@ -34,6 +34,7 @@ public sealed class PlayerController : Behaviour
     public Template? DeathFx;
     private Vector3 moveDirection;
     private Vector3 facing;
+    private Quaternion facingRotation;
     private float bullets = 1f;
     private Joystick? findJoystick;
     private bool reloading = false;
@@ -57,11 +58,13 @@ public sealed class PlayerController : Behaviour
     {
         var d = findJoystick?.direction ?? Vector2.Zero;
         moveDirection = new Vector3(d.X * SIDEWAYS_FACTOR, 0f, d.Y);
-        // The same steer turns the runner the same way: the rotation is worked out again only when it changes.
-        if (!VectorMath.ApproximatelyEqual(moveDirection, Vector3.Zero) && moveDirection != facing)
+        // The same steer turns the runner the same way: the rotation is worked out again only when the
+        // steer changes or something else has turned the runner since.
+        if (!VectorMath.ApproximatelyEqual(moveDirection, Vector3.Zero) && (moveDirection != facing || transform.rotation != facingRotation))
         {
             transform.rotation = VectorMath.LookRotation(moveDirection);
             facing = moveDirection;
+            facingRotation = transform.rotation;
         }
         moveDirection *= speed;
         moveDirection.Y -= gravity * Time.deltaTime;

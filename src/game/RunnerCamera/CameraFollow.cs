@@ -22,15 +22,7 @@ public sealed class CameraFollow : Behaviour
     public Transform? camTarget;
     private Vector3 velocity;
 
-    /// <summary>
-    /// The level is built when the scene starts, so a camera the scene could not give a runner
-    /// takes the crowd's first one here, before its first frame, instead of reporting it lost.
-    /// </summary>
-    protected override void Start()
-    {
-        LPlayer = Find(ObjectNames.LivePlayer);
-        if (!Alive(camTarget)) camTarget = FirstLiveRunner();
-    }
+    protected override void Start() => LPlayer = Find(ObjectNames.LivePlayer);
 
     protected override void LateUpdate()
     {

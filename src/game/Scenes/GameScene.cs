@@ -59,6 +59,7 @@ public static class GameScene
         follow.distance = 7.5f;
         follow.height = 6.5f;
         follow.smoothness = 0.12f;
+        camera.AddComponent<FollowFirstRunner>();
         camera.transform.position = new Vector3(0f, follow.height, -follow.distance);
         // Looks down the track from behind and above, at the ground a few metres ahead of the crowd.
         camera.transform.rotation = VectorMath.LookRotation(new Vector3(0f, -follow.height, follow.distance + 6f));

@@ -15,8 +15,6 @@ public static class EndlessTrack
     public const int TopTier = 5;
     public const string MAKER_NAME = "LevelMaker";
 
-    private const int EndMarker = 1;
-
     public static readonly LevelHint Hint = new(
         "Wait for the hammers and lasers to swing or blink away, pick the ×2 gate with a big crowd and keep off the edges.",
         "等锤子摆开、激光熄灭再走，人多时选 ×2 门，别靠近路边。");
@@ -27,7 +25,7 @@ public static class EndlessTrack
     /// <summary>A short stretch after a cage where the freed captives catch up before the next hazard.</summary>
     private static readonly SegmentPlan Gather = new(SegmentKind.Blank) { Length = 4f };
 
-    private static readonly Template Finish = TrackSegments.Finish(EndMarker);
+    private static readonly Template Finish = TrackSegments.Finish();
     private static readonly List<Template>[] TierChunks = Enumerable.Range(0, TopTier + 1).Select(Chunks).ToArray();
 
     public static int TierOf(int level, int authoredLevels) => Math.Clamp((level - authoredLevels) / LevelsPerTier, 0, TopTier);

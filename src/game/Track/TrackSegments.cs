@@ -5,8 +5,8 @@ namespace Throng.Game;
 
 /// <summary>
 /// Recipes for the track segments. A segment runs from its origin along +Z; its end marker, where the
-/// next segment begins, is the child at the requested index (the hand builder reads child 0, the
-/// random builder child 1). The start block instead lies behind its origin, so the next segment
+/// next segment begins, is its first child, where the hand builder reads it (the endless track's
+/// chunks put theirs second, for the random builder). The start block instead lies behind its origin, so the next segment
 /// starts at the start block itself. Every segment carries a <see cref="RoadSpan"/> that tells the
 /// crowd how wide its road is, and drops runners that step off an edge without a rail.
 /// </summary>
@@ -57,25 +57,25 @@ public static class TrackSegments
         });
 
     /// <summary>The segment a level file describes; <paramref name="levelRails"/> holds where the segment does not say.</summary>
-    public static Template For(SegmentPlan plan, bool levelRails, int endMarker = 0)
+    public static Template For(SegmentPlan plan, bool levelRails)
     {
         var rails = plan.Rails ?? levelRails;
         return plan.Kind switch
         {
-            SegmentKind.Blank => Segment("Blank", plan.Length, endMarker, rails, (_, _) => { }),
-            SegmentKind.Cages => Segment("Cages", CageLength, endMarker, rails, (root, _) => DressCages(root, plan.Groups)),
-            SegmentKind.Hammer => Segment("Hammer", HammerLength, endMarker, rails, (root, length) => DressHammer(root, length, plan.Period, plan.Phase)),
-            SegmentKind.Rotator => Segment("Rotator", RotatorLength, endMarker, rails, (root, length) => DressRotator(root, length, plan.DegreesPerSecond, plan.Count)),
-            SegmentKind.Laser => Segment("Laser", LaserLength, endMarker, rails, (root, length) => DressLaser(root, length, plan.OnSeconds, plan.OffSeconds, plan.Count)),
-            SegmentKind.Gate => Segment("Gate", GateLength, endMarker, rails, (root, length) => DressGates(root, length, plan.Gates)),
-            SegmentKind.Narrow => Segment("Narrow", plan.Length, endMarker, rails, (root, length) => DressNarrow(root, length, plan.Width), plan.Width),
+            SegmentKind.Blank => Segment("Blank", plan.Length, rails, (_, _) => { }),
+            SegmentKind.Cages => Segment("Cages", CageLength, rails, (root, _) => DressCages(root, plan.Groups)),
+            SegmentKind.Hammer => Segment("Hammer", HammerLength, rails, (root, length) => DressHammer(root, length, plan.Period, plan.Phase)),
+            SegmentKind.Rotator => Segment("Rotator", RotatorLength, rails, (root, length) => DressRotator(root, length, plan.DegreesPerSecond, plan.Count)),
+            SegmentKind.Laser => Segment("Laser", LaserLength, rails, (root, length) => DressLaser(root, length, plan.OnSeconds, plan.OffSeconds, plan.Count)),
+            SegmentKind.Gate => Segment("Gate", GateLength, rails, (root, length) => DressGates(root, length, plan.Gates)),
+            SegmentKind.Narrow => Segment("Narrow", plan.Length, rails, (root, length) => DressNarrow(root, length, plan.Width), plan.Width),
             _ => throw new ArgumentOutOfRangeException(nameof(plan), plan.Kind, "no recipe for this segment kind"),
         };
     }
 
     /// <summary>The finish: a chequered line under an arch, the finish volume on it, a wall at the far end.</summary>
-    public static Template Finish(int endMarker = 0) =>
-        Segment("Finish", FinishLength, endMarker, rails: true, (root, length) =>
+    public static Template Finish() =>
+        Segment("Finish", FinishLength, rails: true, (root, length) =>
         {
             const float line = 2f;
             const int columns = 8;
@@ -227,16 +227,13 @@ public static class TrackSegments
             TrackParts.Solid(root, "Wall", TrackPalette.Wall, new Vector3(side * (HalfWidth - wall / 2f), 0.6f, length / 2f), new Vector3(wall, 1.2f, length));
     }
 
-    private static Template Segment(string name, float length, int endMarker, bool rails, Action<GameObject, float> dress, float width = Width)
+    private static Template Segment(string name, float length, bool rails, Action<GameObject, float> dress, float width = Width)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(endMarker, 0);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(endMarker, 1);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
         return new Template(name, root =>
         {
-            if (endMarker == 0) TrackParts.Marker(root, EndMarkerName, new Vector3(0, 0, length));
+            TrackParts.Marker(root, EndMarkerName, new Vector3(0, 0, length));
             Road(root, 0f, length, rails, width);
-            if (endMarker == 1) TrackParts.Marker(root, EndMarkerName, new Vector3(0, 0, length));
             dress(root, length);
         });
     }

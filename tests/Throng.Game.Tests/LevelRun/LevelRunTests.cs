@@ -33,13 +33,16 @@ public sealed class LevelRunTests : IDisposable
         Assert.True(go.activeSelf);
     }
 
-    [Fact]
-    public void Stored_level_picks_its_template_and_cycles_past_the_last()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Stored_level_picks_its_template_and_past_the_last_plays_the_last_again(int stored)
     {
-        var game = new GameWorld([new TrialLevel { Name = "First" }.Template, new TrialLevel { Name = "Second" }.Template], storedLevel: 3);
+        var game = new GameWorld([new TrialLevel { Name = "First" }.Template, new TrialLevel { Name = "Second" }.Template], storedLevel: stored);
         Assert.NotNull(game.World.Find("Second"));
         Assert.Null(game.World.Find("First"));
-        Assert.Equal("Level 3", game.Run.CurrentLevelText!.text);
+        Assert.Equal("Level " + stored, game.Run.CurrentLevelText!.text);
     }
 
     [Theory]

@@ -78,4 +78,31 @@ public sealed class JoystickTests : IDisposable
         Assert.False(w.Joystick.center!.gameObject.activeSelf);
         Assert.False(w.Joystick.knob!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void With_nothing_pressed_the_direction_stays_as_it_is_and_runners_follow_it()
+    {
+        var w = new JoystickWorld();
+        var runner = w.AddRunner(Vector3.Zero);
+        w.Joystick.direction = new Vector2(1f, 0f);
+        const int frames = 10;
+        w.Host.RunFrames(frames);
+
+        Assert.Equal(new Vector2(1f, 0f), w.Joystick.direction);
+        Assert.Equal(PlayerController.SIDEWAYS_FACTOR * Runner.SPEED * frames * w.Host.Step, runner.transform.position.X, 2);
+    }
+
+    [Fact]
+    public void Keys_steer_only_while_held_and_leave_the_joystick_at_rest_when_let_go()
+    {
+        var w = new JoystickWorld();
+        w.Host.HoldKey(Platform.Key.Up, true);
+        w.Host.RunFrames(1);
+        Near(new Vector2(0f, 1f), w.Joystick.direction);
+
+        w.Host.HoldKey(Platform.Key.Up, false);
+        w.Host.RunFrames(1);
+        Assert.Equal(Vector2.Zero, w.Joystick.direction);
+        Assert.False(w.Joystick.center!.gameObject.activeSelf);
+    }
 }

@@ -56,6 +56,18 @@ public sealed class PlayerControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_runner_turned_aside_while_steered_faces_the_steer_again_on_the_next_frame()
+    {
+        var w = new JoystickWorld();
+        var runner = w.AddRunner(Vector3.Zero);
+        w.Drag(Press, Press + new Vector2(60f, 0f));
+        runner.transform.rotation = VectorMath.LookRotation(-Vector3.UnitZ);
+        w.Host.RunFrames(1);
+
+        Assert.True(Vector3.Distance(Vector3.UnitX, runner.transform.forward) < 1e-3f, runner.transform.forward.ToString());
+    }
+
+    [Fact]
     public void Touching_a_cage_frees_its_captive_into_the_crowd_which_then_moves_with_it()
     {
         var w = new JoystickWorld();

@@ -78,6 +78,20 @@ public sealed class RunnerCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_given_no_target_reports_it_lost_on_its_first_frame_and_follows_the_first_runner()
+    {
+        var w = new CameraWorld(0.3f, new Vector3(0f, 0f, 10f), new Vector3(3f, 0f, 20f));
+        w.Follow.camTarget = null;
+        w.Host.RunFrames(1);
+
+        Assert.Equal(1, LostTargetLines);
+        Assert.Same(w.Crowd.transform.GetChild(0), w.Follow.camTarget);
+        w.Host.RunFrames(5);
+        Assert.Equal(1, LostTargetLines);
+        Assert.False(w.Run.GameEnd);
+    }
+
+    [Fact]
     public void With_no_runner_left_the_camera_stays_and_requests_the_loss_every_frame()
     {
         var w = new CameraWorld(0.3f, new Vector3(0f, 0f, 10f));
