@@ -36,7 +36,7 @@ public static class BlockText
         var label = parent.CreateChild(NAME);
         label.transform.localPosition = centre;
         var advance = (Columns + 1) * cell;
-        var left = -(text.Length * advance - cell) / 2f;
+        var left = -Width(text, cell) / 2f;
         for (var c = 0; c < text.Length; c++)
         {
             if (!Glyphs.TryGetValue(char.ToLowerInvariant(text[c]), out var glyph)) continue;
@@ -50,4 +50,10 @@ public static class BlockText
         }
         return label;
     }
+
+    /// <summary>How wide <paramref name="text"/> is written with cells of <paramref name="cell"/>.</summary>
+    public static float Width(string text, float cell) => text.Length * (Columns + 1) * cell - cell;
+
+    /// <summary>How tall a line is written with cells of <paramref name="cell"/>.</summary>
+    public static float Height(float cell) => Rows * cell;
 }

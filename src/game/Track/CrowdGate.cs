@@ -44,10 +44,13 @@ public sealed class CrowdGate : Behaviour
         if (added > 0) RunFeedback.Of(gameObject.world)?.GateFired(at);
     }
 
-    /// <summary>The gate that fired keeps its pane and label while the crowd runs through; the others of its row fade to their frames.</summary>
+    /// <summary>
+    /// Every gate of the row, the one that fired too, fades to its frame: the camera trails the
+    /// crowd, so a pane left standing would hide the crowd running on past it.
+    /// </summary>
     private void SpendRow()
     {
-        Spent = true;
+        Fade();
         if (transform.parent is not { } row) return;
         for (var i = 0; i < row.childCount; i++)
             if (row.GetChild(i).gameObject.GetComponent<CrowdGate>() is { } other && other != this) other.Fade();

@@ -51,17 +51,19 @@ public static class EndlessTrack
         var spin = 34f + 4f * tier;
         var on = 1f + 0.1f * tier;
         var off = 2.1f - 0.1f * tier;
+        // The spinner chunk ends in a gate too, so a crowd cut down by the bar can grow again.
+        var gate = new SegmentPlan(SegmentKind.Gate) { Gates = [GateEffect.Plus(6 + tier), GateEffect.Times(2)] };
         var chunks = new List<Template>
         {
-            Chunk("Hammer", rails, Cages(3), Gather, new SegmentPlan(SegmentKind.Hammer) { Period = period }),
-            Chunk("Laser", rails, Cages(3), Gather, new SegmentPlan(SegmentKind.Laser) { OnSeconds = on, OffSeconds = off, Count = 1 + tier / 3 }),
-            Chunk("Gate", rails, new SegmentPlan(SegmentKind.Gate) { Gates = [GateEffect.Plus(4 + tier), GateEffect.Times(2)] }, Cages(2)),
+            Chunk("Hammer", rails, Cages(4), Gather, new SegmentPlan(SegmentKind.Hammer) { Period = period }),
+            Chunk("Laser", rails, Cages(4), Gather, new SegmentPlan(SegmentKind.Laser) { OnSeconds = on, OffSeconds = off, Count = 1 + tier / 3 }),
+            Chunk("Gate", rails, gate, Cages(3)),
         };
         // The breather chunk is drawn less often the higher the tier.
         for (var i = 0; i < Math.Max(0, 2 - tier / 2); i++)
-            chunks.Add(Chunk("Captives", rails, new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(-1.4f, 5f, 3), new CageGroup(1.4f, 5f, 3)] }));
-        if (tier >= 2) chunks.Add(Chunk("Rotator", rails, Cages(3), Gather, new SegmentPlan(SegmentKind.Rotator) { DegreesPerSecond = tier % 2 == 0 ? spin : -spin }));
-        if (tier >= 1) chunks.Add(Chunk("Squeeze", rails, new SegmentPlan(SegmentKind.Narrow) { Length = 6f, Width = 3.2f }, Cages(3)));
+            chunks.Add(Chunk("Captives", rails, new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(-1.4f, 5f, 4), new CageGroup(1.4f, 5f, 4)] }));
+        if (tier >= 2) chunks.Add(Chunk("Rotator", rails, Cages(4), Gather, new SegmentPlan(SegmentKind.Rotator) { DegreesPerSecond = tier % 2 == 0 ? spin : -spin }, gate));
+        if (tier >= 1) chunks.Add(Chunk("Squeeze", rails, new SegmentPlan(SegmentKind.Narrow) { Length = 6f, Width = 3.2f }, Cages(4)));
         if (tier >= 3) chunks.Add(Chunk("Gauntlet", rails, new SegmentPlan(SegmentKind.Hammer) { Period = period, Phase = 0.25f }, new SegmentPlan(SegmentKind.Laser) { OnSeconds = on, OffSeconds = off }, Cages(4)));
         return chunks;
     }

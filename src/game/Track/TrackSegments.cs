@@ -32,6 +32,7 @@ public static class TrackSegments
     public const string OffTrackName = "OffTrack";
 
     private const float HalfWidth = Width / 2f;
+    private const float LabelCell = 0.16f;
     private const float ApronLength = 12f;
     private const float RailHeight = 0.6f;
     private const float RailThickness = 0.3f;
@@ -215,7 +216,11 @@ public static class TrackSegments
             foreach (var side in new[] { -1f, 1f })
                 TrackParts.Shape(gate, "Post", MeshShape.Cube, TrackPalette.GateFrame, new Vector3(side * (lane / 2f - 0.12f), 0f, 0f), new Vector3(0.18f, 3f, 0.18f));
             TrackParts.Shape(gate, "Lintel", MeshShape.Cube, TrackPalette.GateFrame, new Vector3(0f, 1.45f, 0f), new Vector3(lane - 0.06f, 0.25f, 0.2f));
-            BlockText.Write(gate, effect.Label, new Vector3(0f, 2.35f, 0f), 0.16f, TrackPalette.GateLabel);
+            // The label stands above the lintel, against the track beyond: a light board behind it keeps
+            // it readable over a cage or a hammer in the distance, and fades with it.
+            var label = BlockText.Write(gate, effect.Label, new Vector3(0f, 2.35f, 0f), LabelCell, TrackPalette.GateLabel);
+            TrackParts.Shape(label, "Board", MeshShape.Cube, TrackPalette.GateFrame, Vector3.Zero,
+                new Vector3(BlockText.Width(effect.Label, LabelCell) + LabelCell, BlockText.Height(LabelCell) + LabelCell, 0.06f), shadow: false);
         }
     }
 

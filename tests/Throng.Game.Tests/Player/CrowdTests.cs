@@ -50,6 +50,18 @@ public sealed class CrowdTests : IDisposable
     }
 
     [Fact]
+    public void A_fired_row_fades_to_its_frames_so_nothing_stands_between_the_camera_and_the_crowd()
+    {
+        var game = Play(Gate(GateEffect.Plus(5), GateEffect.Times(2)), new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+        var parts = game.World.FindAll<CrowdGate>().SelectMany(g => Enumerable.Range(0, g.transform.childCount).Select(g.transform.GetChild)).Select(t => t.gameObject).ToList();
+        Assert.Contains(parts, p => p.name == CrowdGate.PANE && p.activeSelf);
+
+        Assert.True(game.RunForwardUntil(() => game.Run.recount > 1, 4f));
+
+        Assert.All(parts, p => Assert.Equal(p.name is not (CrowdGate.PANE or BlockText.NAME), p.activeSelf));
+    }
+
+    [Fact]
     public void Runners_spread_out_so_that_no_two_share_a_spot_and_stay_near_the_leader()
     {
         var game = Play(Gate(GateEffect.Plus(30)), new SegmentPlan(SegmentKind.Blank) { Length = 30f });
