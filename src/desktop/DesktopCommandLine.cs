@@ -126,8 +126,9 @@ public sealed class DesktopCommandLine
 
     public DesktopCommandLine()
     {
-        _lang.AcceptOnlyFromAmong("en", "zh");
-        _previewAd.AcceptOnlyFromAmong(AdPreview.Kinds);
+        OneOf(_lang, "en", "zh");
+        OneOf(_previewAd, AdPreview.Kinds);
+        OneOf(_scene, SceneStart.Names);
         _adFill.CustomParser = r => NumberIn(r, 0, 1, "a number from 0 to 1");
         foreach (var seconds in new[] { _adLatency, _after })
             seconds.CustomParser = Seconds;
@@ -136,6 +137,10 @@ public sealed class DesktopCommandLine
         _fast.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<bool>() && !r.GetValue(_headless)) r.AddError("--fast runs only with --headless.");
+        });
+        _screenshot.Validators.Add(r =>
+        {
+            if (r.GetValue(_headless)) r.AddError("--screenshot needs the window, so it does not run with --headless.");
         });
         _level.CustomParser = r =>
         {
@@ -207,6 +212,13 @@ public sealed class DesktopCommandLine
         Level = result.GetValue(_level),
         Autoplay = result.GetValue(_autoplay),
     };
+
+    /// <summary>Takes only <paramref name="values"/>, and says so in one sentence that names the flag.</summary>
+    private static void OneOf(Option<string> option, params string[] values) => option.Validators.Add(r =>
+    {
+        var value = r.GetValueOrDefault<string>();
+        if (!values.Contains(value)) r.AddError($"{option.Name} must be one of {string.Join(", ", values)}, not \"{value}\".");
+    });
 
     private static double Seconds(ArgumentResult result) => NumberIn(result, 0, double.MaxValue, "a number of seconds (0 or more)");
 

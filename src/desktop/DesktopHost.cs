@@ -53,15 +53,18 @@ public sealed class DesktopHost
         var canvases = new CanvasPainter(ui);
         var ads = new AdOverlay(_ads.Screen);
         var toasts = new NoticeToast(_notices);
-        var inspector = new AdInspectorOverlay(new AdInspectorModel(_ads, _bridge), new AdInspectorControls(_ads)) { IsOpen = _options.ShowInspector };
+        var keys = new KeyTaps();
+        var inspector = new AdInspectorOverlay(new AdInspectorModel(_ads, _bridge), new AdInspectorControls(_ads), keys) { IsOpen = _options.ShowInspector };
         var work = new FrameWorkTimer(_clock);
         IFrameInput input = new PointerInput(
+            keys,
             (position, held) =>
             {
                 var inspected = inspector.HandlePointer(position, held, window.Width);
                 return ads.HandlePointer(position, held && !inspected, window.Width, window.Height) || inspected;
             },
-            () => ads.CoveredAreas(window.Width, window.Height));
+            () => ads.CoveredAreas(window.Width, window.Height),
+            () => _ads.Screen.FullScreen is not null);
         if (_options.Autoplay) input = new AutoPilotInput(world, input);
         _bridge.Clipboard = new RaylibClipboard();
         if (_options.PreviewAd is { } preview) AdPreview.Show(preview, _ads, _notices);

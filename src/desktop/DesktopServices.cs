@@ -20,7 +20,7 @@ public sealed class DesktopServices : IDisposable
 {
     public const string LogFileName = "throng.log";
 
-    private readonly FileLogSink _fileLog;
+    private readonly FileLogSink? _fileLog;
     private readonly SqlitePreferenceStore _preferences;
     private readonly HttpWeb _web;
     private readonly IDisposable _installation;
@@ -28,7 +28,16 @@ public sealed class DesktopServices : IDisposable
     private DesktopServices(DesktopServiceSettings settings)
     {
         Directory.CreateDirectory(settings.DataDirectory);
-        _fileLog = new FileLogSink(Path.Combine(settings.DataDirectory, LogFileName));
+        var logPath = Path.Combine(settings.DataDirectory, LogFileName);
+        string? logProblem = null;
+        try
+        {
+            _fileLog = new FileLogSink(logPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logProblem = e.Message;
+        }
         Services = new PlatformServices
         {
             Text = new FolderShippedText(settings.ResourcesFolder, settings.StreamingAssetsFolder),
@@ -36,9 +45,11 @@ public sealed class DesktopServices : IDisposable
             Random = settings.Seed is { } seed ? new RandomSource(seed) : new RandomSource(),
         };
         Services.Log.AddSink(new ConsoleLogSink());
-        Services.Log.AddSink(_fileLog);
+        if (_fileLog is not null) Services.Log.AddSink(_fileLog);
         // Installed before the stores open, so that what they report on opening reaches the log file.
         _installation = PlatformHolder.Install(Services);
+        if (logProblem is not null)
+            Services.Log.Error($"Log file {logPath} could not be opened ({logProblem}); this run logs to standard output only");
         _preferences = SqlitePreferenceStore.OpenIn(settings.DataDirectory);
         _web = new HttpWeb();
         Services.Preferences = _preferences;
@@ -59,6 +70,6 @@ public sealed class DesktopServices : IDisposable
         _installation.Dispose();
         _web.Dispose();
         _preferences.Dispose();
-        _fileLog.Dispose();
+        _fileLog?.Dispose();
     }
 }

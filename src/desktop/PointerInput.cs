@@ -7,11 +7,13 @@ using Throng.Platform;
 
 /// <summary>
 /// Feeds the window's input into a world before each frame: the left mouse button or the first
-/// touch as the primary pointer (a touch wins over the mouse), and the keys the game reads. When
-/// the overlay takes the pointer, the world sees it released, so a press on an ad never reaches the
-/// game beneath; the areas the overlay covers reach the world too, so the game keeps clear of them.
+/// touch as the primary pointer (a touch wins over the mouse), and the keys the game reads (a key
+/// tapped within one frame included). When the overlay takes the pointer, the world sees it
+/// released, so a press on an ad never reaches the game beneath; the areas the overlay covers reach
+/// the world too, so the game keeps clear of them. While the overlay takes the keys (a full-screen ad),
+/// the world sees none, so the back key never leaves the game from under an ad.
 /// </summary>
-public sealed class PointerInput(Func<Vector2, bool, bool> overlay, Func<IEnumerable<ScreenRect>> covered) : IFrameInput
+public sealed class PointerInput(KeyTaps keys, Func<Vector2, bool, bool> overlay, Func<IEnumerable<ScreenRect>> covered, Func<bool> takesKeys) : IFrameInput
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     [
@@ -34,9 +36,11 @@ public sealed class PointerInput(Func<Vector2, bool, bool> overlay, Func<IEnumer
         if (!held && input.PointerHeld && touching) position = _lastPosition;
         _lastPosition = position;
         if (overlay(position, held)) held = false;
+        keys.Collect();
         var count = 0;
-        foreach (var (raylib, game) in Keys)
-            if (Raylib.IsKeyDown(raylib)) _held[count++] = game;
+        if (!takesKeys())
+            foreach (var (raylib, game) in Keys)
+                if (keys.IsDown(raylib)) _held[count++] = game;
         input.BeginFrame(position, held, _held.AsSpan(0, count));
         input.SetCoveredAreas(covered());
     }

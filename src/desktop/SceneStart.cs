@@ -1,5 +1,6 @@
 namespace Throng.Desktop;
 
+using Throng.Game;
 using Throng.Platform;
 
 /// <summary>
@@ -8,6 +9,9 @@ using Throng.Platform;
 /// </summary>
 internal sealed class SceneStart(World world, string? requested) : IFrameSystem
 {
+    /// <summary>The scenes the command line may ask for.</summary>
+    public static readonly string[] Names = [SceneNames.Menu, SceneNames.Game, SceneNames.GameWin, SceneNames.GameOver, SceneNames.Arena];
+
     private int _frames;
 
     public void Step(double seconds)

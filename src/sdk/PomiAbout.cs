@@ -12,6 +12,7 @@ public class PomiAbout : Behaviour
 {
     public const string DEFAULT_FEEDBACK_ADDRESS = "feedback@throng.example";
     public const string DEFAULT_PRIVACY_ADDRESS = "https://throng.example/privacy";
+    public const string NO_BROWSER_TEXT = "nobrowser";
 
     /// <summary>The publisher's feedback mailbox; the host sets it from its deployment settings.</summary>
     public static string FeedbackAddress
@@ -33,6 +34,8 @@ public class PomiAbout : Behaviour
     public Button? closeButton;
     public Text? appNameText;
     public Text? appVersionText;
+    /// <summary>Optional: says so when the privacy page could not be opened.</summary>
+    public Text? noteText;
 
     internal string? m_privacy;
     internal string? m_bbs;
@@ -69,8 +72,8 @@ public class PomiAbout : Behaviour
 
     public void onPrivacyClicked()
     {
-        if (!string.IsNullOrEmpty(m_privacy))
-            Platform.OpenUrl(m_privacy);
+        if (!string.IsNullOrEmpty(m_privacy) && !Platform.OpenUrl(m_privacy) && noteText is not null)
+            noteText.text = POMILocalization.getString(NO_BROWSER_TEXT);
     }
 
     public void onFeedbackClicked() => POMIManager.mailString(FeedbackAddress, POMILocalization.getString("Feedback"), null);

@@ -40,6 +40,7 @@ public static class PomiAboutPanel
         about.shareButton.gameObject.AddComponent<PomiShare>();
         about.privacyButton = PanelButton(card, "PrivacyButton", -10, Accent, "");
         about.feedbackButton = PanelButton(card, "FeedbackButton", -170, Accent, "");
+        about.noteText = Label(card, "Note", new Vector2(0, -285), new Vector2(760, 70), 40, bold: false);
         about.closeButton = PanelButton(card, "CloseButton", -400, Quiet, POMILocalization.getString("Close"));
         about.setAboutParam(shareSubject, shareBody, PomiAbout.PrivacyAddress, null);
     });

@@ -8,11 +8,14 @@ public sealed class DesktopCommandLineTests
     [InlineData("--ad-fill 1.5", "--ad-fill")]
     [InlineData("--ad-fill -0.1", "--ad-fill")]
     [InlineData("--ad-latency -1", "--ad-latency")]
-    [InlineData("--lang fr", "fr")]
+    [InlineData("--lang fr", "--lang must be one of en, zh, not \"fr\".")]
+    [InlineData("--scene Shop", "--scene must be one of Menu, Game, GameWin, GameOver, Arena, not \"Shop\".")]
+    [InlineData("--scene menu", "--scene")]
     [InlineData("--config-server ftp://host/x", "--config-server")]
     [InlineData("--quit-after -2", "--quit-after")]
-    [InlineData("--preview-ad popup", "popup")]
+    [InlineData("--preview-ad popup", "--preview-ad must be one of")]
     [InlineData("--fast", "--fast")]
+    [InlineData("--headless --screenshot x.png", "--screenshot needs the window")]
     [InlineData("--level -1", "--level")]
     [InlineData("--level two", "--level")]
     public void Wrong_values_are_refused_with_the_flag_named(string arguments, string named)
@@ -36,6 +39,7 @@ public sealed class DesktopCommandLineTests
             "--data-dir", "/tmp/d", "--lang", "zh", "--config-server", "https://cfg.example", "--ad-fill", "0.25",
             "--ad-latency", "0.5", "--ad-fail", "Admob,TopOn", "--seed", "7", "--quit-after", "4",
             "--screenshot", "x.png", "--after", "3", "--fps", "--mute", "--level", "12", "--autoplay",
+            "--scene", "Arena", "--preview-ad", "rewarded",
         ]);
         Assert.Equal("/tmp/d", options.DataDir);
         Assert.Equal(SystemLanguage.ChineseSimplified, options.Language);
@@ -49,6 +53,7 @@ public sealed class DesktopCommandLineTests
         Assert.True(options.Mute);
         Assert.Equal((int?)12, options.Level);
         Assert.True(options.Autoplay);
+        Assert.Equal(("Arena", "rewarded"), (options.Scene, options.PreviewAd));
         Assert.False(options.Headless);
         Assert.False(options.Fast);
         var defaults = new DesktopCommandLine().Parse([]);

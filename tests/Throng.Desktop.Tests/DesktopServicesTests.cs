@@ -40,6 +40,25 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_log_file_that_cannot_be_opened_leaves_the_game_starting()
+    {
+        // A folder in the log file's place cannot be opened for writing, whoever runs the test.
+        Directory.CreateDirectory(Path.Combine(_folder.File("data"), DesktopServices.LogFileName));
+        var memory = new MemoryLogSink();
+
+        using (DesktopServices.Install(Settings()))
+        {
+            PlatformServices.Log.AddSink(memory);
+            PlatformServices.Log.Info("started");
+            PlatformServices.Preferences.SetInt("Level", 3);
+            Assert.Equal(3, PlatformServices.Preferences.GetInt("Level", 0));
+        }
+
+        Assert.Equal(["started"], memory.Lines);
+        Assert.True(Directory.Exists(Path.Combine(_folder.File("data"), DesktopServices.LogFileName)));
+    }
+
+    [Fact]
     public void The_device_id_follows_the_salt_setting()
     {
         string first, second;

@@ -91,4 +91,34 @@ public sealed class GamePlaythroughTests : IDisposable
 
         Assert.Equal([4], shownAfter);
     }
+
+    [Fact]
+    public void An_autoplayed_run_pauses_on_the_back_key_and_its_panel_takes_the_window_pointer()
+    {
+        var window = new InjectedInput();
+        var driver = new FrameDriver(_world, new SteppedClock(HeadlessHost.DefaultStep, Platform.Clock as ManualClock), new AutoPilotInput(_world, window))
+            .With(_boot.Ads);
+        void Run(float seconds)
+        {
+            var frames = (int)(seconds / HeadlessHost.DefaultStep);
+            driver.RunWhile(() => frames-- > 0);
+        }
+        _world.Scenes.Load(0);
+        Run(1f);
+        _world.Scenes.Load(SceneNames.Game);
+        Run(3f);
+        var pause = _world.FindFirst<PauseMenu>()!;
+
+        window.PressKey(Key.Escape);
+        Run(0.1f);
+        Assert.True(pause.IsPaused);
+
+        var resume = _world.FindAll<Button>().Single(b => b.GetComponentInChildren<Text>()?.text == "Resume").GetScreenRect();
+        window.Press(resume.X + resume.Width / 2, resume.Y + resume.Height / 2);
+        Run(0.1f);
+        window.Release();
+        Run(0.1f);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(SceneNames.Game, _world.Scenes.ActiveName);
+    }
 }

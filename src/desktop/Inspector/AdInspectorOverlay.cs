@@ -15,7 +15,7 @@ using Color = Raylib_cs.Color;
 /// below it plays on; while a full-screen ad is up the panel moves to the lower part, clear of the
 /// ad's close and skip buttons. F1 opens and closes it; the other keys act only while it is open.
 /// </summary>
-public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorControls controls) : IFrameSystem
+public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorControls controls, KeyTaps keys) : IFrameSystem
 {
     /// <summary>Share of the window's height the panel covers; the game stays reachable below it.</summary>
     public const float PanelShare = 0.64f;
@@ -44,19 +44,19 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
     /// <summary>The keys of the inspector, read from the window before each frame.</summary>
     public void Step(double seconds)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) IsOpen = !IsOpen;
+        if (keys.WentDown(KeyboardKey.F1)) IsOpen = !IsOpen;
         if (!IsOpen || _view is null) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) SelectNext(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? -1 : 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3) && _selected is { } load) AdInspectorControls.Load(load);
-        if (Raylib.IsKeyPressed(KeyboardKey.F4) && _selected is { } show) AdInspectorControls.Show(show);
+        if (keys.WentDown(KeyboardKey.F2)) SelectNext(keys.IsDown(KeyboardKey.LeftShift) || keys.IsDown(KeyboardKey.RightShift) ? -1 : 1);
+        if (keys.WentDown(KeyboardKey.F3) && _selected is { } load) AdInspectorControls.Load(load);
+        if (keys.WentDown(KeyboardKey.F4) && _selected is { } show) AdInspectorControls.Show(show);
         foreach (var (key, network) in NetworkKeys)
-            if (Raylib.IsKeyPressed(key)) controls.CycleMode(AdInspectorModel.NetworkNames[network]);
-        if (Raylib.IsKeyPressed(KeyboardKey.F8)) AdInspectorControls.ClearStored(_view.Ads);
+            if (keys.WentDown(key)) controls.CycleMode(AdInspectorModel.NetworkNames[network]);
+        if (keys.WentDown(KeyboardKey.F8)) AdInspectorControls.ClearStored(_view.Ads);
         var page = _viewport.Height * 0.8f;
-        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) ScrollBy(page);
-        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) ScrollBy(-page);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) _scroll = 0;
-        if (Raylib.IsKeyPressed(KeyboardKey.End)) ScrollBy(_contentHeight);
+        if (keys.WentDown(KeyboardKey.PageDown)) ScrollBy(page);
+        if (keys.WentDown(KeyboardKey.PageUp)) ScrollBy(-page);
+        if (keys.WentDown(KeyboardKey.Home)) _scroll = 0;
+        if (keys.WentDown(KeyboardKey.End)) ScrollBy(_contentHeight);
     }
 
     /// <summary>Handles the pointer for the panel; true when the panel took it away from the game and the ads.</summary>

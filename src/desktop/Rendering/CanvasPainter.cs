@@ -9,7 +9,7 @@ using Text = Throng.Platform.Text;
 
 /// <summary>
 /// Draws the world's canvases, bottom first, each graphic in hierarchy order: images as plain,
-/// rounded or round shapes in their colour, texts aligned in their rectangle, and a button's
+/// rounded or round shapes in their colour, texts wrapped to and aligned in their rectangle, and a button's
 /// image sunk and darkened while the pointer holds it.
 /// </summary>
 public sealed class CanvasPainter(UiPainter ui)
@@ -88,17 +88,17 @@ public sealed class CanvasPainter(UiPainter ui)
         var size = text.fontSize * scale;
         var align = AlignOf(text.alignment);
         var color = ToColor(text.color);
-        var lines = text.text.Split('\n');
+        var lines = TextWrap.Lines(text.text, area.Width, line => ui.Measure(line, size).X);
         var lineHeight = size * 1.15f;
         var block = area with { Height = lineHeight };
         var top = align switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => area.Y,
-            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => area.Y + area.Height - lines.Length * lineHeight,
-            _ => area.Y + (area.Height - lines.Length * lineHeight) / 2,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => area.Y + area.Height - lines.Count * lineHeight,
+            _ => area.Y + (area.Height - lines.Count * lineHeight) / 2,
         };
         var rowAlign = (TextAlign)((int)align % 3 + 3);
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
             var row = block with { Y = top + i * lineHeight };
             if (text.bold) ui.Text(lines[i], row with { X = row.X + MathF.Max(1, size / 30) }, size, rowAlign, color);

@@ -15,7 +15,7 @@ public sealed record BridgeEvent(DateTime Time, string? Name, string? Params);
 /// <summary>
 /// What the publisher's Android layer does, done on a desktop: analytics events go to a JSON-lines
 /// file in the data folder (and the latest few stay in memory for the window), a share goes to the
-/// clipboard, a feedback mail opens the mail program, and a quit ends the host.
+/// clipboard, a feedback mail opens the mail program (or says that none could be opened), and a quit ends the host.
 /// </summary>
 public sealed class PublisherBridgeStandIn(DesktopNotices notices) : IJavaClassStandIn
 {
@@ -143,8 +143,11 @@ public sealed class PublisherBridgeStandIn(DesktopNotices notices) : IJavaClassS
 
     private static string? TextAt(object?[] args, int index) => index < args.Length ? args[index] as string : null;
 
-    private static void Mail(string? recipient, string? subject, string? body) =>
-        Platform.OpenUrl(MailtoAddress(recipient, subject, body));
+    private void Mail(string? recipient, string? subject, string? body)
+    {
+        if (!Platform.OpenUrl(MailtoAddress(recipient, subject, body)))
+            notices.Raise(POMILocalization.getString("nomail"));
+    }
 
     /// <summary>The bridge is only ever called statically; an instance just says so.</summary>
     private sealed class UnusedInstance : IJavaObjectStandIn

@@ -59,7 +59,7 @@ public class MenuManager : Behaviour
 
     public void Home() => Scenes.Load(SceneNames.Menu);
 
-    public const string NO_BROWSER_TEXT = "nobrowser";
+    public const string NO_BROWSER_TEXT = PomiAbout.NO_BROWSER_TEXT;
 
     public void RateUs() => OpenOrSay(RateUsUrl);
 

@@ -69,6 +69,16 @@ public sealed class PublisherBridgeStandInTests : IDisposable
     }
 
     [Fact]
+    public void Mail_without_a_mail_program_raises_a_notice()
+    {
+        _launcher.NoBrowser = true;
+
+        new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("mailString", null, "feedback@throng.example", "Feedback", null);
+
+        Assert.Equal([POMILocalization.getString("nomail")], _notices.Active.Select(n => n.Text));
+    }
+
+    [Fact]
     public void Recipient_that_tries_to_add_fields_is_escaped_and_refused_as_an_address()
     {
         new JavaClass(POMIManager.BRIDGE_CLASS_NAME).CallStatic("mailString", null, "x@y.example?bcc=z", "Hi", null);

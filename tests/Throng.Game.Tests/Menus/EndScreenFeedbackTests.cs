@@ -48,7 +48,7 @@ public sealed class EndScreenFeedbackTests : IDisposable
         _game.Enter(SceneNames.GameOver);
 
         Assert.Equal(headline, _game.TextOf("LossReason"));
-        Assert.StartsWith("Not enough runners!", _game.TextOf("NeedMore"));
+        Assert.StartsWith("Keep at least half", _game.TextOf("NeedMore"));
         Assert.Equal([SoundEffect.Loss], sounds.Played);
     }
 

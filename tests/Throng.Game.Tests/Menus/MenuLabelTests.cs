@@ -39,7 +39,7 @@ public sealed class MenuLabelTests : IDisposable
     [InlineData(SystemLanguage.English, SceneNames.Menu, "PlayButton", "Play")]
     [InlineData(SystemLanguage.English, SceneNames.GameWin, "Awesome", "Awesome!")]
     [InlineData(SystemLanguage.English, SceneNames.GameWin, "ContinueButton", "Continue")]
-    [InlineData(SystemLanguage.English, SceneNames.GameOver, "NeedMore", "Not enough runners!\nFree more of them next time.")]
+    [InlineData(SystemLanguage.English, SceneNames.GameOver, "NeedMore", "Keep at least half of your\nrunners to reach the finish.")]
     [InlineData(SystemLanguage.English, SceneNames.GameOver, "RetryButton", "Retry")]
     [InlineData(SystemLanguage.English, SceneNames.GameOver, "MainMenuButton", "Main Menu")]
     [InlineData(SystemLanguage.ChineseSimplified, SceneNames.Menu, "Title", "人潮")]

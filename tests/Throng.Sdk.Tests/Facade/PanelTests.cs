@@ -11,7 +11,7 @@ public sealed class PanelTests : IDisposable
     public PanelTests()
     {
         var text = (MemoryShippedText)Platform.Platform.Text;
-        text.Resources[POMILocalization.RESOURCE_SDK_STRINGS] = "Privacy|Privacy Policy|隐私政策\nFeedback|Feedback|意见反馈\nShare|Share|分享\nClose|Close|关闭";
+        text.Resources[POMILocalization.RESOURCE_SDK_STRINGS] = "Privacy|Privacy Policy|隐私政策\nFeedback|Feedback|意见反馈\nShare|Share|分享\nClose|Close|关闭\nnobrowser|No browser could be opened.|无法打开浏览器。";
         text.Resources[POMILocalization.RESOURCE_GAME_STRINGS] = "appname|Throng|人潮";
         Platform.Platform.Device.Version = "2.4.1";
         Platform.Platform.Urls.Launcher = _launcher;
@@ -78,6 +78,19 @@ public sealed class PanelTests : IDisposable
         Assert.Equal(["https://example.org/throng/privacy"], _launcher.Opened.Select(u => u.OriginalString));
         var share = Assert.Single(_scope.Bridge.CallsOf("shareString"));
         Assert.Equal([null, "Play Throng", "https://throng.example"], share.Args);
+    }
+
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "No browser could be opened.")]
+    public void The_panel_says_so_when_no_browser_takes_the_privacy_page(bool noBrowser, string note)
+    {
+        _launcher.NoBrowser = noBrowser;
+
+        var (about, _) = Place();
+        Click(about.privacyButton);
+
+        Assert.Equal(note, about.noteText!.text);
     }
 
     [Fact]
