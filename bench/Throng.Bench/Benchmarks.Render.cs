@@ -53,10 +53,10 @@ public static partial class Benchmarks
                 {
                     Raylib.ClearBackground(new Color(184, 214, 245, 255));
                     Raylib.BeginMode3D(rawCamera);
-                    window.Lit.SetScene(lighting with { Direction = lighting.Direction * new Vector3(1, 1, -1) }, rawCamera.Position);
+                    window.RoundLit.SetScene(lighting with { Direction = lighting.Direction * new Vector3(1, 1, -1) }, rawCamera.Position);
                     Rlgl.SetCullFace(0);
-                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.Capsule], window.Lit.Material, bodies, bodies.Length);
-                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.Sphere], window.Lit.Material, heads, heads.Length);
+                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.Capsule], window.RoundLit.Material, bodies, bodies.Length);
+                    Raylib.DrawMeshInstanced(window.Meshes[GpuShape.Sphere], window.RoundLit.Material, heads, heads.Length);
                     Rlgl.SetCullFace(1);
                     Rlgl.DisableDepthMask();
                     Rlgl.DisableBackfaceCulling();

@@ -16,6 +16,8 @@ public sealed class DesktopWindow : IDisposable
 
     public MeshLibrary Meshes { get; }
     public LitShader Lit { get; }
+    /// <summary>The lit shader with the fog worked out at the vertices, for the finely divided round shapes.</summary>
+    public LitShader RoundLit { get; }
     public ShadowShader Shadow { get; }
     public FontAtlas Font { get; }
 
@@ -37,6 +39,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(vsync ? (refresh > 0 ? refresh : 60) : 0);
         Meshes = new MeshLibrary();
         Lit = new LitShader();
+        RoundLit = new LitShader(fogAtVertices: true);
         Shadow = new ShadowShader();
         Font = FontAtlas.Open(settings.FontPath, settings.LatinFontPath, seedTexts);
         
@@ -48,6 +51,7 @@ public sealed class DesktopWindow : IDisposable
     {
         Font.Dispose();
         Shadow.Dispose();
+        RoundLit.Dispose();
         Lit.Dispose();
         Meshes.Dispose();
         Raylib.CloseWindow();

@@ -18,3 +18,10 @@ public enum GpuShape
     CapsuleFar,
     CylinderFar,
 }
+
+public static class GpuShapes
+{
+    /// <summary>The sphere and the capsule, near and far: divided finely enough for their triangles to be small.</summary>
+    public static bool IsRound(GpuShape shape) =>
+        shape is GpuShape.Sphere or GpuShape.SphereFar or GpuShape.Capsule or GpuShape.CapsuleFar;
+}

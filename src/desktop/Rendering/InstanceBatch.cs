@@ -50,11 +50,15 @@ public sealed class InstanceBatch
         }
     }
 
-    /// <summary>Draws every shape that has instances with <paramref name="material"/>.</summary>
-    public void Draw(MeshLibrary meshes, Material material)
+    /// <summary>
+    /// Draws every shape that has instances with <paramref name="material"/>, the round ones (<see cref="GpuShapes.IsRound"/>)
+    /// with <paramref name="roundMaterial"/> when there is one.
+    /// </summary>
+    public void Draw(MeshLibrary meshes, Material material, Material? roundMaterial = null)
     {
         for (var i = 0; i < _counts.Length; i++)
             if (_counts[i] > 0)
-                Raylib.DrawMeshInstanced(meshes[(GpuShape)i], material, _transforms[i], _counts[i]);
+                Raylib.DrawMeshInstanced(meshes[(GpuShape)i],
+                    roundMaterial is { } round && GpuShapes.IsRound((GpuShape)i) ? round : material, _transforms[i], _counts[i]);
     }
 }

@@ -5,7 +5,8 @@ namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// The mesh shader: one directional light (lambert) over a sky/ground ambient, worked out at the
-/// vertices, with distance fog towards the sky colour at every pixel. Meshes are always drawn instanced; each instance's colour rides in the
+/// vertices, with distance fog towards the sky colour at every pixel, or at the vertices for the finely
+/// divided round shapes. Meshes are always drawn instanced; each instance's colour rides in the
 /// spare last column of its transform (an affine transform keeps 0, 0, 0 there), so a thousand
 /// differently coloured runners are one draw call per mesh shape.
 /// </summary>
@@ -13,9 +14,9 @@ public sealed class LitShader : IDisposable
 {
     // Lit at the vertices: the light is diffuse only, so a smooth mesh shades the same as lit per pixel,
     // and a pixel costs only its fog; a window of crowds is mostly pixels. The fog needs the distance at
-    // the pixel itself: the ground is two triangles hundreds of metres wide.
+    // the pixel itself where triangles are large (the ground is two triangles hundreds of metres wide);
+    // on finely divided shapes it is worked out at the vertices too, and a pixel only copies its colour.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
@@ -25,8 +26,16 @@ public sealed class LitShader : IDisposable
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
         out vec3 fragLit;
         out vec3 fragWorld;
+        float fogAt(vec3 world)
+        {
+            float fog = clamp((length(world - cameraPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            return fog * fog;
+        }
         void main()
         {
             mat4 model = instanceTransform;
@@ -37,13 +46,15 @@ public sealed class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             fragLit = color * (ambient + lightColor * diffuse);
+        #ifdef FOG_AT_VERTICES
+            fragLit = mix(fragLit, fogColor, fogAt(world.xyz));
+        #endif
             fragWorld = world.xyz;
             gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 fragLit;
         in vec3 fragWorld;
         uniform vec3 cameraPosition;
@@ -53,8 +64,12 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef FOG_AT_VERTICES
+            finalColor = vec4(fragLit, 1.0);
+        #else
             float fog = clamp((length(fragWorld - cameraPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(fragLit, fogColor, fog * fog), 1.0);
+        #endif
         }
         """;
 
@@ -70,9 +85,11 @@ public sealed class LitShader : IDisposable
     public Shader Shader { get; }
     public Material Material { get; }
 
-    public unsafe LitShader()
+    /// <param name="fogAtVertices">Works the fog out at the vertices, for shapes whose triangles are small.</param>
+    public unsafe LitShader(bool fogAtVertices = false)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var header = fogAtVertices ? "#version 330\n#define FOG_AT_VERTICES\n" : "#version 330\n";
+        var shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Shader = shader;

@@ -70,10 +70,11 @@ public sealed class SceneRenderer
         Raylib.BeginMode3D(view);
         var mirrored = lighting with { Direction = Flip(lighting.Direction) };
         _window.Lit.SetScene(mirrored, view.Position);
+        _window.RoundLit.SetScene(mirrored, view.Position);
         // The mirror turns every triangle's winding round, so the faces to cull are the front ones.
         Rlgl.SetCullFace(0);
         _lit.SortNearFirst(view.Position);
-        _lit.Draw(_window.Meshes, _window.Lit.Material);
+        _lit.Draw(_window.Meshes, _window.Lit.Material, _window.RoundLit.Material);
         _particles.Draw(_window.Meshes, _window.Lit.Material);
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthMask();
