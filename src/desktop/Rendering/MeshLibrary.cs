@@ -5,8 +5,8 @@ namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// One uploaded mesh per <see cref="GpuShape"/>, generated once when the window opens. The round shapes are
-/// indexed and sized for a phone: a runner near the camera (capsule body, sphere head, a blob shadow under
-/// each) stays within <see cref="RunnerTriangleBudget"/> triangles, so a mid-range phone draws a crowd of a
+/// indexed and sized for a phone: a runner near the camera (capsule body, sphere head, one blob shadow under
+/// the body) stays within <see cref="RunnerTriangleBudget"/> triangles, so a mid-range phone draws a crowd of a
 /// thousand at 60 fps; far away it is drawn with fewer sides and no shadow.
 /// </summary>
 public sealed class MeshLibrary : IDisposable

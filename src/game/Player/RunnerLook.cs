@@ -22,7 +22,10 @@ public static class RunnerLook
         var head = runner.CreateChild(HEAD);
         head.transform.localPosition = new Vector3(0f, 1.35f, 0f);
         head.transform.localScale = new Vector3(0.45f, 0.45f, 0.45f);
-        head.AddComponent<MeshRenderer>().shape = MeshShape.Sphere;
+        var headMesh = head.AddComponent<MeshRenderer>();
+        headMesh.shape = MeshShape.Sphere;
+        // The body's blob already covers the ground under the head: one shadow a runner halves the blended shadow pixels of a crowd.
+        headMesh.castShadow = false;
         Paint(runner, colour);
     }
 

@@ -48,6 +48,6 @@ public class MeshShapeTests
         var head = MeshLibrary.RoundSolid(0.5f, 0f, 3, 10).Indices.Count / 3;
         var shadow = MeshLibrary.Disc(8).Indices.Count / 3;
 
-        Assert.InRange(body + head + 2 * shadow, 1, MeshLibrary.RunnerTriangleBudget);
+        Assert.InRange(body + head + shadow, 1, MeshLibrary.RunnerTriangleBudget);
     }
 }
