@@ -16,7 +16,7 @@ public static class Program
             app.Run();
             return 0;
         }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException or FormatException)
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or FormatException or DocumentStoreException or ArgumentException)
         {
             Console.Error.WriteLine("The configuration server could not start: " + e.Message);
             return 2;
