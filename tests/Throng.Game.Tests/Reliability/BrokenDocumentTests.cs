@@ -84,8 +84,8 @@ public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
         var applied = POMIManager.m_gbcfgJson;
 
         var refused = file == POMIManager.GBCONFIG_FILE
-            ? Refreshes(file, where) | ReferenceEquals(applied, POMIManager.m_gbcfgJson)
-            : Refreshes(file, where) | POMIManager.m_adManager!.SupersededPlacements is null;
+            ? Refreshes(where) | ReferenceEquals(applied, POMIManager.m_gbcfgJson)
+            : Refreshes(where) | POMIManager.m_adManager!.SupersededPlacements is null;
         var stored = _process.Stored(SdkProcess.StoredKeyOf(file));
         var expected = refused ? SdkProcess.GoodCopyOf(file) : Encoding.UTF8.GetString(bytes);
         if (stored != expected)
@@ -98,23 +98,19 @@ public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
         return refused;
     }
 
-    /// <summary>The refresh; only the ad document's own configuration error may leave it. True when it raised one.</summary>
-    private bool Refreshes(string file, string where)
+    /// <summary>The refresh; nothing may leave it. True when it refused the ad document's answer.</summary>
+    private bool Refreshes(string where)
     {
         try
         {
             RoutineRunner.RunToEnd(POMIManager.updateRemoteConfig());
-            return false;
-        }
-        catch (AdvertConfigException) when (file == AdvertManager.ADCONFIG_FILENAME)
-        {
-            return true;
         }
         catch (Exception e)
         {
             _failures.Add($"{where} server: {e.GetType().Name} escaped the refresh: {e.Message}");
             return true;
         }
+        return _process.Errors.Any(line => line.Contains("get remote config refused", StringComparison.Ordinal));
     }
 
     /// <summary>A start-up line saying the stored copy could not be used (a changed channel is a choice, not a refusal).</summary>
