@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Throng.Platform;
 using Throng.Sdk;
 using Throng.Sdk.Advertisement;
 using Xunit.Abstractions;
@@ -65,6 +66,8 @@ public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
         var refused = StartsUp(where + " stored");
         if (_process.Stored(SdkProcess.StoredKeyOf(file)) != text)
             _failures.Add($"{where} stored: start-up changed the stored copy");
+        if (_process.Errors.Any(IsRefusalOfStoredCopy) && !BootedTheShippedDocument(file))
+            _failures.Add($"{where} stored: the stored copy was refused and the shipped document was not applied in its place");
         return refused;
     }
 
@@ -113,9 +116,15 @@ public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
         return _process.Errors.Any(line => line.Contains("get remote config refused", StringComparison.Ordinal));
     }
 
+    /// <summary>What the good shipped document sets: its name for the global one, its level-end placement for the ad one.</summary>
+    private static bool BootedTheShippedDocument(string file) => file == POMIManager.GBCONFIG_FILE
+        ? POMIManager.m_appname == StrictJson.ParseObject(SdkProcess.GoodGlobal)["appname"]!.GetValue<string>()
+        : POMIManager.m_adManager?.getPlacement(POMIManager.AD_LEVELEND_INTERTISITIAL) is not null;
+
     /// <summary>A start-up line saying the stored copy could not be used (a changed channel is a choice, not a refusal).</summary>
     private static bool IsRefusalOfStoredCopy(string line) =>
         line.Contains("unreadable local config", StringComparison.Ordinal) ||
+        line.Contains("refused the stored copy", StringComparison.Ordinal) ||
         line.Contains("read gbcfg ignored", StringComparison.Ordinal) ||
         line.Contains("init ad config error", StringComparison.Ordinal);
 
