@@ -133,7 +133,7 @@ public sealed class DocumentStoreContractTests
     private static (string InForce, string Rollout) Served(DocumentCatalog catalog)
     {
         var entry = catalog.Entry(Global)!;
-        static string Name(ServedDocument d) => System.Text.Json.JsonDocument.Parse(d.Body).RootElement.GetProperty("appname").GetString()!;
+        static string Name(ServedDocument d) => (string)Throng.Platform.StrictJson.ParseObject(System.Text.Encoding.UTF8.GetString(d.Body))["appname"]!;
         return (Name(entry.InForce), entry.Candidate is { } c ? $"{Name(c)} {entry.Share}" : "-");
     }
 

@@ -105,8 +105,7 @@ public sealed class RunningServer : IAsyncDisposable
     public async Task<long> Revision()
     {
         using var health = await Client.GetAsync(Address + "/health");
-        using var json = System.Text.Json.JsonDocument.Parse(await health.Content.ReadAsStringAsync());
-        return json.RootElement.GetProperty("revision").GetInt64();
+        return (long)Throng.Platform.StrictJson.ParseObject(await health.Content.ReadAsStringAsync())["revision"]!;
     }
 
     public Task<HttpResponseMessage> RollBack(string kind, string package, string channel, string? token = Token) =>
