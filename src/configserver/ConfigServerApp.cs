@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -25,6 +26,9 @@ public static class ConfigServerApp
             builder.Configuration.AddInMemoryCollection(overrides);
         // A line per request would cost more than the answer itself.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A start that fails is told in one sentence by the caller; the host would add the stack
+        // trace. A background service that fails still logs, at Critical.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         logging?.Invoke(builder.Logging);
         var settings = ConfigServerSettings.From(builder.Configuration);
         ConfigureKestrel(builder.WebHost, settings);
@@ -42,14 +46,29 @@ public static class ConfigServerApp
         builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
 
         var app = builder.Build();
-        // The catalog reads the store now, so a store that cannot be opened stops the start here.
-        app.Services.GetRequiredService<DocumentCatalog>();
+        ReadStore(app);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
         if (string.IsNullOrEmpty(settings.AdminToken))
             log.LogWarning("No ConfigServer:AdminToken is set: publishing and the admin page are off");
         DeviceEndpoints.Map(app);
         AdminEndpoints.Map(app, log);
         return app;
+    }
+
+    /// <summary>The catalog reads the store now, so a store that cannot be opened or read stops the start here, in one sentence.</summary>
+    private static void ReadStore(WebApplication app)
+    {
+        try
+        {
+            app.Services.GetRequiredService<DocumentCatalog>();
+        }
+        catch (Exception e)
+        {
+            ((IDisposable)app).Dispose();
+            if (e is DbException)
+                throw new InvalidOperationException($"the document store cannot be read ({e.Message})", e);
+            throw;
+        }
     }
 
     /// <summary>
