@@ -10,7 +10,7 @@ public sealed class StoreFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void A_store_from_before_the_mark_opens_with_its_documents()
+    public async Task A_store_from_before_the_mark_opens_with_its_documents()
     {
         using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _folder.File(SqliteDocumentStore.FileName), Pooling = false }.ToString()))
         {
@@ -29,7 +29,8 @@ public sealed class StoreFileTests : IDisposable
 
         using var store = SqliteDocumentStore.OpenIn(_folder.Path);
 
-        var document = Assert.Single(store.InForce());
-        Assert.Equal((new DocumentKey(DocumentKind.Global, "default", "default"), 1L, "{}"), (document.Key, document.Version, document.Body));
+        var change = Assert.Single(await store.ChangesAfterAsync(0));
+        Assert.Equal((new DocumentKey(DocumentKind.Global, "default", "default"), ChangeAction.Publish, 1L), (change.Key, change.Action, change.Version));
+        Assert.Equal("{}", await store.BodyAsync(1));
     }
 }
