@@ -35,11 +35,7 @@ public static class AdminEndpoints
                     statusCode: StatusCodes.Status503ServiceUnavailable);
             }
         });
-        admin.MapGet("", async (DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches) =>
-        {
-            await fetches.FlushAsync();
-            return Results.Content(AdminPage.Render(await DocumentSummaries.ReadAsync(catalog, store)), "text/html; charset=utf-8");
-        });
+        ConsoleEndpoints.Map(admin, log);
         var document = admin.MapGroup("/documents/{kind}/{package}/{channel}");
         document.MapPut("", async (HttpRequest request, string kind, string package, string channel, int? share, DocumentCatalog catalog) =>
         {
@@ -52,25 +48,41 @@ public static class AdminEndpoints
                 log.LogInformation("Refused {Document}: {Problem}", key.ToString(), refusal.ToString());
                 return Results.Text($"refused, the document in force stays: {refusal}\n", statusCode: StatusCodes.Status422UnprocessableEntity);
             }
-            return Outcome(log, result!, StatusCodes.Status201Created);
+            return Outcome(log, request, key, result!, StatusCodes.Status201Created);
         });
-        document.MapPost("/rollback", async (string kind, string package, string channel, DocumentCatalog catalog) =>
-            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.RollBackAsync(key)) : BadName());
-        document.MapPost("/share/{share:int}", async (string kind, string package, string channel, int share, DocumentCatalog catalog) =>
-            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.ShareAsync(key, share)) : BadName());
-        document.MapPost("/promote", async (string kind, string package, string channel, DocumentCatalog catalog) =>
-            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.PromoteAsync(key)) : BadName());
+        document.MapPost("/rollback", async (HttpRequest request, string kind, string package, string channel, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, request, key, await catalog.RollBackAsync(key)) : BadName());
+        document.MapPost("/share/{share:int}", async (HttpRequest request, string kind, string package, string channel, int share, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, request, key, await catalog.ShareAsync(key, share)) : BadName());
+        // The console's form, with the share as a field.
+        document.MapPost("/share", async (HttpRequest request, string kind, string package, string channel, DocumentCatalog catalog) =>
+        {
+            if (KeyOf(kind, package, channel) is not { } key)
+                return BadName();
+            var form = request.HasFormContentType ? await request.ReadFormAsync() : null;
+            var share = int.TryParse(form?["share"].ToString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var given) ? given : 0;
+            return Outcome(log, request, key, await catalog.ShareAsync(key, share));
+        });
+        document.MapPost("/promote", async (HttpRequest request, string kind, string package, string channel, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, request, key, await catalog.PromoteAsync(key)) : BadName());
     }
 
-    /// <summary>The line logged and answered for a step: what now holds, or 409 with why nothing changed.</summary>
-    private static IResult Outcome(ILogger log, ChangeResult result, int status = StatusCodes.Status200OK)
+    /// <summary>
+    /// The line logged and answered for a step: what now holds, or 409 with why nothing changed. A
+    /// step posted from the console's form goes back to the document's page, which says the same.
+    /// </summary>
+    public static IResult Outcome(ILogger log, HttpRequest request, DocumentKey key, ChangeResult result, int status = StatusCodes.Status200OK)
     {
+        var fromConsole = request.HasFormContentType;
         if (result.Change is not { } change)
-            return Results.Text(result.Refusal + "\n", statusCode: StatusCodes.Status409Conflict);
+            return fromConsole ? BackToConsole(key, result.Refusal!) : Results.Text(result.Refusal + "\n", statusCode: StatusCodes.Status409Conflict);
         var line = StepText(change, result.After!);
         log.LogInformation("{Step}", line);
-        return Results.Text(line + "\n", statusCode: status);
+        return fromConsole ? BackToConsole(key, line) : Results.Text(line + "\n", statusCode: status);
     }
+
+    private static IResult BackToConsole(DocumentKey key, string note) =>
+        Results.Redirect(ConsolePages.PathOf(key) + "?note=" + Uri.EscapeDataString(note), permanent: false, preserveMethod: false);
 
     /// <summary>What a step did, in the words the log and the answer use.</summary>
     public static string StepText(DocumentChange change, DocumentHistory after) => change.Action switch
