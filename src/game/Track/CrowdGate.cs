@@ -14,7 +14,8 @@ public sealed class CrowdGate : Behaviour
 {
     public const string PANE = "Pane";
 
-    private const float SpawnSpread = 0.45f;
+    private const float SpawnSpacing = 0.55f;
+    private const float RoadMargin = 0.45f;
 
     public GateEffect effect = GateEffect.Plus(1);
 
@@ -34,16 +35,23 @@ public sealed class CrowdGate : Behaviour
         if (change != 0) RunFeedback.Of(gameObject.world)?.GateFired(at, change);
     }
 
-    private static void AddRunners(GameObject crowd, Transform through, int added)
+    /// <summary>
+    /// The new runners stand in rows across the road just behind the gate, the nearest rows first, so
+    /// none starts beyond a rail or over a drop; the formation draws them into the crowd from there.
+    /// </summary>
+    private void AddRunners(GameObject crowd, Transform through, int added)
     {
         var at = through.position;
+        var middle = transform.parent?.position.X ?? transform.position.X;
+        var columns = Math.Max(1, (int)((TrackSegments.Width - 2f * RoadMargin) / SpawnSpacing) + 1);
+        var across = (columns - 1) * SpawnSpacing;
         for (var i = 0; i < added; i++)
         {
-            // A small sunflower behind the gate: the formation spreads them into the crowd from there.
-            var radius = SpawnSpread * MathF.Sqrt(i + 1);
-            var angle = i * 2.39996f;
+            var row = i / columns;
+            // Every other row shifts by half a place, so the rows pack like a crowd, not a grid.
+            var x = middle - across / 2f + (i % columns + (row % 2) * 0.5f) * SpawnSpacing;
             var runner = crowd.CreateChild("GateRunner");
-            runner.transform.position = at + new Vector3(MathF.Cos(angle) * radius, 0.05f, MathF.Sin(angle) * radius * 0.6f - 0.3f);
+            runner.transform.position = new Vector3(MathF.Min(x, middle + across / 2f), at.Y + 0.05f, at.Z - 0.3f - row * SpawnSpacing);
             runner.transform.rotation = through.rotation;
             Runner.Build(runner, captive: false);
             GameManager2.instance?.AddScore();
