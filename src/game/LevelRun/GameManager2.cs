@@ -40,6 +40,8 @@ public sealed class GameManager2 : Behaviour
     /// <summary>What a stored level past the last of <see cref="Levels"/> instantiates; without one the last level is played again.</summary>
     public Template? EndlessLevel;
 
+    private bool coinsPaid;
+
     protected override void Awake()
     {
         if (instance is null || !Alive(instance) || instance.gameObject.world != gameObject.world)
@@ -89,6 +91,7 @@ public sealed class GameManager2 : Behaviour
     {
         GameEnd = true;
         RunResults.RecordLoss(RunResults.ReasonOf(this));
+        PayOnce(new RunOutcome(Won: false, recount, Stars: 0));
         var level = StoredLevel(0);
         POMIManager.levelFailure(gameObject, DecimalText(level), level, null, UserLevel, false);
         Scenes.Load(LOSS_SCENE);
@@ -100,7 +103,7 @@ public sealed class GameManager2 : Behaviour
         GameEnd = true;
         RunResults.RecordWin(StoredLevel(0), recount, count);
         RunFeedback.Of(gameObject.world)?.Finished();
-        StartRoutine(WinAfterDelay());
+        StartRoutine(WinAfterDelay(new RunOutcome(Won: true, recount, RunResults.Stars(recount, count))));
     }
 
     public void AddScore() => recount += 1;
@@ -120,12 +123,22 @@ public sealed class GameManager2 : Behaviour
         Go?.SetActive(true);
     }
 
-    private IEnumerator WinAfterDelay()
+    /// <summary>A run pays once: the loss is requested again every frame the crowd is empty, and a loss may follow a win in the same frame.</summary>
+    private void PayOnce(RunOutcome outcome)
+    {
+        if (coinsPaid) return;
+        coinsPaid = true;
+        Wallet.Current.PayRun(outcome);
+    }
+
+    /// <summary>The win pays its coins only once it is kept: a loss within the wait replaces it, and pays as a loss.</summary>
+    private IEnumerator WinAfterDelay(RunOutcome outcome)
     {
         yield return Wait.Seconds(WIN_DELAY_SECONDS);
         var played = DecimalText(StoredLevel(0));
         // A fresh install has no key yet; the increment counts from 1 while the run counted from 0.
         Platform.Preferences.SetInt(LEVEL_KEY, StoredLevel(1) + 1);
+        PayOnce(outcome);
         var level = StoredLevel(0);
         // The success names the level just stored, which the facade never saw start; the duration is
         // that of the level played, so it is passed rather than left for the facade to look up.

@@ -35,6 +35,7 @@ public static class GameScene
         run.Levels = [.. levels];
         if (endless) run.EndlessLevel = EndlessTrack.Start;
         run.gameObject.AddComponent<RunBanner>();
+        run.gameObject.AddComponent<StartingCrowd>();
         AddCamera(world);
         SceneLight.Add(world);
         AddGround(world);

@@ -15,8 +15,6 @@ public sealed class CrowdGate : Behaviour
 
     public const string PANE = "Pane";
 
-    private const float SpawnSpread = 0.45f;
-
     public GateEffect effect = GateEffect.Plus(1);
 
     public bool Spent { get; private set; }
@@ -30,17 +28,7 @@ public sealed class CrowdGate : Behaviour
         var live = LiveRunners(crowd.transform);
         var added = Math.Clamp(effect.RunnersFor(live), 0, Math.Max(0, LargestCrowd - live));
         var at = other.transform.position;
-        for (var i = 0; i < added; i++)
-        {
-            // A small sunflower behind the gate: the formation spreads them into the crowd from there.
-            var radius = SpawnSpread * MathF.Sqrt(i + 1);
-            var angle = i * 2.39996f;
-            var runner = crowd.CreateChild("GateRunner");
-            runner.transform.position = at + new Vector3(MathF.Cos(angle) * radius, 0.05f, MathF.Sin(angle) * radius * 0.6f - 0.3f);
-            runner.transform.rotation = other.transform.rotation;
-            Runner.Build(runner, captive: false);
-            GameManager2.instance?.AddScore();
-        }
+        Runner.Join(crowd, "GateRunner", at, other.transform.rotation, added);
         if (added > 0) RunFeedback.Of(gameObject.world)?.GateFired(at);
     }
 
