@@ -34,22 +34,43 @@ public static class ConfigServerApp
             form.KeyLengthLimit = 64;
             form.ValueLengthLimit = 1024;
         });
-        builder.Services.AddSingleton<IDocumentStore>(_ => SqliteDocumentStore.OpenIn(settings.DataDirectory));
-        builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<DocumentCatalog>();
-        builder.Services.AddSingleton<FetchCounter>();
-        builder.Services.AddHostedService(services => services.GetRequiredService<FetchCounter>());
+        // The store is opened and read now, so one that cannot be stops the start here.
+        var store = DocumentStores.Open(settings);
+        var catalog = new DocumentCatalog(store, TimeProvider.System);
+        byte[] hashKey;
+        try
+        {
+            hashKey = ReadStore(store, catalog).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+        var fetches = new FetchCounter(store, hashKey);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(catalog);
+        builder.Services.AddSingleton(fetches);
+        builder.Services.AddHostedService(_ => fetches);
+        builder.Services.AddHostedService<StoreWatcher>();
         builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
 
         var app = builder.Build();
-        // The catalog reads the store now, so a store that cannot be opened stops the start here.
-        app.Services.GetRequiredService<DocumentCatalog>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
         if (string.IsNullOrEmpty(settings.AdminToken))
             log.LogWarning("No ConfigServer:AdminToken is set: publishing and the admin page are off");
         DeviceEndpoints.Map(app);
+        HealthEndpoint.Map(app);
         AdminEndpoints.Map(app, log);
         return app;
+    }
+
+    /// <summary>Brings the catalog to the store's revision; the result is the key device ids are hashed under.</summary>
+    private static async Task<byte[]> ReadStore(IDocumentStore store, DocumentCatalog catalog)
+    {
+        await catalog.CatchUpAsync();
+        return await store.DeviceHashKeyAsync();
     }
 
     /// <summary>

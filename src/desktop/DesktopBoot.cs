@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Throng.Desktop.SimulatedAds;
 using Throng.Desktop.StandIns;
@@ -73,7 +72,7 @@ public sealed class DesktopBoot : IDisposable
     {
         try
         {
-            var places = JsonNode.Parse(File.ReadAllText(adDocumentPath))?[AdvertManager.CFG_PLACELIST] as JsonArray;
+            var places = StrictJson.ParseObject(File.ReadAllText(adDocumentPath))[AdvertManager.CFG_PLACELIST] as JsonArray;
             return (places ?? [])
                 .SelectMany(place => place?[AdvertManager.CFG_ADLIST] as JsonArray ?? [])
                 .Where(ad => TextAt(ad, AdvertManager.CFG_SOURCE) == AdvertManager.ADSOURCE_UNITY)
@@ -82,7 +81,7 @@ public sealed class DesktopBoot : IDisposable
                 .Distinct()
                 .ToList();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StrictJsonException)
         {
             Platform.Log.Warning($"No Unity placements read from {adDocumentPath}: {e.Message}");
             return [];

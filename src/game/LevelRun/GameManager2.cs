@@ -40,7 +40,12 @@ public sealed class GameManager2 : Behaviour
     /// <summary>What a stored level past the last of <see cref="Levels"/> instantiates; without one the last level is played again.</summary>
     public Template? EndlessLevel;
 
-    private bool coinsPaid;
+    /// <summary>
+    /// True once the run has reported its end, by a loss or by the win after its delay. The loss is
+    /// requested from several places and on every frame the crowd is empty; the publisher counts
+    /// reports, so a run reports its end (and is paid) once, and a later request neither reports nor loads again.
+    /// </summary>
+    private bool endReported;
 
     protected override void Awake()
     {
@@ -90,8 +95,10 @@ public sealed class GameManager2 : Behaviour
     public void GameOver()
     {
         GameEnd = true;
+        if (endReported) return;
+        endReported = true;
         RunResults.RecordLoss(RunResults.ReasonOf(this));
-        PayOnce(new RunOutcome(Won: false, recount, Stars: 0));
+        Wallet.Current.PayRun(new RunOutcome(Won: false, recount, Stars: 0));
         var level = StoredLevel(0);
         POMIManager.levelFailure(gameObject, DecimalText(level), level, null, UserLevel, false);
         Scenes.Load(LOSS_SCENE);
@@ -123,22 +130,16 @@ public sealed class GameManager2 : Behaviour
         Go?.SetActive(true);
     }
 
-    /// <summary>A run pays once: the loss is requested again every frame the crowd is empty, and a loss may follow a win in the same frame.</summary>
-    private void PayOnce(RunOutcome outcome)
-    {
-        if (coinsPaid) return;
-        coinsPaid = true;
-        Wallet.Current.PayRun(outcome);
-    }
-
     /// <summary>The win pays its coins only once it is kept: a loss within the wait replaces it, and pays as a loss.</summary>
     private IEnumerator WinAfterDelay(RunOutcome outcome)
     {
         yield return Wait.Seconds(WIN_DELAY_SECONDS);
+        if (endReported) yield break;
+        endReported = true;
         var played = DecimalText(StoredLevel(0));
         // A fresh install has no key yet; the increment counts from 1 while the run counted from 0.
         Platform.Preferences.SetInt(LEVEL_KEY, StoredLevel(1) + 1);
-        PayOnce(outcome);
+        Wallet.Current.PayRun(outcome);
         var level = StoredLevel(0);
         // The success names the level just stored, which the facade never saw start; the duration is
         // that of the level played, so it is passed rather than left for the facade to look up.

@@ -254,6 +254,7 @@ public static class TrackSegments
         span.from = from;
         span.length = length;
         span.halfWidth = width / 2f;
+        span.rails = rails;
         foreach (var side in new[] { -1f, 1f })
         {
             if (rails)

@@ -16,7 +16,7 @@ public static class StrictJson
     /// <summary>Parses a document whose top is an object; anything else throws <see cref="StrictJsonException"/>.</summary>
     public static JsonObject ParseObject(string text)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
+        var bytes = BytesOf(text);
         var top = Check(bytes);
         if (top.Kind != JsonTokenType.StartObject)
         {
@@ -29,10 +29,19 @@ public static class StrictJson
     /// <summary>Parses any JSON document (an object, array or single value) under the same checks.</summary>
     public static JsonNode? ParseNode(string text)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
+        var bytes = BytesOf(text);
         Check(bytes);
         return Parse(bytes);
     }
+
+    /// <summary>
+    /// The text as UTF-8 without a leading byte order mark: an editor or a server may put one before
+    /// a document that arrives as text, and the byte reader refuses it. Positions count from after it.
+    /// </summary>
+    private static byte[] BytesOf(string text) =>
+        Encoding.UTF8.GetBytes(text.StartsWith(ByteOrderMark) ? text[1..] : text);
+
+    private const char ByteOrderMark = '\uFEFF';
 
     private static JsonNode? Parse(byte[] bytes) => JsonNode.Parse(bytes);
 
