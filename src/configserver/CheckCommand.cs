@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Throng.Platform;
 
 namespace Throng.ConfigServer;
 
@@ -51,13 +51,10 @@ public static class CheckCommand
         if (name.StartsWith("gbcfg", StringComparison.OrdinalIgnoreCase)) return DocumentKind.Global;
         try
         {
-            using var document = JsonDocument.Parse(text);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && (document.RootElement.TryGetProperty("vendorList", out _) || document.RootElement.TryGetProperty("placeList", out _))
-                ? DocumentKind.Ad
-                : DocumentKind.Global;
+            var document = StrictJson.ParseObject(text);
+            return document.ContainsKey("vendorList") || document.ContainsKey("placeList") ? DocumentKind.Ad : DocumentKind.Global;
         }
-        catch (JsonException)
+        catch (StrictJsonException)
         {
             return DocumentKind.Global;
         }

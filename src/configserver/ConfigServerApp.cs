@@ -25,6 +25,9 @@ public static class ConfigServerApp
             builder.Configuration.AddInMemoryCollection(overrides);
         // A line per request would cost more than the answer itself.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A start that fails is told in one sentence by the caller; the host would add the stack
+        // trace. A background service that fails still logs, at Critical.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         logging?.Invoke(builder.Logging);
         var settings = ConfigServerSettings.From(builder.Configuration);
         ConfigureKestrel(builder.WebHost, settings);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Throng.Platform;
 
 namespace Throng.Game.Tests.Reliability;
 
@@ -40,7 +41,7 @@ internal sealed class DocumentMutator
     {
         _text = document;
         _bytes = Encoding.UTF8.GetBytes(document);
-        _tree = JsonNode.Parse(document) ?? throw new ArgumentException("the seed document is null", nameof(document));
+        _tree = StrictJson.ParseNode(document) ?? throw new ArgumentException("the seed document is null", nameof(document));
         _nodeCount = Count(_tree);
         _objects = ObjectIndexes(_tree).ToArray();
         _random = new Random(seed);
