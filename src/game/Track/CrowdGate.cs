@@ -14,9 +14,6 @@ public sealed class CrowdGate : Behaviour
 {
     public const string PANE = "Pane";
 
-    private const float SpawnSpacing = 0.55f;
-    private const float RoadMargin = 0.45f;
-
     public GateEffect effect = GateEffect.Plus(1);
 
     public bool Spent { get; private set; }
@@ -30,32 +27,9 @@ public sealed class CrowdGate : Behaviour
         var live = LiveRunners(crowd.transform);
         var change = effect.RunnersFor(live.Count);
         var at = other.transform.position;
-        if (change > 0) AddRunners(crowd, other.transform, change);
+        if (change > 0) Runner.Join(crowd, "GateRunner", at, other.transform.rotation, change);
         else if (change < 0) TakeRunners(live, other.transform, -change);
         if (change != 0) RunFeedback.Of(gameObject.world)?.GateFired(at, change);
-    }
-
-    /// <summary>
-    /// The new runners stand in rows across the road just behind the gate, the nearest rows first, so
-    /// none starts beyond a rail or over a drop; the formation draws them into the crowd from there.
-    /// </summary>
-    private void AddRunners(GameObject crowd, Transform through, int added)
-    {
-        var at = through.position;
-        var middle = transform.parent?.position.X ?? transform.position.X;
-        var columns = Math.Max(1, (int)((TrackSegments.Width - 2f * RoadMargin) / SpawnSpacing) + 1);
-        var across = (columns - 1) * SpawnSpacing;
-        for (var i = 0; i < added; i++)
-        {
-            var row = i / columns;
-            // Every other row shifts by half a place, so the rows pack like a crowd, not a grid.
-            var x = middle - across / 2f + (i % columns + (row % 2) * 0.5f) * SpawnSpacing;
-            var runner = crowd.CreateChild("GateRunner");
-            runner.transform.position = new Vector3(MathF.Min(x, middle + across / 2f), at.Y + 0.05f, at.Z - 0.3f - row * SpawnSpacing);
-            runner.transform.rotation = through.rotation;
-            Runner.Build(runner, captive: false);
-            GameManager2.instance?.AddScore();
-        }
     }
 
     /// <summary>The runners farthest behind the one that went through leave first; that one leaves last.</summary>
