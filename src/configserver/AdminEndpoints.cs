@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -15,8 +14,6 @@ namespace Throng.ConfigServer;
 /// </summary>
 public static class AdminEndpoints
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
-
     public static void Map(WebApplication app, ILogger log)
     {
         var admin = app.MapGroup("/admin").AddEndpointFilter(async (context, next) =>
@@ -48,16 +45,14 @@ public static class AdminEndpoints
         {
             if (KeyOf(kind, package, channel) is not { } key)
                 return BadName();
-            var body = await ReadText(request);
-            if (body is null)
-                return Results.Text("the document is not UTF-8 text\n", statusCode: StatusCodes.Status400BadRequest);
-            var result = await catalog.PublishAsync(key, body, share ?? DocumentHistory.FullShare);
-            if (result.Problem is { } problem)
+            var (body, problem) = DocumentCheck.Decode(await ReadBytes(request));
+            var result = problem is null ? await catalog.PublishAsync(key, body!, share ?? DocumentHistory.FullShare) : null;
+            if ((problem ?? result!.Problem) is { } refusal)
             {
-                log.LogInformation("Refused {Document}: {Problem}", key.ToString(), problem.ToString());
-                return Results.Text($"refused, the document in force stays: {problem}\n", statusCode: StatusCodes.Status422UnprocessableEntity);
+                log.LogInformation("Refused {Document}: {Problem}", key.ToString(), refusal.ToString());
+                return Results.Text($"refused, the document in force stays: {refusal}\n", statusCode: StatusCodes.Status422UnprocessableEntity);
             }
-            return Outcome(log, result, StatusCodes.Status201Created);
+            return Outcome(log, result!, StatusCodes.Status201Created);
         });
         document.MapPost("/rollback", async (string kind, string package, string channel, DocumentCatalog catalog) =>
             KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.RollBackAsync(key)) : BadName());
@@ -97,25 +92,11 @@ public static class AdminEndpoints
         "the kind is \"ad\" or \"global\"; a package or channel name is 1 to 100 letters, digits, '.', '_' or '-', not starting with '.' and without \"..\"\n",
         statusCode: StatusCodes.Status400BadRequest);
 
-    /// <summary>The body as text; null when it is not valid UTF-8. The server's body limit caps what is read.</summary>
-    private static async Task<string?> ReadText(HttpRequest request)
+    /// <summary>The body's bytes; the server's body limit caps what is read.</summary>
+    private static async Task<byte[]> ReadBytes(HttpRequest request)
     {
         using var buffer = new MemoryStream();
         await request.Body.CopyToAsync(buffer);
-        return DecodeStrict(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-    }
-
-    /// <summary>UTF-8 text without a leading byte order mark; null when the bytes are not UTF-8.</summary>
-    public static string? DecodeStrict(ReadOnlySpan<byte> bytes)
-    {
-        try
-        {
-            var text = StrictUtf8.GetString(bytes);
-            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
-        }
-        catch (DecoderFallbackException)
-        {
-            return null;
-        }
+        return buffer.ToArray();
     }
 }

@@ -12,40 +12,127 @@ namespace Throng.ConfigServer;
 public sealed class SqliteDocumentStore : IDocumentStore
 {
     public const string FileName = "configserver.db";
-    private const int ConstraintViolation = 19;
+
+    /// <summary>Marks a file as this server's store, so that a database of another program is told apart and left alone.</summary>
+    private const int ApplicationId = 0x54484E47;
+
+    /// <summary>Every table of the store and the columns the server reads from it.</summary>
+    private static readonly Dictionary<string, string[]> Tables = new()
+    {
+        ["documents"] = ["version", "kind", "package", "channel", "body", "published_at"],
+        ["changes"] = ["revision", "kind", "package", "channel", "action", "version", "share", "at"],
+        ["fetches"] = ["version", "device"],
+        ["secrets"] = ["name", "value"],
+        // Files written before the change log; the table goes when its entries are moved over.
+        ["in_force"] = ["seq", "kind", "package", "channel", "version", "withdrawn"],
+    };
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS documents (
+            version INTEGER PRIMARY KEY AUTOINCREMENT,
+            kind TEXT NOT NULL, package TEXT NOT NULL, channel TEXT NOT NULL,
+            body TEXT NOT NULL, published_at TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS changes (
+            revision INTEGER PRIMARY KEY,
+            kind TEXT NOT NULL, package TEXT NOT NULL, channel TEXT NOT NULL,
+            action TEXT NOT NULL, version INTEGER NOT NULL, share INTEGER NOT NULL, at TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS fetches (
+            version INTEGER NOT NULL, device TEXT NOT NULL, PRIMARY KEY (version, device)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS secrets (name TEXT PRIMARY KEY, value BLOB NOT NULL);
+        """;
+
+    private const string LeftAlone = "it is left as it is: move it away or give ConfigServer:DataDirectory another folder";
 
     private readonly SqliteConnection _connection;
     private readonly SemaphoreSlim _gate = new(1, 1);
 
+    /// <summary>
+    /// Opens the file and makes sure it is this server's store, or empty, before anything is written
+    /// to it: a file that is not, or a store of another shape, stays byte for byte as it was.
+    /// </summary>
     private SqliteDocumentStore(string path)
     {
         _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        _connection.Open();
-        Command("""
-            PRAGMA journal_mode = WAL;
-            CREATE TABLE IF NOT EXISTS documents (
-                version INTEGER PRIMARY KEY AUTOINCREMENT,
-                kind TEXT NOT NULL, package TEXT NOT NULL, channel TEXT NOT NULL,
-                body TEXT NOT NULL, published_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS changes (
-                revision INTEGER PRIMARY KEY,
-                kind TEXT NOT NULL, package TEXT NOT NULL, channel TEXT NOT NULL,
-                action TEXT NOT NULL, version INTEGER NOT NULL, share INTEGER NOT NULL, at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS fetches (
-                version INTEGER NOT NULL, device TEXT NOT NULL, PRIMARY KEY (version, device)) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS secrets (name TEXT PRIMARY KEY, value BLOB NOT NULL);
-            """).ExecuteNonQuery();
-        MigrateInForceLog();
+        try
+        {
+            _connection.Open();
+            if (ProblemWithShape() is { } problem)
+                throw new InvalidOperationException($"{path} {problem}; {LeftAlone}");
+            Command($"PRAGMA journal_mode = WAL; PRAGMA application_id = {ApplicationId};" + Schema).ExecuteNonQuery();
+            MigrateInForceLog();
+        }
+        catch (SqliteException e)
+        {
+            _connection.Dispose();
+            throw new InvalidOperationException($"{path} cannot be opened as the document store ({Reason(e)}); {LeftAlone}", e);
+        }
+        catch
+        {
+            _connection.Dispose();
+            throw;
+        }
     }
-
-    public string Name => DocumentStores.Sqlite;
 
     /// <summary>Opens (creating when needed) the store in <paramref name="directory"/>.</summary>
     public static SqliteDocumentStore OpenIn(string directory)
     {
-        Directory.CreateDirectory(directory);
+        PrepareFolder(directory);
         return new SqliteDocumentStore(Path.Combine(directory, FileName));
     }
+
+    private static void PrepareFolder(string directory)
+    {
+        if (File.Exists(directory))
+            throw new InvalidOperationException($"ConfigServer:DataDirectory {directory} is a file, not a folder");
+        for (var above = Path.GetDirectoryName(Path.GetFullPath(directory)); above is not null; above = Path.GetDirectoryName(above))
+            if (File.Exists(above))
+                throw new InvalidOperationException($"ConfigServer:DataDirectory {directory} lies under {above}, which is a file");
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"ConfigServer:DataDirectory {directory} cannot be made a folder ({e.Message})", e);
+        }
+    }
+
+    /// <summary>
+    /// Null when the file is empty, marked as ours, or a store from before the mark; otherwise what
+    /// makes it someone else's or of another shape. A file that is no database fails the first read.
+    /// </summary>
+    private string? ProblemWithShape()
+    {
+        var mark = Convert.ToInt64(Command("PRAGMA application_id").ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (mark != ApplicationId && mark != 0)
+            return "is the database of another program";
+        var tables = new List<string>();
+        using (var reader = Command("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name").ExecuteReader())
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        if (mark == 0 && tables.FirstOrDefault(t => !Tables.ContainsKey(t)) is { } foreign)
+            return $"is not a document store (it holds a table \"{foreign}\")";
+        foreach (var table in tables.Where(Tables.ContainsKey))
+        {
+            var columns = new HashSet<string>();
+            var info = Command("SELECT name FROM pragma_table_info($table)");
+            info.Parameters.AddWithValue("$table", table);
+            using (var reader = info.ExecuteReader())
+                while (reader.Read()) columns.Add(reader.GetString(0));
+            if (Tables[table].FirstOrDefault(c => !columns.Contains(c)) is { } missing)
+                return $"has a table \"{table}\" without the column \"{missing}\", a shape this server cannot read";
+        }
+        return null;
+    }
+
+    /// <summary>SQLite's own words without the error number: "file is not a database".</summary>
+    private static string Reason(SqliteException e)
+    {
+        var open = e.Message.IndexOf('\'');
+        var close = e.Message.LastIndexOf('\'');
+        return close > open && open >= 0 ? e.Message[(open + 1)..close] : e.Message;
+    }
+
+    public string Name => DocumentStores.Sqlite;
 
     public Task<IReadOnlyList<DocumentChange>> ChangesAfterAsync(long revision, CancellationToken cancel = default) => Locked<IReadOnlyList<DocumentChange>>(() =>
     {
@@ -75,7 +162,7 @@ public sealed class SqliteDocumentStore : IDocumentStore
         }
         var stored = change with { Revision = revision + 1, Version = version };
         var append = Command("""
-            INSERT INTO changes (revision, kind, package, channel, action, version, share, at)
+            INSERT OR IGNORE INTO changes (revision, kind, package, channel, action, version, share, at)
             VALUES ($revision, $kind, $package, $channel, $action, $version, $share, $at)
             """, change.Key, transaction);
         append.Parameters.AddWithValue("$revision", stored.Revision);
@@ -83,11 +170,7 @@ public sealed class SqliteDocumentStore : IDocumentStore
         append.Parameters.AddWithValue("$version", stored.Version);
         append.Parameters.AddWithValue("$share", stored.Share);
         append.Parameters.AddWithValue("$at", Text(stored.At));
-        try
-        {
-            append.ExecuteNonQuery();
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == ConstraintViolation)
+        if (append.ExecuteNonQuery() == 0)
         {
             transaction.Rollback();
             return null;

@@ -97,8 +97,10 @@ public sealed class GameManager2 : Behaviour
         GameEnd = true;
         if (endReported) return;
         endReported = true;
-        RunResults.RecordLoss(RunResults.ReasonOf(this));
         var level = StoredLevel(0);
+        var tally = RunTally.Of(gameObject.world);
+        RunResults.RecordLoss(RunResults.ReasonOf(this, tally), tally?.MostLost());
+        tally?.Finish(level, won: false, Math.Max(0, recount), count / 2);
         POMIManager.levelFailure(gameObject, DecimalText(level), level, null, UserLevel, false);
         Scenes.Load(LOSS_SCENE);
     }
@@ -107,7 +109,9 @@ public sealed class GameManager2 : Behaviour
     {
         if (GameEnd) return;
         GameEnd = true;
-        RunResults.RecordWin(StoredLevel(0), recount, count);
+        var tally = RunTally.Of(gameObject.world);
+        RunResults.RecordWin(StoredLevel(0), recount, count, tally?.BossBeaten ?? false);
+        tally?.Finish(StoredLevel(0), won: true, recount, count / 2);
         RunFeedback.Of(gameObject.world)?.Finished();
         StartRoutine(WinAfterDelay());
     }

@@ -26,7 +26,7 @@ public sealed class GateSegment : SegmentKind<GatePlan>
     public override SegmentPlan Read(LevelFields segment)
     {
         var labels = segment.TextArray("gates", 1, MostGatesPerRow);
-        return new GatePlan(labels.Select((label, i) => GateEffect.Parse(label) ?? throw segment.Fault($"gates[{i}]", "\"" + label + "\" is not a gate; write \"+N\" (1 to 30) or \"xN\" (2 or 3)")).ToList());
+        return new GatePlan(labels.Select((label, i) => GateEffect.Parse(label) ?? throw segment.Fault($"gates[{i}]", "\"" + label + "\" is not a gate; write \"+N\" (1 to 99), \"xN\" (2, 3 or 5), \"-N\" (1 to 99) or \"÷N\" (2 to 5)")).ToList());
     }
 
     /// <summary>A few more runners to add every tier, beside a doubling.</summary>
@@ -41,7 +41,7 @@ public sealed class GateSegment : SegmentKind<GatePlan>
         {
             var effect = plan.Gates[i];
             var x = -TrackSegments.Width / 2f + lane * (i + 0.5f);
-            var colour = effect.Multiply > 1 ? TrackPalette.GateMultiply : TrackPalette.GateAdd;
+            var colour = effect.Takes ? TrackPalette.GateTake : effect.Kind == GateKind.Times ? TrackPalette.GateMultiply : TrackPalette.GateAdd;
             var gate = TrackParts.Volume(row, "Gate", new Vector3(x, 1.5f, 0f), new Vector3(lane - 0.3f, 3f, 0.8f));
             gate.AddComponent<CrowdGate>().effect = effect;
             TrackParts.Shape(gate, CrowdGate.PANE, MeshShape.Cube, colour, new Vector3(0f, 0.1f, 0f), new Vector3(lane - 0.4f, 2.4f, 0.06f), shadow: false);

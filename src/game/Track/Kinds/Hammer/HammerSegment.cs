@@ -44,6 +44,6 @@ public sealed class HammerSegment : SegmentKind<HammerPlan>
         swing.phase = plan.Phase;
         const float reach = pivotY - 1.2f;
         TrackParts.Shape(pivot, "Arm", MeshShape.Cylinder, TrackPalette.HazardFrame, new Vector3(0, -reach / 2f, 0), new Vector3(0.25f, reach / 2f, 0.25f));
-        TrackParts.Hazard(pivot, "HammerHead", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, -reach, 0), new Vector3(1.4f, 1.4f, 2f));
+        TrackParts.Hazard(pivot, "HammerHead", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, -reach, 0), new Vector3(1.4f, 1.4f, 2f), LossCause.Hammer);
     }
 }

@@ -40,7 +40,7 @@ public sealed class LaserSegment : SegmentKind<LaserPlan>
                 TrackParts.Shape(gate, "Post", MeshShape.Cube, TrackPalette.LaserPost, new Vector3(side * post, 1f, 0), new Vector3(0.4f, 2f, 0.4f));
                 TrackParts.Shape(gate, "Emitter", MeshShape.Sphere, TrackPalette.LaserBeam, new Vector3(side * post, 2.15f, 0), new Vector3(0.35f, 0.35f, 0.35f));
             }
-            var beam = TrackParts.Hazard(gate, "LaserBeam", MeshShape.Cube, TrackPalette.LaserBeam, new Vector3(0, 0.9f, 0), new Vector3(TrackSegments.Width + 0.4f, 0.12f, 0.12f), new Vector3(1f, 4f, 2.5f));
+            var beam = TrackParts.Hazard(gate, "LaserBeam", MeshShape.Cube, TrackPalette.LaserBeam, new Vector3(0, 0.9f, 0), new Vector3(TrackSegments.Width + 0.4f, 0.12f, 0.12f), LossCause.Laser, new Vector3(1f, 4f, 2.5f));
             beam.GetComponent<MeshRenderer>()!.castShadow = false;
             var blink = gate.AddComponent<LaserBlink>();
             blink.beam = beam;

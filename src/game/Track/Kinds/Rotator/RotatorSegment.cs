@@ -43,7 +43,7 @@ public sealed class RotatorSegment : SegmentKind<RotatorPlan>
         {
             var arm = hub.CreateChild("Arm");
             arm.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * i / plan.Arms);
-            TrackParts.Hazard(arm, "Bar", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, 0.9f, 0), new Vector3(TrackSegments.Width - 0.6f, 0.4f, 0.4f));
+            TrackParts.Hazard(arm, "Bar", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, 0.9f, 0), new Vector3(TrackSegments.Width - 0.6f, 0.4f, 0.4f), LossCause.Rotator);
         }
     }
 }
