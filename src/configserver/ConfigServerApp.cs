@@ -38,18 +38,7 @@ public static class ConfigServerApp
             form.ValueLengthLimit = 1024;
         });
         // The store is opened and read now, so one that cannot be stops the start here.
-        var store = DocumentStores.Open(settings);
-        var catalog = new DocumentCatalog(store, TimeProvider.System);
-        byte[] hashKey;
-        try
-        {
-            hashKey = ReadStore(store, catalog).GetAwaiter().GetResult();
-        }
-        catch
-        {
-            store.Dispose();
-            throw;
-        }
+        var (store, catalog, hashKey) = OpenStore(settings).GetAwaiter().GetResult();
         var fetches = new FetchCounter(store, hashKey);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(store);
@@ -71,11 +60,21 @@ public static class ConfigServerApp
         return app;
     }
 
-    /// <summary>Brings the catalog to the store's revision; the result is the key device ids are hashed under.</summary>
-    private static async Task<byte[]> ReadStore(IDocumentStore store, DocumentCatalog catalog)
+    /// <summary>The store, a catalog at its revision and the key device ids are hashed under.</summary>
+    private static async Task<(IDocumentStore, DocumentCatalog, byte[])> OpenStore(ConfigServerSettings settings)
     {
-        await catalog.CatchUpAsync();
-        return await store.DeviceHashKeyAsync();
+        var store = await DocumentStores.OpenAsync(settings);
+        try
+        {
+            var catalog = new DocumentCatalog(store, TimeProvider.System);
+            await catalog.CatchUpAsync();
+            return (store, catalog, await store.DeviceHashKeyAsync());
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
     }
 
     /// <summary>

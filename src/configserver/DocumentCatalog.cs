@@ -106,12 +106,16 @@ public sealed class DocumentCatalog
                 await CatchUpHeldAsync(default);
                 var snapshot = _snapshot;
                 var history = snapshot.Histories.GetValueOrDefault(key) ?? DocumentHistory.Empty(key);
-                var (change, refusal) = history.Decide(action, share, _time.GetUtcNow());
+                var (change, refusal) = history.Decide(action, share, Now());
                 if (change is null)
                     return new ChangeResult(null, null, refusal);
                 var stored = await _store.AppendAsync(snapshot.Revision, change, body);
                 if (stored is null)
+                {
+                    // Another server wrote first; a random pause keeps two from colliding again and again.
+                    await Task.Delay(Random.Shared.Next(1, 10 * (attempt + 1)));
                     continue;
+                }
                 await CatchUpHeldAsync(default);
                 return new ChangeResult(stored, _snapshot.Histories[key], null);
             }
@@ -121,6 +125,13 @@ public sealed class DocumentCatalog
         {
             _gate.Release();
         }
+    }
+
+    /// <summary>The time to whole milliseconds, which every store keeps exactly.</summary>
+    private DateTimeOffset Now()
+    {
+        var now = _time.GetUtcNow();
+        return now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMillisecond));
     }
 
     private async Task CatchUpHeldAsync(CancellationToken cancel)

@@ -4,10 +4,14 @@ namespace Throng.ConfigServer;
 public static class DocumentStores
 {
     public const string Sqlite = "sqlite";
+    public const string Postgres = "postgresql";
 
-    public static IDocumentStore Open(ConfigServerSettings settings) => settings.Store switch
+    public static async Task<IDocumentStore> OpenAsync(ConfigServerSettings settings) => settings.Store switch
     {
         Sqlite => SqliteDocumentStore.OpenIn(settings.DataDirectory),
-        _ => throw new InvalidOperationException($"ConfigServer:Store is \"{Sqlite}\", not \"{settings.Store}\""),
+        Postgres when string.IsNullOrWhiteSpace(settings.ConnectionString) =>
+            throw new InvalidOperationException($"ConfigServer:Store \"{Postgres}\" needs ConfigServer:ConnectionString"),
+        Postgres => await PostgresDocumentStore.OpenAsync(settings.ConnectionString),
+        _ => throw new InvalidOperationException($"ConfigServer:Store is \"{Sqlite}\" or \"{Postgres}\", not \"{settings.Store}\""),
     };
 }

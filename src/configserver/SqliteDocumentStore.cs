@@ -12,7 +12,6 @@ namespace Throng.ConfigServer;
 public sealed class SqliteDocumentStore : IDocumentStore
 {
     public const string FileName = "configserver.db";
-    private const int ConstraintViolation = 19;
 
     /// <summary>Marks a file as this server's store, so that a database of another program is told apart and left alone.</summary>
     private const int ApplicationId = 0x54484E47;
@@ -163,7 +162,7 @@ public sealed class SqliteDocumentStore : IDocumentStore
         }
         var stored = change with { Revision = revision + 1, Version = version };
         var append = Command("""
-            INSERT INTO changes (revision, kind, package, channel, action, version, share, at)
+            INSERT OR IGNORE INTO changes (revision, kind, package, channel, action, version, share, at)
             VALUES ($revision, $kind, $package, $channel, $action, $version, $share, $at)
             """, change.Key, transaction);
         append.Parameters.AddWithValue("$revision", stored.Revision);
@@ -171,11 +170,7 @@ public sealed class SqliteDocumentStore : IDocumentStore
         append.Parameters.AddWithValue("$version", stored.Version);
         append.Parameters.AddWithValue("$share", stored.Share);
         append.Parameters.AddWithValue("$at", Text(stored.At));
-        try
-        {
-            append.ExecuteNonQuery();
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == ConstraintViolation)
+        if (append.ExecuteNonQuery() == 0)
         {
             transaction.Rollback();
             return null;

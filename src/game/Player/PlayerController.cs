@@ -128,7 +128,7 @@ public sealed class PlayerController : Behaviour
         if (captive.GetComponent<PlayerController>() is { } runner) runner.enabled = true;
         if (captive.GetComponent<CharacterMover>() is { } mover) mover.enabled = true;
         if (Alive(LivePlayer)) captiveTransform.SetParent(LivePlayer.transform, keepWorld: true);
-        RunnerLook.Paint(captive, RunnerLook.CrowdColour);
+        RunnerLook.Wear(captive, Wallet.Current.Chosen);
         GameManager2.instance?.AddScore();
         RunFeedback.Of(gameObject.world)?.CaptiveFreed(captiveTransform.position);
         Destroy(cage);
