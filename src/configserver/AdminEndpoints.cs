@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -23,6 +24,16 @@ public static class AdminEndpoints
             {
                 http.Response.Headers.WWWAuthenticate = AdminToken.Challenge;
                 return Results.Text("the admin token is missing or wrong\n", statusCode: StatusCodes.Status401Unauthorized);
+            }
+            // Every console page holds the form token: no other site may frame it, and no cache may keep it.
+            http.Response.Headers.XFrameOptions = "DENY";
+            http.Response.Headers.ContentSecurityPolicy = "frame-ancestors 'none'";
+            http.Response.Headers.CacheControl = "no-store";
+            if (!HttpMethods.IsGet(http.Request.Method) && !HttpMethods.IsHead(http.Request.Method)
+                && http.RequestServices.GetRequiredService<CrossSiteGuard>().Refusal(http.Request, await FormTokenOf(http.Request)) is { } refusal)
+            {
+                log.LogWarning("Refused {Method} {Path}: {Refusal}", http.Request.Method, http.Request.Path.Value, refusal);
+                return Results.Text(refusal + "\n", statusCode: StatusCodes.Status403Forbidden);
             }
             try
             {
@@ -59,7 +70,7 @@ public static class AdminEndpoints
         {
             if (KeyOf(kind, package, channel) is not { } key)
                 return BadName();
-            var form = request.HasFormContentType ? await request.ReadFormAsync() : null;
+            var form = await ReadFormAsync(request);
             var share = int.TryParse(form?["share"].ToString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var given) ? given : 0;
             return Outcome(log, request, key, await catalog.ShareAsync(key, share));
         });
@@ -103,6 +114,49 @@ public static class AdminEndpoints
     private static IResult BadName() => Results.Text(
         "the kind is \"ad\" or \"global\"; a package or channel name is 1 to 100 letters, digits, '.', '_' or '-', not starting with '.' and without \"..\"\n",
         statusCode: StatusCodes.Status400BadRequest);
+
+    /// <summary>
+    /// The form token a change carries, from the header or from the field of a form posted by a
+    /// console page. A PUT's body is the document, so only a POST is read as a form.
+    /// </summary>
+    private static async Task<string?> FormTokenOf(HttpRequest request)
+    {
+        if (request.Headers[CrossSiteGuard.HeaderName].ToString() is { Length: > 0 } header)
+            return header;
+        if (!HttpMethods.IsPost(request.Method))
+            return null;
+        return await ReadFormAsync(request) is { } form && form[CrossSiteGuard.FieldName].ToString() is { Length: > 0 } field ? field : null;
+    }
+
+    /// <summary>
+    /// A console form, read once per request. It may be as large as the server takes a body (a
+    /// document pasted or uploaded), beyond the small limits of a device's form; null when the request
+    /// holds no form or one that cannot be read.
+    /// </summary>
+    public static async Task<IFormCollection?> ReadFormAsync(HttpRequest request)
+    {
+        if (!request.HasFormContentType)
+            return null;
+        if (request.HttpContext.Features.Get<IFormFeature>()?.Form is null)
+        {
+            var limit = (int)Math.Min(request.HttpContext.RequestServices.GetRequiredService<ConfigServerSettings>().MaxBodyBytes, int.MaxValue);
+            request.HttpContext.Features.Set<IFormFeature>(new FormFeature(request, new FormOptions
+            {
+                ValueCountLimit = 16,
+                ValueLengthLimit = limit,
+                MultipartBodyLengthLimit = limit,
+                MultipartHeadersLengthLimit = 4096,
+            }));
+        }
+        try
+        {
+            return await request.ReadFormAsync();
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The body's bytes; the server's body limit caps what is read.</summary>
     private static async Task<byte[]> ReadBytes(HttpRequest request)

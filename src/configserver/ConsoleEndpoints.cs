@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
@@ -19,37 +18,37 @@ public static class ConsoleEndpoints
 
     public static void Map(RouteGroupBuilder admin, ILogger log)
     {
-        admin.MapGet("", async (string? note, DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches) =>
+        admin.MapGet("", async (string? note, DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches, CrossSiteGuard guard) =>
         {
             await fetches.FlushAsync();
-            return Results.Content(ConsolePages.Documents(await DocumentSummaries.ReadAsync(catalog, store), note), Html);
+            return Results.Content(ConsolePages.Documents(await DocumentSummaries.ReadAsync(catalog, store), note, guard.IssueToken()), Html);
         });
-        admin.MapPost("/check", async (HttpRequest request, ConfigServerSettings settings, DocumentCatalog catalog, IDocumentStore store) =>
+        admin.MapPost("/check", async (HttpRequest request, DocumentCatalog catalog, IDocumentStore store, CrossSiteGuard guard) =>
         {
-            var (draft, error) = await ReadDraft(request, settings);
+            var (draft, error) = await ReadDraft(request);
             if (draft is null)
-                return Results.Content(ConsolePages.Documents([], error), Html, statusCode: StatusCodes.Status400BadRequest);
-            return await CheckPage(draft, DocumentCheck.FirstProblem(draft.Kind, draft.Text), null, catalog, store, StatusCodes.Status200OK);
+                return Results.Content(ConsolePages.Documents([], error, guard.IssueToken()), Html, statusCode: StatusCodes.Status400BadRequest);
+            return await CheckPage(draft, DocumentCheck.FirstProblem(draft.Kind, draft.Text), null, catalog, store, guard, StatusCodes.Status200OK);
         });
-        admin.MapPost("/publish", async (HttpRequest request, ConfigServerSettings settings, DocumentCatalog catalog, IDocumentStore store) =>
+        admin.MapPost("/publish", async (HttpRequest request, DocumentCatalog catalog, IDocumentStore store, CrossSiteGuard guard) =>
         {
-            var (draft, error) = await ReadDraft(request, settings);
+            var (draft, error) = await ReadDraft(request);
             if (draft is null)
-                return Results.Content(ConsolePages.Documents([], error), Html, statusCode: StatusCodes.Status400BadRequest);
+                return Results.Content(ConsolePages.Documents([], error, guard.IssueToken()), Html, statusCode: StatusCodes.Status400BadRequest);
             var key = new DocumentKey(draft.Kind, draft.Package, draft.Channel);
             var result = await catalog.PublishAsync(key, draft.Text, draft.Share);
             if (result.Change is null)
-                return await CheckPage(draft, result.Problem, result.Refusal, catalog, store, StatusCodes.Status422UnprocessableEntity);
+                return await CheckPage(draft, result.Problem, result.Refusal, catalog, store, guard, StatusCodes.Status422UnprocessableEntity);
             return AdminEndpoints.Outcome(log, request, key, result);
         });
         var view = admin.MapGroup("/view/{kind}/{package}/{channel}");
-        view.MapGet("", async (string kind, string package, string channel, string? note, DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches) =>
+        view.MapGet("", async (string kind, string package, string channel, string? note, DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches, CrossSiteGuard guard) =>
         {
             if (HistoryOf(catalog, kind, package, channel) is not { } history)
                 return NotFound();
             await fetches.FlushAsync();
             var devices = await store.DevicesFetchedAsync(history.Versions.Select(v => v.Version).ToList());
-            return Results.Content(ConsolePages.Document(history, devices, note), Html);
+            return Results.Content(ConsolePages.Document(history, devices, note, guard.IssueToken()), Html);
         });
         view.MapGet("/versions/{version:long}", async (string kind, string package, string channel, long version, DocumentCatalog catalog, IDocumentStore store) =>
             HistoryOf(catalog, kind, package, channel) is { } history && await TextOf(history, version, store) is { } text
@@ -62,12 +61,12 @@ public static class ConsoleEndpoints
                 : NotFound());
     }
 
-    private static async Task<IResult> CheckPage(PublishDraft draft, DocumentProblem? problem, string? refusal, DocumentCatalog catalog, IDocumentStore store, int status)
+    private static async Task<IResult> CheckPage(PublishDraft draft, DocumentProblem? problem, string? refusal, DocumentCatalog catalog, IDocumentStore store, CrossSiteGuard guard, int status)
     {
         var key = new DocumentKey(draft.Kind, draft.Package, draft.Channel);
         var inForce = catalog.Histories.GetValueOrDefault(key)?.InForce;
         var inForceText = inForce is { } version ? await store.BodyAsync(version) : null;
-        return Results.Content(ConsolePages.Check(draft, problem, refusal, inForceText, inForce), Html, statusCode: status);
+        return Results.Content(ConsolePages.Check(draft, problem, refusal, inForceText, inForce, guard.IssueToken()), Html, statusCode: status);
     }
 
     private static DocumentHistory? HistoryOf(DocumentCatalog catalog, string kind, string package, string channel) =>
@@ -80,31 +79,11 @@ public static class ConsoleEndpoints
     private static IResult NotFound() => Results.Content(
         ConsoleHtml.Page("Not found", "There is no such document or version here.", _ => { }), Html, statusCode: StatusCodes.Status404NotFound);
 
-    /// <summary>
-    /// The draft from the console's form: the uploaded file when one was chosen, else the pasted text.
-    /// The form may be as large as the server takes a body, beyond the small limits of a device's form.
-    /// </summary>
-    private static async Task<(PublishDraft? Draft, string? Error)> ReadDraft(HttpRequest request, ConfigServerSettings settings)
+    /// <summary>The draft from the console's form: the uploaded file when one was chosen, else the pasted text.</summary>
+    private static async Task<(PublishDraft? Draft, string? Error)> ReadDraft(HttpRequest request)
     {
-        if (!request.HasFormContentType)
-            return (null, "the publish form was not sent as a form");
-        var limit = (int)Math.Min(settings.MaxBodyBytes, int.MaxValue);
-        request.HttpContext.Features.Set<IFormFeature>(new FormFeature(request, new FormOptions
-        {
-            ValueCountLimit = 16,
-            ValueLengthLimit = limit,
-            MultipartBodyLengthLimit = limit,
-            MultipartHeadersLengthLimit = 4096,
-        }));
-        IFormCollection form;
-        try
-        {
-            form = await request.ReadFormAsync();
-        }
-        catch (InvalidDataException e)
-        {
-            return (null, "the form could not be read: " + e.Message);
-        }
+        if (await AdminEndpoints.ReadFormAsync(request) is not { } form)
+            return (null, "the publish form did not come as a form that can be read");
         var kind = DocumentKey.KindNamed(form["kind"].ToString());
         var package = form["package"].ToString().Trim();
         var channel = form["channel"].ToString().Trim();

@@ -56,13 +56,16 @@ public static class ConsoleHtml
     public static StringBuilder Link(this StringBuilder html, string href, string text, string? id = null) =>
         html.Append("<a href=\"").Append(Encode(href)).Append('"').Append(id is null ? "" : $" id=\"{Encode(id)}\"").Append('>').Append(Encode(text)).Append("</a>");
 
-    /// <summary>A form that posts to <paramref name="action"/>; every console form is made here.</summary>
-    public static StringBuilder Form(this StringBuilder html, string action, Action<StringBuilder> fields, string? id = null, bool upload = false, string css = "inline")
+    /// <summary>
+    /// A form that posts to <paramref name="action"/> with the page's <paramref name="formToken"/>, without
+    /// which a change made with the browser's login is refused; every console form is made here.
+    /// </summary>
+    public static StringBuilder Form(this StringBuilder html, string action, string formToken, Action<StringBuilder> fields, string? id = null, bool upload = false, string css = "inline")
     {
         html.Append("<form method=\"post\" class=\"").Append(css).Append("\" action=\"").Append(Encode(action)).Append('"');
         if (id is not null) html.Append(" id=\"").Append(Encode(id)).Append('"');
         if (upload) html.Append(" enctype=\"multipart/form-data\"");
-        html.Append('>');
+        html.Append('>').Hidden(CrossSiteGuard.FieldName, formToken);
         fields(html);
         return html.Append("</form>");
     }

@@ -16,13 +16,13 @@ public static class ConsolePages
     /// <summary>Where the API's steps for the document are posted.</summary>
     public static string StepsOf(DocumentKey key) => $"/admin/documents/{DocumentKey.NameOf(key.Kind)}/{key.Package}/{key.Channel}";
 
-    public static string Documents(IReadOnlyList<DocumentSummary> summaries, string? note) => ConsoleHtml.Page("Documents in force", note, html =>
+    public static string Documents(IReadOnlyList<DocumentSummary> summaries, string? note, string formToken) => ConsoleHtml.Page("Documents in force", note, html =>
     {
         if (summaries.Count == 0)
             html.Append("<p id=\"empty\">Nothing is published yet.</p>");
         else
         {
-            html.Append("<table id=\"documents\"><tr><th>document</th><th>package</th><th>channel</th><th>version in force</th><th>published (UTC)</th><th>versions kept</th><th>devices fetched</th><th>rollout</th></tr>");
+            html.Append("<table id=\"documents\"><tr><th>document</th><th>package</th><th>channel</th><th>version in force</th><th>published (UTC)</th><th>versions kept</th><th>devices fetched</th><th>rollout</th><th></th></tr>");
             foreach (var summary in summaries)
             {
                 var key = summary.History.Key;
@@ -35,15 +35,18 @@ public static class ConsolePages
                     .Cell(summary.History.Rollout is { } rollout
                         ? $"version {rollout.Version} to {rollout.Share} % · {summary.RolloutDevices} devices"
                         : "—")
-                    .Append("</tr>");
+                    .Append("<td>");
+                if (summary.History.Decide(ChangeAction.RollBack, 0, default).Change is not null)
+                    html.Form(StepsOf(key) + "/rollback", formToken, f => f.Button("roll back", "rollback-" + DocumentKey.NameOf(key.Kind) + "-" + key.Package + "-" + key.Channel, quiet: true));
+                html.Append("</td></tr>");
             }
             html.Append("</table>");
         }
         html.Append("<h2 id=\"publish\">Publish a document</h2><p>Paste the text or choose a file; the check comes first, and nothing is published until you confirm.</p>");
-        DraftForm(html, new PublishDraft(DocumentKind.Ad, "", DocumentKey.Default, DocumentHistory.FullShare, ""));
+        DraftForm(html, new PublishDraft(DocumentKind.Ad, "", DocumentKey.Default, DocumentHistory.FullShare, ""), formToken);
     });
 
-    public static string Document(DocumentHistory history, IReadOnlyDictionary<long, long> devices, string? note) =>
+    public static string Document(DocumentHistory history, IReadOnlyDictionary<long, long> devices, string? note, string formToken) =>
         ConsoleHtml.Page($"{DocumentKey.NameOf(history.Key.Kind)} document of {history.Key.Package} / {history.Key.Channel}", note, html =>
         {
             var key = history.Key;
@@ -58,17 +61,17 @@ public static class ConsolePages
             html.Append("<h2>Steps</h2>");
             var (rollBack, refusal) = history.Decide(ChangeAction.RollBack, 0, default);
             if (rollBack is not null)
-                html.Form(StepsOf(key) + "/rollback", f => f.Button(history.Rollout is null
+                html.Form(StepsOf(key) + "/rollback", formToken, f => f.Button(history.Rollout is null
                     ? $"Roll back to version {history.InForceLog[^2]}"
                     : $"Withdraw the rollout of version {history.Rollout.Version}", "rollback"));
             else
                 html.Append("<p>").Append(ConsoleHtml.Encode(refusal!)).Append(".</p>");
             if (history.Rollout is { } running)
             {
-                html.Form(StepsOf(key) + "/share", f => f
+                html.Form(StepsOf(key) + "/share", formToken, f => f
                     .Append("<label>share <input type=\"number\" name=\"share\" id=\"share\" min=\"1\" max=\"100\" value=\"")
                     .Append(ConsoleHtml.Number(running.Share)).Append("\"> %</label>").Button("Set the share", "set-share"));
-                html.Form(StepsOf(key) + "/promote", f => f.Button($"Promote version {running.Version} to every device", "promote"));
+                html.Form(StepsOf(key) + "/promote", formToken, f => f.Button($"Promote version {running.Version} to every device", "promote"));
             }
 
             html.Append("<h2>Versions</h2><table id=\"versions\"><tr><th>version</th><th>published (UTC)</th><th>state</th><th>devices fetched</th></tr>");
@@ -113,7 +116,7 @@ public static class ConsolePages
     /// What a device would say of the draft, and its changes against the version in force, with the
     /// publish button only when a device would take it. <paramref name="refusal"/> is a step the rules refused.
     /// </summary>
-    public static string Check(PublishDraft draft, DocumentProblem? problem, string? refusal, string? inForceText, long? inForce) =>
+    public static string Check(PublishDraft draft, DocumentProblem? problem, string? refusal, string? inForceText, long? inForce, string formToken) =>
         ConsoleHtml.Page("Check before publishing", null, html =>
         {
             var key = new DocumentKey(draft.Kind, draft.Package, draft.Channel);
@@ -131,7 +134,7 @@ public static class ConsolePages
             else
             {
                 html.Append("<div class=\"ok\" id=\"result\">A device would take this ").Append(kind).Append(" document.</div>");
-                html.Form("/admin/publish", f =>
+                html.Form("/admin/publish", formToken, f =>
                 {
                     f.Hidden("kind", kind).Hidden("package", draft.Package).Hidden("channel", draft.Channel)
                         .Hidden("share", ConsoleHtml.Number(draft.Share)).Hidden("text", draft.Text);
@@ -150,10 +153,10 @@ public static class ConsolePages
                 html.NumberedLines(LineDiff.Of(inForceText, draft.Text), "draft-diff");
             }
             html.Append("<h2>Edit and check again</h2>");
-            DraftForm(html, draft);
+            DraftForm(html, draft, formToken);
         });
 
-    private static void DraftForm(StringBuilder html, PublishDraft draft) => html.Form("/admin/check", f =>
+    private static void DraftForm(StringBuilder html, PublishDraft draft, string formToken) => html.Form("/admin/check", formToken, f =>
     {
         f.Append("<label>document <select name=\"kind\" id=\"kind\">");
         foreach (var kind in new[] { DocumentKind.Ad, DocumentKind.Global })

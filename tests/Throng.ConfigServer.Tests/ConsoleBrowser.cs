@@ -53,7 +53,35 @@ public sealed class ConsoleBrowser : IDisposable
 
     public void Choose(string id, string value) => Find(id).FindElement(By.CssSelector($"option[value='{value}']")).Click();
 
-    public void Click(string id) => Find(id).Click();
+    /// <summary>Clicks a button or link that opens another page, and waits until that page has loaded.</summary>
+    public void Click(string id)
+    {
+        var before = Session.FindElement(By.TagName("html"));
+        Find(id).Click();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Gone(before) || !Loaded())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15))
+                throw new TimeoutException($"clicking #{id} opened no new page; still at {Session.Url}");
+            Thread.Sleep(10);
+        }
+    }
+
+    private static bool Gone(IWebElement element)
+    {
+        try
+        {
+            _ = element.Enabled;
+            return false;
+        }
+        catch (WebDriverException)
+        {
+            // Stale, or "does not belong to the document" while the next one comes in.
+            return true;
+        }
+    }
+
+    private bool Loaded() => "complete".Equals(((IJavaScriptExecutor)Session).ExecuteScript("return document.readyState;"));
 
     public void SaveScreenshot(string path) => ((ITakesScreenshot)Session).GetScreenshot().SaveAsFile(path);
 
