@@ -185,8 +185,8 @@ public sealed class AutoPilot(World world)
         }
         crowdSize = live.Count;
         // Without a formation the crowd keeps its shape.
-        var formation = crowd.gameObject.GetComponent<CrowdFormation>();
-        crowdRadius = formation is null ? float.MaxValue : formation.spacing * MathF.Sqrt(crowdSize);
+        var formation = crowd.gameObject.GetComponent<Crowd>();
+        crowdRadius = formation is null ? float.MaxValue : formation.Slots.Reach(crowdSize);
         catchUpSpeed = formation?.catchUpSpeed ?? 0f;
         var stride = Math.Max(1, (live.Count + MostSampledRunners - 1) / MostSampledRunners);
         for (var i = 0; i < live.Count; i += stride) offsets.Add(live[i] with { Y = 0f });
@@ -218,7 +218,7 @@ public sealed class AutoPilot(World world)
         foreach (var span in spans)
             if (!span.isDestroyed && span.Covers(runner.Z))
             {
-                var room = span.halfWidth - CrowdFormation.EDGE_MARGIN;
+                var room = span.halfWidth - CrowdRoad.EDGE_MARGIN;
                 return runner with { X = Math.Clamp(runner.X, span.Middle - room, span.Middle + room) };
             }
         return runner;
