@@ -107,7 +107,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<string> _scene = new("--scene")
     {
-        Description = "Go straight to a scene once the start-up scene has booted the SDK: Menu, Game, GameWin, GameOver or Arena.",
+        Description = "Go straight to a scene once the start-up scene has booted the SDK: Menu, Game, GameWin, GameOver, Arena or Shop.",
         HelpName = "NAME",
     };
 
@@ -119,7 +119,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<bool> _autoplay = new("--autoplay")
     {
-        Description = "Let the autopilot play every run with the pointer, as a demonstration; menus and end screens stay the player's.",
+        Description = "Let the autopilot play every run with the pointer; menus and end screens stay the player's. With --headless it plays one run (of the Game scene unless --scene names another), logs its \"run:\" line and quits.",
     };
 
     private readonly RootCommand _root = new("Throng: a crowd-runner game in a desktop window.");

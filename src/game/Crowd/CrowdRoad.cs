@@ -46,10 +46,5 @@ public sealed class CrowdRoad
     public float RoomAt(float z) => room[Math.Clamp((int)MathF.Round((z - firstZ) / Step), 0, samples - 1)];
 
     /// <summary>The world X of the middle of the road at depth <paramref name="z"/>; 0 off the road.</summary>
-    public float MiddleAt(float z)
-    {
-        foreach (var span in spans)
-            if (Platform.Objects.Alive(span) && span.Covers(z)) return span.Middle;
-        return 0f;
-    }
+    public float MiddleAt(float z) => index.TryRoadAt(z, out var at) ? at.Middle : 0f;
 }

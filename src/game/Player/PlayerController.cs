@@ -90,7 +90,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == GameTags.Obstacle) HitObstacle();
+        if (other.tag == GameTags.Obstacle) HitObstacle(Lethal.Of(other.gameObject));
         else if (other.tag == GameTags.Cage) FreeCaptive(other.gameObject);
     }
 
@@ -127,10 +127,11 @@ public sealed class PlayerController : Behaviour
         bulletStorage.Add(targetBullet);
     }
 
-    private void HitObstacle()
+    private void HitObstacle(LossCause cause)
     {
         if (DeathFx is not null) Instantiate(DeathFx, transform.position, Quaternion.Identity);
         GameManager2.instance?.SubtractScore();
+        RunTally.Of(gameObject.world)?.Lost(cause);
         RunFeedback.Of(gameObject.world)?.RunnerLost();
         Destroy(gameObject);
     }
@@ -142,7 +143,7 @@ public sealed class PlayerController : Behaviour
         if (captive.GetComponent<PlayerController>() is { } runner) runner.enabled = true;
         if (captive.GetComponent<CharacterMover>() is { } mover) mover.enabled = true;
         if (Alive(LivePlayer)) captiveTransform.SetParent(LivePlayer.transform, keepWorld: true);
-        RunnerLook.Paint(captive, RunnerLook.CrowdColour);
+        RunnerLook.Wear(captive, Wallet.Current.Chosen);
         GameManager2.instance?.AddScore();
         RunFeedback.Of(gameObject.world)?.CaptiveFreed(captiveTransform.position);
         Destroy(cage);

@@ -19,7 +19,7 @@ public sealed class CrowdSystemTests : IDisposable
         var allowed = TrackSegments.Width / 2f - CrowdRoad.EDGE_MARGIN;
         var reach = new CrowdSlots().ReachAlong(runners, allowed);
         var stretch = 2f * reach + run + 10f;
-        var level = LevelCatalog.Build(new LevelPlan("Straight", new LevelHint("", null), Rails: true, [new SegmentPlan(SegmentKind.Blank) { Length = stretch }]), 0);
+        var level = LevelCatalog.Build(new LevelPlan("Straight", new LevelHint("", null), Rails: true, [new BlankPlan(stretch)]), 0);
         return new GameWorld([new Template(level.Name, root =>
         {
             level.Build(root);

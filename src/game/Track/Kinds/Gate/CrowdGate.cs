@@ -1,0 +1,77 @@
+using System.Numerics;
+using Throng.Platform;
+
+namespace Throng.Game;
+
+/// <summary>
+/// A gate across part of the road: the first live runner through it changes the crowd. A giving gate
+/// adds runners (+N) or multiplies the crowd (xN); each new runner joins "LivePlayer" and is counted
+/// like a freed captive. A red gate takes runners (-N) or divides the crowd (÷N); the runners farthest
+/// behind go first, each counted off like a runner an obstacle took. The gates of one row share a
+/// fate: once one fires, the whole row is spent.
+/// </summary>
+public sealed class CrowdGate : Behaviour
+{
+    public const string PANE = "Pane";
+
+    public GateEffect effect = GateEffect.Plus(1);
+
+    public bool Spent { get; private set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Spent || other.tag != GameTags.Player || other.GetComponent<PlayerController>() is not { enabled: true }) return;
+        var crowd = Find(ObjectNames.LivePlayer);
+        if (!Alive(crowd)) return;
+        SpendRow();
+        var live = LiveRunners(crowd.transform);
+        var change = effect.RunnersFor(live.Count);
+        var at = other.transform.position;
+        if (change > 0) Runner.Join(crowd, "GateRunner", at, other.transform.rotation, change);
+        else if (change < 0) TakeRunners(live, other.transform, -change);
+        if (change != 0) RunFeedback.Of(gameObject.world)?.GateFired(at, change);
+    }
+
+    /// <summary>The runners farthest behind the one that went through leave first; that one leaves last.</summary>
+    private void TakeRunners(List<Transform> live, Transform through, int taken)
+    {
+        live.Sort((a, b) => a == b ? 0 : a == through ? 1 : b == through ? -1 : a.position.Z.CompareTo(b.position.Z));
+        var tally = RunTally.Of(gameObject.world);
+        for (var i = 0; i < taken && i < live.Count; i++)
+        {
+            GameManager2.instance?.SubtractScore();
+            tally?.Lost(LossCause.RedGate);
+            Destroy(live[i].gameObject);
+        }
+    }
+
+    /// <summary>
+    /// Every gate of the row, the one that fired too, fades to its frame: the camera trails the
+    /// crowd, so a pane left standing would hide the crowd running on past it.
+    /// </summary>
+    private void SpendRow()
+    {
+        Fade();
+        if (transform.parent is not { } row) return;
+        for (var i = 0; i < row.childCount; i++)
+            if (row.GetChild(i).gameObject.GetComponent<CrowdGate>() is { } other && other != this) other.Fade();
+    }
+
+    private void Fade()
+    {
+        Spent = true;
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            var part = transform.GetChild(i).gameObject;
+            if (part.name is PANE or BlockText.NAME) part.SetActive(false);
+        }
+    }
+
+    private static List<Transform> LiveRunners(Transform crowd)
+    {
+        var live = new List<Transform>(crowd.childCount);
+        for (var i = 0; i < crowd.childCount; i++)
+            if (!crowd.GetChild(i).gameObject.isDestroyed) live.Add(crowd.GetChild(i));
+        return live;
+    }
+}
