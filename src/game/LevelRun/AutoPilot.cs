@@ -23,7 +23,7 @@ public sealed class AutoPilot(World world)
     private const int Steps = 35;
     private const int PlanEveryFrames = 3;
     private const int MostSampledRunners = 24;
-    private const float RunnerRadius = Runner.RADIUS + 0.12f;
+    private const float RunnerRadius = Runner.RADIUS + 0.2f;
     private const float DragPixels = 40f;
     private const float PrizeReach = Runner.SPEED * Steps * StepSeconds + 2f;
     private const float LossCost = 10f;
