@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
 using Throng.Platform;
 using Throng.Sdk;
 
@@ -77,7 +76,7 @@ public static class SdkInitChild
         var watch = Stopwatch.StartNew();
         var gb = File.ReadAllText(Path.Combine(assets, "gbcfg.json"));
         var ad = File.ReadAllText(Path.Combine(assets, "adcfg.json"));
-        var parsed = JsonNode.Parse(gb)!.AsObject().Count + JsonNode.Parse(ad)!.AsObject().Count;
+        var parsed = StrictJson.ParseObject(gb).Count + StrictJson.ParseObject(ad).Count;
         var elapsed = watch.Elapsed.TotalMilliseconds;
         GC.KeepAlive(parsed);
         return elapsed;

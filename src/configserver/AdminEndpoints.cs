@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -8,58 +7,83 @@ using Microsoft.Extensions.Logging;
 namespace Throng.ConfigServer;
 
 /// <summary>
-/// Publishing, rollback and the admin page, all behind the admin token:
-/// PUT /admin/documents/{ad|global}/{package}/{channel} with the document as the body,
-/// POST /admin/documents/{ad|global}/{package}/{channel}/rollback, GET /admin.
+/// Publishing, rollback, rollout steps and the admin page, all behind the admin token:
+/// PUT /admin/documents/{ad|global}/{package}/{channel} with the document as the body (and
+/// ?share=N to give it to N percent of the devices first), POST …/rollback, POST …/share/{N},
+/// POST …/promote, GET /admin.
 /// </summary>
 public static class AdminEndpoints
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
-
     public static void Map(WebApplication app, ILogger log)
     {
         var admin = app.MapGroup("/admin").AddEndpointFilter(async (context, next) =>
         {
             var http = context.HttpContext;
-            if (http.RequestServices.GetRequiredService<AdminToken>().Accepts(http.Request))
+            if (!http.RequestServices.GetRequiredService<AdminToken>().Accepts(http.Request))
+            {
+                http.Response.Headers.WWWAuthenticate = AdminToken.Challenge;
+                return Results.Text("the admin token is missing or wrong\n", statusCode: StatusCodes.Status401Unauthorized);
+            }
+            try
+            {
                 return await next(context);
-            http.Response.Headers.WWWAuthenticate = AdminToken.Challenge;
-            return Results.Text("the admin token is missing or wrong\n", statusCode: StatusCodes.Status401Unauthorized);
+            }
+            catch (DocumentStoreException e)
+            {
+                log.LogError("The store refused a change: {Problem}", e.Message);
+                return Results.Text($"nothing was changed, the store cannot be reached: {e.Message}; devices are still served what this server holds\n",
+                    statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
         });
-        admin.MapGet("", (IDocumentStore store, FetchCounter fetches) =>
+        admin.MapGet("", async (DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches) =>
         {
-            fetches.Flush();
-            return Results.Content(AdminPage.Render(store.Summaries()), "text/html; charset=utf-8");
+            await fetches.FlushAsync();
+            return Results.Content(AdminPage.Render(await DocumentSummaries.ReadAsync(catalog, store)), "text/html; charset=utf-8");
         });
-        admin.MapPut("/documents/{kind}/{package}/{channel}", async (HttpRequest request, string kind, string package, string channel, DocumentCatalog catalog) =>
+        var document = admin.MapGroup("/documents/{kind}/{package}/{channel}");
+        document.MapPut("", async (HttpRequest request, string kind, string package, string channel, int? share, DocumentCatalog catalog) =>
         {
             if (KeyOf(kind, package, channel) is not { } key)
                 return BadName();
-            var body = await ReadText(request);
-            if (body is null)
-                return Results.Text("the document is not UTF-8 text\n", statusCode: StatusCodes.Status400BadRequest);
-            var result = catalog.Publish(key, body);
-            if (result.Refusal is { } refusal)
+            var (body, problem) = DocumentCheck.Decode(await ReadBytes(request));
+            var result = problem is null ? await catalog.PublishAsync(key, body!, share ?? DocumentHistory.FullShare) : null;
+            if ((problem ?? result!.Problem) is { } refusal)
             {
                 log.LogInformation("Refused {Document}: {Problem}", key.ToString(), refusal.ToString());
                 return Results.Text($"refused, the document in force stays: {refusal}\n", statusCode: StatusCodes.Status422UnprocessableEntity);
             }
-            var published = result.Published!;
-            log.LogInformation("Published {Document} version {Version}", key.ToString(), published.Version);
-            return Results.Text($"published {key} version {published.Version}\n", statusCode: StatusCodes.Status201Created);
+            return Outcome(log, result!, StatusCodes.Status201Created);
         });
-        admin.MapPost("/documents/{kind}/{package}/{channel}/rollback", (string kind, string package, string channel, DocumentCatalog catalog) =>
-        {
-            if (KeyOf(kind, package, channel) is not { } key)
-                return BadName();
-            if (catalog.RollBack(key) is not { } restored)
-                return Results.Text($"{key} has no earlier version to go back to\n", statusCode: StatusCodes.Status409Conflict);
-            log.LogInformation("Rolled {Document} back to version {Version}", key.ToString(), restored.Version);
-            return Results.Text($"{key} is back at version {restored.Version}\n");
-        });
+        document.MapPost("/rollback", async (string kind, string package, string channel, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.RollBackAsync(key)) : BadName());
+        document.MapPost("/share/{share:int}", async (string kind, string package, string channel, int share, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.ShareAsync(key, share)) : BadName());
+        document.MapPost("/promote", async (string kind, string package, string channel, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.PromoteAsync(key)) : BadName());
     }
 
-    private static DocumentKey? KeyOf(string kind, string package, string channel) =>
+    /// <summary>The line logged and answered for a step: what now holds, or 409 with why nothing changed.</summary>
+    private static IResult Outcome(ILogger log, ChangeResult result, int status = StatusCodes.Status200OK)
+    {
+        if (result.Change is not { } change)
+            return Results.Text(result.Refusal + "\n", statusCode: StatusCodes.Status409Conflict);
+        var line = StepText(change, result.After!);
+        log.LogInformation("{Step}", line);
+        return Results.Text(line + "\n", statusCode: status);
+    }
+
+    /// <summary>What a step did, in the words the log and the answer use.</summary>
+    public static string StepText(DocumentChange change, DocumentHistory after) => change.Action switch
+    {
+        ChangeAction.Publish when change.Share >= DocumentHistory.FullShare => $"Published {change.Key} version {change.Version}",
+        ChangeAction.Publish => $"Published {change.Key} version {change.Version} to {change.Share} % of devices",
+        ChangeAction.Share => $"{change.Key} version {change.Version} goes to {change.Share} % of devices",
+        ChangeAction.Promote => $"{change.Key} version {change.Version} is in force for every device",
+        _ when after.InForceLog.Contains(change.Version) => $"Withdrew the rollout of {change.Key} version {change.Version}; every device has version {after.InForce}",
+        _ => $"Rolled {change.Key} back to version {after.InForce}",
+    };
+
+    public static DocumentKey? KeyOf(string kind, string package, string channel) =>
         DocumentKey.KindNamed(kind) is { } documentKind && DocumentKey.IsValidName(package) && DocumentKey.IsValidName(channel)
             ? new DocumentKey(documentKind, package, channel)
             : null;
@@ -68,19 +92,11 @@ public static class AdminEndpoints
         "the kind is \"ad\" or \"global\"; a package or channel name is 1 to 100 letters, digits, '.', '_' or '-', not starting with '.' and without \"..\"\n",
         statusCode: StatusCodes.Status400BadRequest);
 
-    /// <summary>The body as text; null when it is not valid UTF-8. The server's body limit caps what is read.</summary>
-    private static async Task<string?> ReadText(HttpRequest request)
+    /// <summary>The body's bytes; the server's body limit caps what is read.</summary>
+    private static async Task<byte[]> ReadBytes(HttpRequest request)
     {
         using var buffer = new MemoryStream();
         await request.Body.CopyToAsync(buffer);
-        try
-        {
-            var text = StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
-        }
-        catch (DecoderFallbackException)
-        {
-            return null;
-        }
+        return buffer.ToArray();
     }
 }

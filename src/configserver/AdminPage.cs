@@ -22,15 +22,16 @@ public static class AdminPage
             html.Append("<table><tr><th>document</th><th>package</th><th>channel</th><th>version in force</th><th>published (UTC)</th><th>versions kept</th><th>devices fetched</th></tr>");
             foreach (var summary in summaries)
             {
-                var document = summary.InForce;
+                var key = summary.History.Key;
+                var document = summary.Served.InForce;
                 html.Append("<tr>");
-                Cell(html, DocumentKey.NameOf(document.Key.Kind));
-                Cell(html, document.Key.Package);
-                Cell(html, document.Key.Channel);
+                Cell(html, DocumentKey.NameOf(key.Kind));
+                Cell(html, key.Package);
+                Cell(html, key.Channel);
                 html.Append("<td><details><summary>").Append(document.Version.ToString(CultureInfo.InvariantCulture)).Append("</summary><pre>")
-                    .Append(WebUtility.HtmlEncode(document.Body)).Append("</pre></details></td>");
-                Cell(html, document.PublishedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
-                Cell(html, summary.VersionsKept.ToString(CultureInfo.InvariantCulture));
+                    .Append(WebUtility.HtmlEncode(System.Text.Encoding.UTF8.GetString(document.Body))).Append("</pre></details></td>");
+                Cell(html, summary.PublishedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+                Cell(html, summary.History.Versions.Count.ToString(CultureInfo.InvariantCulture));
                 Cell(html, summary.DevicesFetched.ToString(CultureInfo.InvariantCulture));
                 html.Append("</tr>");
             }

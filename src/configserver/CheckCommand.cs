@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Throng.Platform;
 
 namespace Throng.ConfigServer;
 
@@ -22,10 +22,10 @@ public static class CheckCommand
         var failed = false;
         foreach (var file in files)
         {
-            string text;
+            byte[] bytes;
             try
             {
-                text = File.ReadAllText(file);
+                bytes = File.ReadAllBytes(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -33,8 +33,9 @@ public static class CheckCommand
                 failed = true;
                 continue;
             }
+            var (text, problem) = DocumentCheck.Decode(bytes);
             var kind = KindOf(file, text);
-            var problem = DocumentCheck.FirstProblem(kind, text);
+            problem ??= DocumentCheck.FirstProblem(kind, text!);
             if (problem is null)
                 output.WriteLine($"{file}: ok ({DocumentKey.NameOf(kind)} document)");
             else
@@ -44,20 +45,18 @@ public static class CheckCommand
         return failed ? 1 : 0;
     }
 
-    public static DocumentKind KindOf(string file, string text)
+    /// <summary>The kind a file's name or, failing that, its <paramref name="text"/> (null when it is not UTF-8) gives.</summary>
+    public static DocumentKind KindOf(string file, string? text)
     {
         var name = Path.GetFileName(file);
         if (name.StartsWith("adcfg", StringComparison.OrdinalIgnoreCase)) return DocumentKind.Ad;
-        if (name.StartsWith("gbcfg", StringComparison.OrdinalIgnoreCase)) return DocumentKind.Global;
+        if (name.StartsWith("gbcfg", StringComparison.OrdinalIgnoreCase) || text is null) return DocumentKind.Global;
         try
         {
-            using var document = JsonDocument.Parse(text);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && (document.RootElement.TryGetProperty("vendorList", out _) || document.RootElement.TryGetProperty("placeList", out _))
-                ? DocumentKind.Ad
-                : DocumentKind.Global;
+            var document = StrictJson.ParseObject(text);
+            return document.ContainsKey("vendorList") || document.ContainsKey("placeList") ? DocumentKind.Ad : DocumentKind.Global;
         }
-        catch (JsonException)
+        catch (StrictJsonException)
         {
             return DocumentKind.Global;
         }

@@ -25,6 +25,9 @@ public static class ConfigServerApp
             builder.Configuration.AddInMemoryCollection(overrides);
         // A line per request would cost more than the answer itself.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A start that fails is told in one sentence by the caller; the host would add the stack
+        // trace. A background service that fails still logs, at Critical.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         logging?.Invoke(builder.Logging);
         var settings = ConfigServerSettings.From(builder.Configuration);
         ConfigureKestrel(builder.WebHost, settings);
@@ -34,22 +37,42 @@ public static class ConfigServerApp
             form.KeyLengthLimit = 64;
             form.ValueLengthLimit = 1024;
         });
-        builder.Services.AddSingleton<IDocumentStore>(_ => SqliteDocumentStore.OpenIn(settings.DataDirectory));
-        builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<DocumentCatalog>();
-        builder.Services.AddSingleton<FetchCounter>();
-        builder.Services.AddHostedService(services => services.GetRequiredService<FetchCounter>());
+        // The store is opened and read now, so one that cannot be stops the start here.
+        var (store, catalog, hashKey) = OpenStore(settings).GetAwaiter().GetResult();
+        var fetches = new FetchCounter(store, hashKey);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(catalog);
+        builder.Services.AddSingleton(fetches);
+        builder.Services.AddHostedService(_ => fetches);
+        builder.Services.AddHostedService<StoreWatcher>();
         builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
 
         var app = builder.Build();
-        // The catalog reads the store now, so a store that cannot be opened stops the start here.
-        app.Services.GetRequiredService<DocumentCatalog>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
         if (string.IsNullOrEmpty(settings.AdminToken))
             log.LogWarning("No ConfigServer:AdminToken is set: publishing and the admin page are off");
         DeviceEndpoints.Map(app);
+        HealthEndpoint.Map(app);
         AdminEndpoints.Map(app, log);
         return app;
+    }
+
+    /// <summary>The store, a catalog at its revision and the key device ids are hashed under.</summary>
+    private static async Task<(IDocumentStore, DocumentCatalog, byte[])> OpenStore(ConfigServerSettings settings)
+    {
+        var store = await DocumentStores.OpenAsync(settings);
+        try
+        {
+            var catalog = new DocumentCatalog(store, TimeProvider.System);
+            await catalog.CatchUpAsync();
+            return (store, catalog, await store.DeviceHashKeyAsync());
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
     }
 
     /// <summary>

@@ -11,7 +11,16 @@ public sealed class ConfigServerSettings
     public const string Section = "ConfigServer";
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
-    /// <summary>The folder of the document store.</summary>
+    /// <summary>"sqlite" (the embedded store in <see cref="DataDirectory"/>) or "postgresql" (a store shared by replicas, at <see cref="ConnectionString"/>).</summary>
+    public string Store { get; init; } = DocumentStores.Sqlite;
+
+    /// <summary>The PostgreSQL connection string, with <see cref="Store"/> "postgresql".</summary>
+    public string? ConnectionString { get; init; }
+
+    /// <summary>The longest a server goes without reading the store again, whatever it was told.</summary>
+    public double RefreshSeconds { get; init; } = 5;
+
+    /// <summary>The folder of the SQLite store.</summary>
     public string DataDirectory { get; init; } = Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Throng", "configserver");
 

@@ -8,8 +8,9 @@ namespace Throng.ConfigServer;
 
 /// <summary>
 /// The two paths devices post their request form to. The answer is the document in force for the
-/// form's package and channel (or a default), straight from memory; with none, an empty answer,
-/// which a device takes as "keep your own".
+/// form's package and channel (or a default), or a rollout's version for the devices in its share,
+/// straight from memory; with none, an empty answer, which a device takes as "keep your own". The
+/// answer's ETag names its bytes, so a client that sends it back gets 304 while they stay the same.
 /// </summary>
 public static class DeviceEndpoints
 {
@@ -36,10 +37,17 @@ public static class DeviceEndpoints
             return;
         }
         context.Response.Headers.CacheControl = "no-store";
-        var document = context.RequestServices.GetRequiredService<DocumentCatalog>().Answer(key.Value);
+        var deviceId = form["did"].ToString();
+        var document = context.RequestServices.GetRequiredService<DocumentCatalog>().Answer(key.Value, deviceId, key.Value.Package);
         if (document is null)
             return;
-        context.RequestServices.GetRequiredService<FetchCounter>().Record(document.Version, form["did"].ToString());
+        context.RequestServices.GetRequiredService<FetchCounter>().Record(document.Version, deviceId);
+        context.Response.Headers.ETag = document.ETag;
+        if (context.Request.Headers.IfNoneMatch == document.ETag)
+        {
+            context.Response.StatusCode = StatusCodes.Status304NotModified;
+            return;
+        }
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.ContentLength = document.Body.Length;
         await context.Response.Body.WriteAsync(document.Body);

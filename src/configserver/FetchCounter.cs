@@ -10,20 +10,12 @@ namespace Throng.ConfigServer;
 /// into a keyed hash, collected in memory and written to the store in batches, so a device's
 /// question costs no store write.
 /// </summary>
-public sealed class FetchCounter : BackgroundService
+public sealed class FetchCounter(IDocumentStore store, byte[] hashKey) : BackgroundService
 {
     private static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(2);
 
-    private readonly IDocumentStore _store;
-    private readonly byte[] _hashKey;
-    private readonly Lock _flushLock = new();
+    private readonly SemaphoreSlim _flushGate = new(1, 1);
     private readonly ConcurrentDictionary<(long, string), byte> _pending = new();
-
-    public FetchCounter(IDocumentStore store)
-    {
-        _store = store;
-        _hashKey = store.DeviceHashKey();
-    }
 
     public void Record(long version, string deviceId)
     {
@@ -31,18 +23,23 @@ public sealed class FetchCounter : BackgroundService
         _pending.TryAdd((version, HashOf(deviceId)), 0);
     }
 
-    public string HashOf(string deviceId) => Convert.ToHexStringLower(HMACSHA256.HashData(_hashKey, Encoding.UTF8.GetBytes(deviceId)));
+    public string HashOf(string deviceId) => Convert.ToHexStringLower(HMACSHA256.HashData(hashKey, Encoding.UTF8.GetBytes(deviceId)));
 
     /// <summary>Writes what was collected; the admin page calls it so its counts are current.</summary>
-    public void Flush()
+    public async Task FlushAsync()
     {
-        lock (_flushLock)
+        await _flushGate.WaitAsync();
+        try
         {
             // Only what was written is removed; a fetch recorded meanwhile waits for the next flush.
             var batch = _pending.Keys.ToList();
-            _store.AddFetches(batch);
+            await store.AddFetchesAsync(batch);
             foreach (var fetch in batch)
                 _pending.TryRemove(fetch, out _);
+        }
+        finally
+        {
+            _flushGate.Release();
         }
     }
 
@@ -52,7 +49,16 @@ public sealed class FetchCounter : BackgroundService
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
-                Flush();
+            {
+                try
+                {
+                    await FlushAsync();
+                }
+                catch (DocumentStoreException)
+                {
+                    // The counts wait in memory for the store to come back.
+                }
+            }
         }
         catch (OperationCanceledException)
         {
@@ -62,6 +68,13 @@ public sealed class FetchCounter : BackgroundService
     public override async Task StopAsync(CancellationToken cancellationToken)
     {
         await base.StopAsync(cancellationToken);
-        Flush();
+        try
+        {
+            await FlushAsync();
+        }
+        catch (DocumentStoreException)
+        {
+            // A store that is gone at shutdown loses the last two seconds of counts, nothing served.
+        }
     }
 }

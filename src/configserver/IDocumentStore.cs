@@ -1,32 +1,41 @@
 namespace Throng.ConfigServer;
 
-/// <summary>One published version of a document.</summary>
-public sealed record StoredDocument(DocumentKey Key, long Version, string Body, DateTimeOffset PublishedAt);
-
-/// <summary>What the admin page shows of one document in force.</summary>
-public sealed record DocumentSummary(StoredDocument InForce, int VersionsKept, long DevicesFetched);
-
 /// <summary>
-/// Where published documents, their earlier versions and the fetch counts live. The server reads it
-/// at start and on every publish or rollback and answers devices from memory, so several servers can
-/// share one store.
+/// Where the published versions, the changes made to them and the fetch counts live. The store
+/// keeps facts only: one numbered sequence of changes and the text of each version. What they mean
+/// (which version is in force, what a rollback returns to) is decided above it, in
+/// <see cref="DocumentHistory"/>, so every store behaves alike and several servers can share one.
 /// </summary>
 public interface IDocumentStore : IDisposable
 {
-    /// <summary>The version in force of every published document.</summary>
-    IReadOnlyList<StoredDocument> InForce();
+    /// <summary>"sqlite" or "postgresql", as the ConfigServer:Store setting names it.</summary>
+    string Name { get; }
 
-    /// <summary>Stores a new version and puts it in force.</summary>
-    StoredDocument Publish(DocumentKey key, string body, DateTimeOffset publishedAt);
+    /// <summary>Every change after <paramref name="revision"/>, in order.</summary>
+    Task<IReadOnlyList<DocumentChange>> ChangesAfterAsync(long revision, CancellationToken cancel = default);
 
-    /// <summary>Withdraws the version in force and puts back the one it replaced; null, changing nothing, when there is none.</summary>
-    StoredDocument? RollBack(DocumentKey key);
+    /// <summary>
+    /// Appends <paramref name="change"/> as revision <paramref name="revision"/> + 1, a publish together
+    /// with its <paramref name="body"/> under a new version. Returns the change as stored, or null,
+    /// writing nothing, when another change already took that revision.
+    /// </summary>
+    Task<DocumentChange?> AppendAsync(long revision, DocumentChange change, string? body, CancellationToken cancel = default);
+
+    /// <summary>The text of a published version; null when there is none.</summary>
+    Task<string?> BodyAsync(long version, CancellationToken cancel = default);
+
+    /// <summary>Returns when another server may have appended a change, or after <paramref name="longest"/>.</summary>
+    Task WaitForChangeAsync(TimeSpan longest, CancellationToken cancel);
 
     /// <summary>The key of the keyed hash under which device ids are counted; the same for every server on this store.</summary>
-    byte[] DeviceHashKey();
+    Task<byte[]> DeviceHashKeyAsync(CancellationToken cancel = default);
 
     /// <summary>Counts each (version, hashed device) pair once.</summary>
-    void AddFetches(IReadOnlyCollection<(long Version, string DeviceHash)> fetches);
+    Task AddFetchesAsync(IReadOnlyCollection<(long Version, string DeviceHash)> fetches, CancellationToken cancel = default);
 
-    IReadOnlyList<DocumentSummary> Summaries();
+    /// <summary>How many devices fetched each of the versions.</summary>
+    Task<IReadOnlyDictionary<long, long>> DevicesFetchedAsync(IReadOnlyCollection<long> versions, CancellationToken cancel = default);
 }
+
+/// <summary>The store could not be reached or refused to work; what is in memory is still served.</summary>
+public sealed class DocumentStoreException(string message, Exception inner) : Exception(message, inner);

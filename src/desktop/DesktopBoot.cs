@@ -39,17 +39,22 @@ public sealed class DesktopBoot : IDisposable
     /// </summary>
     public IFrameClock FrameClock { get; }
 
-    public DesktopBoot(DesktopOptions options)
+    /// <param name="programFolder">
+    /// Where the executable's shipped assets and its fallback settings file lie: the executable's own
+    /// folder, unless a test starts the game from a copy it has damaged.
+    /// </param>
+    public DesktopBoot(DesktopOptions options, string? programFolder = null)
     {
         Options = options;
+        programFolder ??= AppContext.BaseDirectory;
         DataDirectory = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
-        AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
+        AssetsDirectory = Path.Combine(programFolder, "assets");
         DataFolder.Prepare(DataDirectory);
         var wall = options.Fast ? new ManualClock(DateTime.Now.Ticks) : null;
         FrameClock = wall is not null ? new SteppedClock(HeadlessHost.DefaultStep, wall)
             : new RealTimeClock(options.Headless ? HeadlessFrameRate : 0);
         _services = InstallServices(wall ?? (IClock)new SystemClock());
-        Settings = DesktopSettings.Load(DataDirectory, AppContext.BaseDirectory).With(options);
+        Settings = DesktopSettings.Load(DataDirectory, programFolder).With(options);
         ApplySettings();
         Bridge = PublisherBridgeStandIn.Register(Notices);
         AndroidShareStandIns.Register(Bridge);

@@ -120,7 +120,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<bool> _autoplay = new("--autoplay")
     {
-        Description = "Let the autopilot play every run with the pointer, as a demonstration; menus and end screens stay the player's.",
+        Description = "Let the autopilot play every run with the pointer; menus and end screens stay the player's. With --headless it plays one run (of the Game scene unless --scene names another), logs its \"run:\" line and quits.",
     };
 
     private readonly Option<string> _consent = new("--consent")

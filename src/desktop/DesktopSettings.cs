@@ -30,8 +30,6 @@ public sealed record DesktopSettings
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
@@ -44,11 +42,11 @@ public sealed record DesktopSettings
             if (!File.Exists(path)) continue;
             try
             {
-                var settings = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new DesktopSettings();
+                var settings = StrictJson.ParseObject(File.ReadAllText(path), handWritten: true).Deserialize<DesktopSettings>(Json) ?? new DesktopSettings();
                 Platform.Log.Info($"Settings read from {path}");
                 return settings.WithSaneWindow();
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is StrictJsonException or JsonException or IOException or UnauthorizedAccessException)
             {
                 Platform.Log.Error($"Settings file {path} is unreadable, using defaults: {e.Message}");
                 return new DesktopSettings();

@@ -79,13 +79,23 @@ public static partial class POMIManager
 
     private static JsonObject? ParseObject(string text)
     {
+        var document = TryParseObject(text, out var problem);
+        if (document is null)
+            POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "read gbcfg ignored: " + problem);
+        return document;
+    }
+
+    /// <summary>The document, or null with what the reader refused in it.</summary>
+    private static JsonObject? TryParseObject(string text, out string problem)
+    {
+        problem = "";
         try
         {
             return StrictJson.ParseObject(text);
         }
         catch (StrictJsonException e)
         {
-            POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, "read gbcfg ignored: " + e.Message);
+            problem = e.Message;
             return null;
         }
     }

@@ -76,9 +76,10 @@ public static partial class POMIManager
 
     /// <summary>
     /// The cached document while its channel equals the shipped one's, otherwise the shipped one.
-    /// A copy that is not a JSON object loses to the other, so a damaged cache cannot shadow a
-    /// good shipped document; a cached copy without a channel counts as another channel unless
-    /// the shipped one has none either.
+    /// A copy that is not a JSON object loses to the other, named in one error line, so a damaged
+    /// cache cannot shadow a good shipped document; the cached copy stays stored until a server
+    /// refresh replaces it. A cached copy without a channel counts as another channel unless the
+    /// shipped one has none either.
     /// </summary>
     private static string? chooseDocument(string? cached, string? shipped)
     {
@@ -90,13 +91,16 @@ public static partial class POMIManager
         logInfo("POMIManager read assetsCFG " + POMIUtil.documentForLog(shipped));
         if (string.IsNullOrEmpty(shipped))
             return cached;
-        var cachedDocument = ParseObject(cached);
-        var shippedDocument = ParseObject(shipped);
-        if (cachedDocument is null || shippedDocument is null)
+        var cachedDocument = TryParseObject(cached, out var cachedProblem);
+        if (cachedDocument is null)
         {
-            var usable = cachedDocument is null ? shipped : cached;
-            logError("Init with unreadable " + (cachedDocument is null ? "local" : "assets") + " config, using the other copy");
-            return usable;
+            logError("Init with unreadable local config, using the assets copy: " + cachedProblem);
+            return shipped;
+        }
+        if (TryParseObject(shipped, out var shippedProblem) is not { } shippedDocument)
+        {
+            logError("Init with unreadable assets config, using the local copy: " + shippedProblem);
+            return cached;
         }
         var cachedChannel = TextOf(cachedDocument["channel"]);
         var shippedChannel = TextOf(shippedDocument["channel"]);

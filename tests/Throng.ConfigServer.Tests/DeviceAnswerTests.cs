@@ -85,6 +85,45 @@ public sealed class DeviceAnswerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Health_answers_without_a_token_with_the_revision_the_store_and_the_documents_in_force()
+    {
+        using var answer = await _server.Client.GetAsync(_server.Address + "/health");
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("""{"revision":4,"store":"sqlite","documents":4}""", await answer.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task The_answer_carries_an_entity_tag_of_its_bytes_and_a_client_that_sends_it_back_gets_304()
+    {
+        async Task<HttpResponseMessage> Ask(string channel, string? etag = null)
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, _server.Address + "/appserver/index.php/GetGBConfig")
+            {
+                Content = new FormUrlEncodedContent(RunningServer.Form("com.throng.game", channel)),
+            };
+            if (etag is not null) request.Headers.TryAddWithoutValidation("If-None-Match", etag);
+            return await _server.Client.SendAsync(request);
+        }
+        using var google = await Ask("google");
+        using var again = await Ask("google");
+        using var other = await Ask("default");
+        var tag = google.Headers.ETag!.Tag;
+
+        Assert.Equal(tag, again.Headers.ETag!.Tag);
+        Assert.NotEqual(tag, other.Headers.ETag!.Tag);
+        using var unchanged = await Ask("google", tag);
+        Assert.Equal(HttpStatusCode.NotModified, unchanged.StatusCode);
+        Assert.Empty(await unchanged.Content.ReadAsByteArrayAsync());
+
+        await Publish("global", "com.throng.game", "google", Documents.Global("Throng on Google, again", "google"));
+        using var changed = await Ask("google", tag);
+        Assert.Equal(HttpStatusCode.OK, changed.StatusCode);
+        Assert.NotEqual(tag, changed.Headers.ETag!.Tag);
+        Assert.Contains("again", await changed.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task A_restarted_server_answers_from_its_store()
     {
         await _server.StartAgainAsync();

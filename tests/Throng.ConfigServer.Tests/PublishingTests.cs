@@ -100,7 +100,8 @@ public sealed class PublishingTests : IAsyncLifetime
         using var answer = await _server.Send(HttpMethod.Put, "/admin/documents/global/com.throng.game/google", RunningServer.Token,
             new ByteArrayContent([(byte)'{', 0xC3, 0x28, (byte)'}']));
 
-        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, answer.StatusCode);
+        Assert.Contains("line 1, column 2: the document is not UTF-8 text", await answer.Content.ReadAsStringAsync());
         Assert.Equal("", await Served("GetGBConfig"));
     }
 

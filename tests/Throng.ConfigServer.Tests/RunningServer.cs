@@ -37,10 +37,10 @@ public sealed class RunningServer : IAsyncDisposable
             ["ConfigServer:Url"] = "http://127.0.0.1:0",
             ["ConfigServer:AdminToken"] = token,
         };
-        foreach (var (name, value) in more ?? new Dictionary<string, string>())
-            settings["ConfigServer:" + name] = value;
         var server = new RunningServer(settings);
         settings["ConfigServer:DataDirectory"] = server.DataDirectory;
+        foreach (var (name, value) in more ?? new Dictionary<string, string>())
+            settings["ConfigServer:" + name] = value;
         await server.StartAgainAsync();
         return server;
     }
@@ -94,8 +94,19 @@ public sealed class RunningServer : IAsyncDisposable
         return await answer.Content.ReadAsStringAsync();
     }
 
-    public Task<HttpResponseMessage> Publish(string kind, string package, string channel, string document, string? token = Token) =>
-        Send(HttpMethod.Put, $"/admin/documents/{kind}/{package}/{channel}", token, new StringContent(document));
+    public Task<HttpResponseMessage> Publish(string kind, string package, string channel, string document, string? token = Token, int? share = null) =>
+        Send(HttpMethod.Put, $"/admin/documents/{kind}/{package}/{channel}" + (share is null ? "" : $"?share={share}"), token, new StringContent(document));
+
+    /// <summary>A rollout step: "share/N" or "promote".</summary>
+    public Task<HttpResponseMessage> Step(string kind, string package, string channel, string step) =>
+        Send(HttpMethod.Post, $"/admin/documents/{kind}/{package}/{channel}/{step}", Token);
+
+    /// <summary>The revision the server's /health reports.</summary>
+    public async Task<long> Revision()
+    {
+        using var health = await Client.GetAsync(Address + "/health");
+        return (long)Throng.Platform.StrictJson.ParseObject(await health.Content.ReadAsStringAsync())["revision"]!;
+    }
 
     public Task<HttpResponseMessage> RollBack(string kind, string package, string channel, string? token = Token) =>
         Send(HttpMethod.Post, $"/admin/documents/{kind}/{package}/{channel}/rollback", token);

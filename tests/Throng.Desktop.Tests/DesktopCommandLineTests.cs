@@ -73,6 +73,9 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("""{ "configServer": "https://file.example", "windowWidth": 600 }""", "https://file.example", 600)]
     [InlineData("""{ "windowWidth": 5 }""", null, 540)]
     [InlineData("not json", null, 540)]
+    [InlineData("{ // the test server\n  \"configServer\": \"https://file.example\", \"windowWidth\": 600, }", "https://file.example", 600)]
+    [InlineData("\uFEFF{ \"windowWidth\": 600 }", null, 600)]
+    [InlineData("""{ "windowWidth": 600, "configServer": "https://file.example", "windowWidth": 700 }""", null, 540)]
     public void The_file_is_read_and_bad_values_fall_back(string json, string? server, int width)
     {
         File.WriteAllText(Path.Combine(_folder.Path, DesktopSettings.FileName), json);
@@ -88,6 +91,19 @@ public sealed class DesktopSettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_folder.Path, DesktopSettings.FileName), json);
         Assert.Equal(kilobytes, DesktopSettings.Load(_folder.Path).MaxAnswerKilobytes);
+    }
+
+    [Fact]
+    public void A_repeated_key_refuses_the_file_in_one_error_line_naming_the_key_and_where()
+    {
+        using var scope = new PlatformScope();
+        var path = Path.Combine(_folder.Path, DesktopSettings.FileName);
+        File.WriteAllText(path, "{\n  \"fontPath\": \"/a.ttf\",\n  \"fontPath\": \"/b.ttf\"\n}");
+
+        Assert.Equal(DesktopSettings.DefaultFontPath, DesktopSettings.Load(_folder.Path).FontPath);
+
+        var error = Assert.Single(scope.Log.Entries, e => e.Severity == Severity.Error);
+        Assert.Equal($"Settings file {path} is unreadable, using defaults: the key \"fontPath\" appears twice in one object at line 3, column 3", error.Line);
     }
 
     [Fact]

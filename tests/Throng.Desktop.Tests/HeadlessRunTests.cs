@@ -45,6 +45,26 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.InRange(duration, won - started - HeadlessHost.DefaultStep, won - started + HeadlessHost.DefaultStep);
     }
 
+    [Fact]
+    public void An_autoplayed_headless_run_plays_one_level_logs_its_line_and_ends_with_it()
+    {
+        using var boot = new DesktopBoot(new DesktopOptions
+        {
+            DataDir = _data.Path, Headless = true, Fast = true, Autoplay = true, Level = 1, Seed = 3, Language = SystemLanguage.English,
+        });
+        var world = new World(Platform.Random);
+        Program.RegisterScenes(world);
+        var log = new MemoryLogSink();
+        boot.Services.Log.AddSink(log);
+
+        Assert.Equal(0, HeadlessRun.Run(world, boot, new InjectedInput()));
+
+        var line = Assert.Single(log.Lines, l => l.Contains(RunTally.LINE_PREFIX, StringComparison.Ordinal));
+        Assert.Matches(@"run: level 1 won saved \d+ needed \d+ peak \d+ time \d+\.\d s$", line);
+        Assert.Equal(SceneNames.GameWin, world.Scenes.ActiveName);
+        Assert.True(world.Time.unscaledTime < HeadlessRun.AutoplaySeconds / 2, $"the process ran on to {world.Time.unscaledTime:0} s");
+    }
+
     [GeneratedRegex(" duration ([0-9]+) ")]
     private static partial Regex Duration();
 

@@ -3,10 +3,10 @@ using Throng.Sdk;
 
 namespace Throng.Game.Tests;
 
-/// <summary>The level files and string tables the product ships, read from the desktop's assets folder.</summary>
+/// <summary>The level files and string tables the product ships, read from the copy of the desktop's assets beside the tests.</summary>
 internal static class ShippedLevels
 {
-    public static readonly string ResourcesFolder = FindResources();
+    public static readonly string ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
 
     /// <summary>Makes the current platform scope's shipped text the product's own and reads its string tables.</summary>
     public static void Install()
@@ -65,15 +65,5 @@ internal static class ShippedLevels
         world.Scenes.Load(GameScene.NAME);
         host.RunFrames(1);
         return host;
-    }
-
-    private static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "desktop", "assets", "Resources");
-            if (Directory.Exists(Path.Combine(candidate, "levels"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("the desktop's assets/Resources folder was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -5,8 +5,8 @@ namespace Throng.Game;
 
 /// <summary>
 /// What the player sees and hears when something happens on the track: a burst and a note when a
-/// captive is freed or a gate fires, a note when a runner dies (its own burst is the runner's death
-/// effect), and a celebration at the finish. Anything on the track reaches it through <see cref="Of"/>.
+/// captive is freed or a gate fires, a note and a short camera shake when a runner dies (its own burst
+/// is the runner's death effect) or a gate fires, and a celebration at the finish. Anything on the track reaches it through <see cref="Of"/>.
 /// </summary>
 public sealed class RunFeedback : Behaviour
 {
@@ -23,7 +23,15 @@ public sealed class RunFeedback : Behaviour
 
     protected override void Start() => celebration?.SetActive(false);
 
-    public void RunnerLost() => GameSounds.Play(SoundEffect.Fail);
+    /// <summary>How hard the camera shakes when the crowd loses a runner, and when a gate fires.</summary>
+    public const float KILL_SHAKE = 0.18f;
+    public const float GATE_SHAKE = 0.3f;
+
+    public void RunnerLost()
+    {
+        GameSounds.Play(SoundEffect.Fail);
+        CameraLens.Of(gameObject.world)?.Shake(KILL_SHAKE);
+    }
 
     public void CaptiveFreed(Vector3 at)
     {
@@ -31,11 +39,12 @@ public sealed class RunFeedback : Behaviour
         GameSounds.Play(SoundEffect.Free);
     }
 
-    /// <summary>For a gate that adds or multiplies runners, at the gate.</summary>
-    public void GateFired(Vector3 at)
+    /// <summary>For a gate that changed the crowd by <paramref name="change"/> runners, at the gate: a burst for runners won, a shake for runners taken.</summary>
+    public void GateFired(Vector3 at, int change)
     {
-        Burst(gateBurst, at);
-        GameSounds.Play(SoundEffect.Gate);
+        if (change > 0) Burst(gateBurst, at);
+        GameSounds.Play(change > 0 ? SoundEffect.Gate : SoundEffect.Fail);
+        CameraLens.Of(gameObject.world)?.Shake(GATE_SHAKE);
     }
 
     /// <summary>Bursts of confetti around the crowd that reached the finish, the win note and the cheer over the track.</summary>

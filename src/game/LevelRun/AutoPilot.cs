@@ -44,6 +44,7 @@ public sealed class AutoPilot(World world)
     private readonly List<Prize> prizes = [];
     private readonly List<Vector3> offsets = [];
     private readonly List<RoadSpan> spans = [];
+    private readonly RoadSpanIndex road = new();
     private Pose[,] poses = new Pose[MostSteps + 1, 0];
     private int crowdSize;
     private float crowdRadius;
@@ -86,6 +87,7 @@ public sealed class AutoPilot(World world)
         NoteProgress(lead.Z);
         SampleCrowd(crowd.transform, lead);
         if (spans.Count == 0) world.FindAll(spans);
+        road.Index(spans);
         ReadHazards(lead.Z);
         ReadPrizes(lead.Z);
         ForeseeHazards();
@@ -204,27 +206,16 @@ public sealed class AutoPilot(World world)
     }
 
     /// <summary>Whether the leader steps off a road without rails; the others the formation keeps on the road.</summary>
-    private bool Falls(Vector3 runner)
-    {
-        foreach (var span in spans)
-            if (!span.isDestroyed && span.Covers(runner.Z))
-                return !HasRail(span) && MathF.Abs(runner.X - span.Middle) > TrackSegments.Width / 2f - 0.15f;
-        return false;
-    }
+    private bool Falls(Vector3 runner) =>
+        road.TryRoadAt(runner.Z, out var at) && !at.Rails && MathF.Abs(runner.X - at.Middle) > TrackSegments.Width / 2f - 0.15f;
 
     /// <summary>Where the formation holds a runner that the crowd's shape alone would put beside the road.</summary>
     private Vector3 OnRoad(Vector3 runner)
     {
-        foreach (var span in spans)
-            if (!span.isDestroyed && span.Covers(runner.Z))
-            {
-                var room = span.halfWidth - CrowdFormation.EDGE_MARGIN;
-                return runner with { X = Math.Clamp(runner.X, span.Middle - room, span.Middle + room) };
-            }
-        return runner;
+        if (!road.TryRoadAt(runner.Z, out var at)) return runner;
+        var room = at.HalfWidth - CrowdFormation.EDGE_MARGIN;
+        return runner with { X = Math.Clamp(runner.X, at.Middle - room, at.Middle + room) };
     }
-
-    private static bool HasRail(RoadSpan span) => span.gameObject.GetComponentInChildren<FallZone>() is null;
 
     private bool HitsHazard(Vector3 runner, int step)
     {

@@ -40,6 +40,13 @@ public sealed class GameManager2 : Behaviour
     /// <summary>What a stored level past the last of <see cref="Levels"/> instantiates; without one the last level is played again.</summary>
     public Template? EndlessLevel;
 
+    /// <summary>
+    /// True once the run has reported its end, by a loss or by the win after its delay. The loss is
+    /// requested from several places and on every frame the crowd is empty; the publisher counts
+    /// reports, so a run reports its end once, and a later request neither reports nor loads again.
+    /// </summary>
+    private bool endReported;
+
     protected override void Awake()
     {
         if (instance is null || !Alive(instance) || instance.gameObject.world != gameObject.world)
@@ -88,8 +95,12 @@ public sealed class GameManager2 : Behaviour
     public void GameOver()
     {
         GameEnd = true;
-        RunResults.RecordLoss(RunResults.ReasonOf(this));
+        if (endReported) return;
+        endReported = true;
         var level = StoredLevel(0);
+        var tally = RunTally.Of(gameObject.world);
+        RunResults.RecordLoss(RunResults.ReasonOf(this, tally), tally?.MostLost());
+        tally?.Finish(level, won: false, Math.Max(0, recount), count / 2);
         POMIManager.levelFailure(gameObject, DecimalText(level), level, null, UserLevel, false);
         Scenes.Load(LOSS_SCENE);
     }
@@ -98,7 +109,9 @@ public sealed class GameManager2 : Behaviour
     {
         if (GameEnd) return;
         GameEnd = true;
-        RunResults.RecordWin(StoredLevel(0), recount, count);
+        var tally = RunTally.Of(gameObject.world);
+        RunResults.RecordWin(StoredLevel(0), recount, count, tally?.BossBeaten ?? false);
+        tally?.Finish(StoredLevel(0), won: true, recount, count / 2);
         RunFeedback.Of(gameObject.world)?.Finished();
         StartRoutine(WinAfterDelay());
     }
@@ -123,6 +136,8 @@ public sealed class GameManager2 : Behaviour
     private IEnumerator WinAfterDelay()
     {
         yield return Wait.Seconds(WIN_DELAY_SECONDS);
+        if (endReported) yield break;
+        endReported = true;
         var played = DecimalText(StoredLevel(0));
         // A fresh install has no key yet; the increment counts from 1 while the run counted from 0.
         Platform.Preferences.SetInt(LEVEL_KEY, StoredLevel(1) + 1);

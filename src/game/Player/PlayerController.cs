@@ -75,7 +75,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == GameTags.Obstacle) HitObstacle();
+        if (other.tag == GameTags.Obstacle) HitObstacle(Lethal.Of(other.gameObject));
         else if (other.tag == GameTags.Cage) FreeCaptive(other.gameObject);
     }
 
@@ -112,10 +112,11 @@ public sealed class PlayerController : Behaviour
         bulletStorage.Add(targetBullet);
     }
 
-    private void HitObstacle()
+    private void HitObstacle(LossCause cause)
     {
         if (DeathFx is not null) Instantiate(DeathFx, transform.position, Quaternion.Identity);
         GameManager2.instance?.SubtractScore();
+        RunTally.Of(gameObject.world)?.Lost(cause);
         RunFeedback.Of(gameObject.world)?.RunnerLost();
         Destroy(gameObject);
     }

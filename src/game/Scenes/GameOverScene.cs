@@ -19,6 +19,8 @@ public static class GameOverScene
 
         var hints = canvas.AddComponent<HintOffer>();
         hints.hint = LevelCatalog.HintFor(Throng.Platform.Platform.Preferences.GetInt(GameManager2.LEVEL_KEY, 0));
+        hints.reason = RunResults.LastLoss();
+        hints.mostLost = RunResults.LastLossCause();
 
         var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -120f), new Vector2(880f, 1160f), ScreenKit.PanelFace);
         var reason = canvas.AddComponent<LossReasonView>();

@@ -35,16 +35,19 @@ public static class GameScene
         run.Levels = [.. levels];
         if (endless) run.EndlessLevel = EndlessTrack.Start;
         run.gameObject.AddComponent<RunBanner>();
+        run.gameObject.AddComponent<RunTally>();
         AddCamera(world);
         SceneLight.Add(world);
         AddGround(world);
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var levelLabel = AddLabel(canvas, "LevelText", -60f, 84f, 460f);
-        var crowdLabel = AddLabel(canvas, "HunterInfo", -210f, 60f, 440f);
+        // Wide enough for a crowd and a threshold of three digits each.
+        var crowdLabel = AddLabel(canvas, "HunterInfo", -210f, 64f, 600f);
         var go = AddGo(canvas);
         ScreenKit.AddJoystick(canvas);
         RunFeedbackParts.Add(canvas, run);
+        RunHudParts.Add(canvas, run, crowdLabel);
         PausePanel.Add(canvas, run);
         run.CurrentLevelText = levelLabel;
         run.HunterInfo = crowdLabel;
@@ -54,7 +57,6 @@ public static class GameScene
     private static void AddCamera(World world)
     {
         var camera = world.CreateObject("Main Camera");
-        camera.AddComponent<Camera>().backgroundColor = Sky;
         var follow = camera.AddComponent<CameraFollow>();
         follow.distance = 7.5f;
         follow.height = 6.5f;
@@ -63,6 +65,9 @@ public static class GameScene
         camera.transform.position = new Vector3(0f, follow.height, -follow.distance);
         // Looks down the track from behind and above, at the ground a few metres ahead of the crowd.
         camera.transform.rotation = VectorMath.LookRotation(new Vector3(0f, -follow.height, follow.distance + 6f));
+        var lens = camera.CreateChild("Lens");
+        lens.AddComponent<Camera>().backgroundColor = Sky;
+        lens.AddComponent<CameraLens>();
     }
 
     /// <summary>Land below the track, so the road never floats over an empty sky at the screen's edges.</summary>

@@ -5,7 +5,7 @@ namespace Throng.Game;
 
 /// <summary>
 /// Short labels built from small cubes on a 3 × 5 grid per character, for scenery that carries a
-/// sign (a gate's "+8" or "x2"). Knows the digits, "+" and "x".
+/// sign (a gate's "+8" or "x2"). Knows the digits, "+", "x", "-" and "÷".
 /// </summary>
 public static class BlockText
 {
@@ -28,6 +28,8 @@ public static class BlockText
         ['9'] = "###" + "#.#" + "###" + "..#" + "###",
         ['+'] = "..." + ".#." + "###" + ".#." + "...",
         ['x'] = "..." + "#.#" + ".#." + "#.#" + "...",
+        ['-'] = "..." + "..." + "###" + "..." + "...",
+        ['÷'] = ".#." + "..." + "###" + "..." + ".#.",
     };
 
     /// <summary>Writes <paramref name="text"/> centred at <paramref name="centre"/> of <paramref name="parent"/>, facing −Z.</summary>

@@ -4,15 +4,14 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>
-/// A gate across part of the road: the first live runner through it adds runners to the crowd (+N)
-/// or multiplies it (×N). Each new runner joins "LivePlayer" and is counted like a freed captive.
-/// The gates of one row share a fate: once one fires, the whole row is spent.
+/// A gate across part of the road: the first live runner through it changes the crowd. A giving gate
+/// adds runners (+N) or multiplies the crowd (xN); each new runner joins "LivePlayer" and is counted
+/// like a freed captive. A red gate takes runners (-N) or divides the crowd (÷N); the runners farthest
+/// behind go first, each counted off like a runner an obstacle took. The gates of one row share a
+/// fate: once one fires, the whole row is spent.
 /// </summary>
 public sealed class CrowdGate : Behaviour
 {
-    /// <summary>No gate makes the crowd larger than this, so a lucky chain of ×2 stays playable.</summary>
-    public const int LargestCrowd = 120;
-
     public const string PANE = "Pane";
 
     private const float SpawnSpread = 0.45f;
@@ -28,8 +27,16 @@ public sealed class CrowdGate : Behaviour
         if (!Alive(crowd)) return;
         SpendRow();
         var live = LiveRunners(crowd.transform);
-        var added = Math.Clamp(effect.RunnersFor(live), 0, Math.Max(0, LargestCrowd - live));
+        var change = effect.RunnersFor(live.Count);
         var at = other.transform.position;
+        if (change > 0) AddRunners(crowd, other.transform, change);
+        else if (change < 0) TakeRunners(live, other.transform, -change);
+        if (change != 0) RunFeedback.Of(gameObject.world)?.GateFired(at, change);
+    }
+
+    private static void AddRunners(GameObject crowd, Transform through, int added)
+    {
+        var at = through.position;
         for (var i = 0; i < added; i++)
         {
             // A small sunflower behind the gate: the formation spreads them into the crowd from there.
@@ -37,11 +44,23 @@ public sealed class CrowdGate : Behaviour
             var angle = i * 2.39996f;
             var runner = crowd.CreateChild("GateRunner");
             runner.transform.position = at + new Vector3(MathF.Cos(angle) * radius, 0.05f, MathF.Sin(angle) * radius * 0.6f - 0.3f);
-            runner.transform.rotation = other.transform.rotation;
+            runner.transform.rotation = through.rotation;
             Runner.Build(runner, captive: false);
             GameManager2.instance?.AddScore();
         }
-        if (added > 0) RunFeedback.Of(gameObject.world)?.GateFired(at);
+    }
+
+    /// <summary>The runners farthest behind the one that went through leave first; that one leaves last.</summary>
+    private void TakeRunners(List<Transform> live, Transform through, int taken)
+    {
+        live.Sort((a, b) => a == b ? 0 : a == through ? 1 : b == through ? -1 : a.position.Z.CompareTo(b.position.Z));
+        var tally = RunTally.Of(gameObject.world);
+        for (var i = 0; i < taken && i < live.Count; i++)
+        {
+            GameManager2.instance?.SubtractScore();
+            tally?.Lost(LossCause.RedGate);
+            Destroy(live[i].gameObject);
+        }
     }
 
     /// <summary>
@@ -66,11 +85,11 @@ public sealed class CrowdGate : Behaviour
         }
     }
 
-    private static int LiveRunners(Transform crowd)
+    private static List<Transform> LiveRunners(Transform crowd)
     {
-        var live = 0;
+        var live = new List<Transform>(crowd.childCount);
         for (var i = 0; i < crowd.childCount; i++)
-            if (!crowd.GetChild(i).gameObject.isDestroyed) live++;
+            if (!crowd.GetChild(i).gameObject.isDestroyed) live.Add(crowd.GetChild(i));
         return live;
     }
 }

@@ -119,18 +119,7 @@ public static class LevelPlanReader
     private static List<GateEffect> ReadGates(Fields segment)
     {
         var labels = segment.TextArray("gates", 1, MostGatesPerRow);
-        return labels.Select((label, i) => ParseGate(label) ?? throw segment.Fault($"gates[{i}]", "\"" + label + "\" is not a gate; write \"+N\" (1 to 30) or \"xN\" (2 or 3)")).ToList();
-    }
-
-    private static GateEffect? ParseGate(string label)
-    {
-        if (label.Length < 2 || !int.TryParse(label.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return null;
-        return label[0] switch
-        {
-            '+' when value is >= 1 and <= 30 => GateEffect.Plus(value),
-            'x' or 'X' when value is 2 or 3 => GateEffect.Times(value),
-            _ => null,
-        };
+        return labels.Select((label, i) => GateEffect.Parse(label) ?? throw segment.Fault($"gates[{i}]", "\"" + label + "\" is not a gate; write \"+N\" (1 to 99), \"xN\" (2, 3 or 5), \"-N\" (1 to 99) or \"÷N\" (2 to 5)")).ToList();
     }
 
     /// <summary>The fields of one JSON object, read by name, with the path that an error names.</summary>

@@ -8,6 +8,8 @@ public sealed class RoadSpan : Component
     public float from;
     public float length;
     public float halfWidth = TrackSegments.Width / 2f;
+    /// <summary>Rails line both edges; without them a runner stepping off an edge falls.</summary>
+    public bool rails = true;
 
     /// <summary>Whether world depth <paramref name="z"/> lies on this segment.</summary>
     public bool Covers(float z)

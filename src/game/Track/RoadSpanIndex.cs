@@ -4,14 +4,17 @@ namespace Throng.Game;
 
 /// <summary>
 /// The live road spans of a track ordered by where they begin, so that the spans covering a depth
-/// are found by a binary search instead of a walk over the whole track. Indexed again every frame
-/// from the spans' own positions; the arrays grow to the longest track seen and are reused.
+/// are found by a binary search instead of a walk over the whole track. Indexed again from the
+/// spans' own positions whenever the caller asks; the arrays grow to the longest track seen and are reused.
 /// </summary>
 public sealed class RoadSpanIndex
 {
     private float[] starts = [];
     private float[] ends = [];
     private float[] halfWidths = [];
+    private float[] middles = [];
+    private bool[] rails = [];
+    private int[] listed = [];
     private int count;
     private float longest;
 
@@ -22,11 +25,15 @@ public sealed class RoadSpanIndex
             starts = new float[spans.Count];
             ends = new float[spans.Count];
             halfWidths = new float[spans.Count];
+            middles = new float[spans.Count];
+            rails = new bool[spans.Count];
+            listed = new int[spans.Count];
         }
         count = 0;
         longest = 0f;
-        foreach (var span in spans)
+        for (var s = 0; s < spans.Count; s++)
         {
+            var span = spans[s];
             if (!Objects.Alive(span)) continue;
             var start = span.transform.position.Z + span.from;
             var end = start + span.length;
@@ -37,10 +44,16 @@ public sealed class RoadSpanIndex
                 starts[at] = starts[at - 1];
                 ends[at] = ends[at - 1];
                 halfWidths[at] = halfWidths[at - 1];
+                middles[at] = middles[at - 1];
+                rails[at] = rails[at - 1];
+                listed[at] = listed[at - 1];
             }
             starts[at] = start;
             ends[at] = end;
             halfWidths[at] = span.halfWidth;
+            middles[at] = span.Middle;
+            rails[at] = span.rails;
+            listed[at] = s;
             longest = MathF.Max(longest, end - start);
         }
     }
@@ -49,8 +62,30 @@ public sealed class RoadSpanIndex
     public float NarrowestAt(float z)
     {
         var narrowest = float.MaxValue;
-        // The last span beginning at or before z, then back over every one long enough to reach it
-        // (with a metre to spare for rounding; the end decides).
+        for (var i = LastStartingBy(z); i >= 0 && starts[i] >= z - longest - 1f; i--)
+            if (z <= ends[i]) narrowest = MathF.Min(narrowest, halfWidths[i]);
+        return narrowest;
+    }
+
+    /// <summary>
+    /// The road at world depth <paramref name="z"/>: of the spans covering it, the one listed first
+    /// (where two segments meet, the earlier one); false off the road.
+    /// </summary>
+    public bool TryRoadAt(float z, out RoadAt road)
+    {
+        var found = -1;
+        for (var i = LastStartingBy(z); i >= 0 && starts[i] >= z - longest - 1f; i--)
+            if (z <= ends[i] && (found < 0 || listed[i] < listed[found])) found = i;
+        road = found < 0 ? default : new RoadAt(middles[found], halfWidths[found], rails[found]);
+        return found >= 0;
+    }
+
+    /// <summary>
+    /// The last span beginning at or before <paramref name="z"/>; the ones covering z are it and those
+    /// before it long enough to reach z (with a metre to spare for rounding; the end decides).
+    /// </summary>
+    private int LastStartingBy(float z)
+    {
         int low = 0, high = count;
         while (low < high)
         {
@@ -58,8 +93,9 @@ public sealed class RoadSpanIndex
             if (starts[mid] <= z) low = mid + 1;
             else high = mid;
         }
-        for (var i = low - 1; i >= 0 && starts[i] >= z - longest - 1f; i--)
-            if (z <= ends[i]) narrowest = MathF.Min(narrowest, halfWidths[i]);
-        return narrowest;
+        return low - 1;
     }
 }
+
+/// <summary>The road of one span at a depth: the world X of its middle, its half-width, whether rails line it.</summary>
+public readonly record struct RoadAt(float Middle, float HalfWidth, bool Rails);

@@ -19,6 +19,7 @@ public static class TrackPalette
     public static readonly Color FinishArch = new(0.2f, 0.8f, 0.35f);
     public static readonly Color GateAdd = new(0.3f, 0.85f, 0.95f);
     public static readonly Color GateMultiply = new(0.35f, 0.9f, 0.45f);
+    public static readonly Color GateTake = new(0.95f, 0.25f, 0.25f);
     public static readonly Color GateFrame = new(0.95f, 0.97f, 1f);
     public static readonly Color GateLabel = new(0.1f, 0.14f, 0.3f);
 }

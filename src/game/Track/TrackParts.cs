@@ -37,11 +37,12 @@ internal static class TrackParts
         return part;
     }
 
-    /// <summary>A hazard part: a runner touching its trigger box dies.</summary>
-    public static GameObject Hazard(GameObject parent, string name, MeshShape shape, Color color, Vector3 position, Vector3 scale, Vector3? colliderSize = null)
+    /// <summary>A hazard part: a runner touching its trigger box dies, and is counted as lost to <paramref name="cause"/>.</summary>
+    public static GameObject Hazard(GameObject parent, string name, MeshShape shape, Color color, Vector3 position, Vector3 scale, LossCause cause, Vector3? colliderSize = null)
     {
         var part = Shape(parent, name, shape, color, position, scale);
         part.tag = GameTags.Obstacle;
+        part.AddComponent<Lethal>().cause = cause;
         var volume = part.AddComponent<BoxCollider>();
         volume.size = colliderSize ?? Vector3.One;
         volume.isTrigger = true;

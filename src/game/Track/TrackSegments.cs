@@ -110,7 +110,7 @@ public static class TrackSegments
         swing.phase = phase;
         const float reach = pivotY - 1.2f;
         TrackParts.Shape(pivot, "Arm", MeshShape.Cylinder, TrackPalette.HazardFrame, new Vector3(0, -reach / 2f, 0), new Vector3(0.25f, reach / 2f, 0.25f));
-        TrackParts.Hazard(pivot, "HammerHead", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, -reach, 0), new Vector3(1.4f, 1.4f, 2f));
+        TrackParts.Hazard(pivot, "HammerHead", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, -reach, 0), new Vector3(1.4f, 1.4f, 2f), LossCause.Hammer);
     }
 
     /// <summary>A hub turning one or more bars that sweep the track at runner height; the hub itself only blocks.</summary>
@@ -126,7 +126,7 @@ public static class TrackSegments
         {
             var arm = hub.CreateChild("Arm");
             arm.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * i / arms);
-            TrackParts.Hazard(arm, "Bar", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, 0.9f, 0), new Vector3(Width - 0.6f, 0.4f, 0.4f));
+            TrackParts.Hazard(arm, "Bar", MeshShape.Cube, TrackPalette.Hazard, new Vector3(0, 0.9f, 0), new Vector3(Width - 0.6f, 0.4f, 0.4f), LossCause.Rotator);
         }
     }
 
@@ -142,7 +142,7 @@ public static class TrackSegments
                 TrackParts.Shape(gate, "Post", MeshShape.Cube, TrackPalette.LaserPost, new Vector3(side * (HalfWidth + 0.45f), 1f, 0), new Vector3(0.4f, 2f, 0.4f));
                 TrackParts.Shape(gate, "Emitter", MeshShape.Sphere, TrackPalette.LaserBeam, new Vector3(side * (HalfWidth + 0.45f), 2.15f, 0), new Vector3(0.35f, 0.35f, 0.35f));
             }
-            var beam = TrackParts.Hazard(gate, "LaserBeam", MeshShape.Cube, TrackPalette.LaserBeam, new Vector3(0, 0.9f, 0), new Vector3(Width + 0.4f, 0.12f, 0.12f), new Vector3(1f, 4f, 2.5f));
+            var beam = TrackParts.Hazard(gate, "LaserBeam", MeshShape.Cube, TrackPalette.LaserBeam, new Vector3(0, 0.9f, 0), new Vector3(Width + 0.4f, 0.12f, 0.12f), LossCause.Laser, new Vector3(1f, 4f, 2.5f));
             beam.GetComponent<MeshRenderer>()!.castShadow = false;
             var blink = gate.AddComponent<LaserBlink>();
             blink.beam = beam;
@@ -209,7 +209,7 @@ public static class TrackSegments
         {
             var effect = effects[i];
             var x = -HalfWidth + lane * (i + 0.5f);
-            var colour = effect.Multiply > 1 ? TrackPalette.GateMultiply : TrackPalette.GateAdd;
+            var colour = effect.Takes ? TrackPalette.GateTake : effect.Kind == GateKind.Times ? TrackPalette.GateMultiply : TrackPalette.GateAdd;
             var gate = TrackParts.Volume(row, "Gate", new Vector3(x, 1.5f, 0f), new Vector3(lane - 0.3f, 3f, 0.8f));
             gate.AddComponent<CrowdGate>().effect = effect;
             TrackParts.Shape(gate, CrowdGate.PANE, MeshShape.Cube, colour, new Vector3(0f, 0.1f, 0f), new Vector3(lane - 0.4f, 2.4f, 0.06f), shadow: false);
@@ -254,6 +254,7 @@ public static class TrackSegments
         span.from = from;
         span.length = length;
         span.halfWidth = width / 2f;
+        span.rails = rails;
         foreach (var side in new[] { -1f, 1f })
         {
             if (rails)

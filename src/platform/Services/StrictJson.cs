@@ -13,33 +13,59 @@ namespace Throng.Platform;
 /// </summary>
 public static class StrictJson
 {
-    /// <summary>Parses a document whose top is an object; anything else throws <see cref="StrictJsonException"/>.</summary>
-    public static JsonObject ParseObject(string text)
+    /// <summary>
+    /// Parses a document whose top is an object; anything else throws <see cref="StrictJsonException"/>.
+    /// A file a person writes by hand (<paramref name="handWritten"/>) may also hold comments and trailing commas.
+    /// </summary>
+    public static JsonObject ParseObject(string text, bool handWritten = false)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var top = Check(bytes);
+        var bytes = BytesOf(text);
+        var options = OptionsFor(handWritten);
+        var top = Check(bytes, options);
         if (top.Kind != JsonTokenType.StartObject)
         {
             var (line, column) = PositionOf(bytes, top.Start);
             throw new StrictJsonException($"the document is not a JSON object but {KindName(top.Kind)}", line, column);
         }
-        return (JsonObject)Parse(bytes)!;
+        return (JsonObject)Parse(bytes, options)!;
     }
 
     /// <summary>Parses any JSON document (an object, array or single value) under the same checks.</summary>
     public static JsonNode? ParseNode(string text)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        Check(bytes);
-        return Parse(bytes);
+        var bytes = BytesOf(text);
+        var options = OptionsFor(handWritten: false);
+        Check(bytes, options);
+        return Parse(bytes, options);
     }
 
-    private static JsonNode? Parse(byte[] bytes) => JsonNode.Parse(bytes);
+    /// <summary>
+    /// The text as UTF-8 without a leading byte order mark: an editor or a server may put one before
+    /// a document that arrives as text, and the byte reader refuses it. Positions count from after it.
+    /// </summary>
+    private static byte[] BytesOf(string text) =>
+        Encoding.UTF8.GetBytes(text.StartsWith(ByteOrderMark) ? text[1..] : text);
+
+    private const char ByteOrderMark = '\uFEFF';
+
+    private static JsonDocumentOptions OptionsFor(bool handWritten) => handWritten
+        ? new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }
+        : default;
+
+    // The one place a document is parsed: the whole text has passed Check by now.
+#pragma warning disable RS0030
+    private static JsonNode? Parse(byte[] bytes, JsonDocumentOptions options) => JsonNode.Parse(bytes, documentOptions: options);
+#pragma warning restore RS0030
 
     /// <summary>Reads every token; returns the kind and start of the first.</summary>
-    private static (JsonTokenType Kind, long Start) Check(byte[] bytes)
+    private static (JsonTokenType Kind, long Start) Check(byte[] bytes, JsonDocumentOptions options)
     {
-        var reader = new Utf8JsonReader(bytes);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
+        {
+            CommentHandling = options.CommentHandling,
+            AllowTrailingCommas = options.AllowTrailingCommas,
+            MaxDepth = options.MaxDepth,
+        });
         var keys = new Stack<HashSet<string>?>();
         (JsonTokenType, long) top = (JsonTokenType.None, 0);
         try

@@ -7,24 +7,53 @@ public partial class AdvertManager
 {
     public const string ADCONFIG_FILENAME = "adcfg.json";
 
+    /// <summary>
+    /// The stored copy when it would apply in full, else the shipped one. A refused stored copy is
+    /// named in one error line and kept: it is evidence of what the server sent, and the next good
+    /// document from the server replaces it.
+    /// </summary>
     private void applyStoredOrShippedConfig()
     {
-        var text = POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG);
-        var source = ConfigDocumentSource.Stored;
-        if (string.IsNullOrEmpty(text))
+        var stored = POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG);
+        if (!string.IsNullOrEmpty(stored))
         {
-            source = ConfigDocumentSource.Shipped;
-            logInfo("getPreferenceString from Resources");
-            text = POMIUtil.getStringFromStreamingAssets(ADCONFIG_FILENAME);
-            if (string.IsNullOrEmpty(text))
+            if (refusalOf(stored) is not { } refusal)
             {
-                logError("Init config can not find config");
+                apply(stored, ConfigDocumentSource.Stored);
                 return;
             }
+            logError("Init config refused the stored copy, using the shipped one: " + refusal);
         }
+        logInfo("getPreferenceString from Resources");
+        var shipped = POMIUtil.getStringFromStreamingAssets(ADCONFIG_FILENAME);
+        if (string.IsNullOrEmpty(shipped))
+        {
+            logError("Init config can not find config");
+            return;
+        }
+        apply(shipped, ConfigDocumentSource.Shipped);
+    }
+
+    private void apply(string text, ConfigDocumentSource source)
+    {
         logInfo("Init config by " + POMIUtil.documentForLog(maskAppKeysInDocument(text)));
         if (libInitByJConfig(AdvertConfig.Parse(text)))
             ConfigDocuments.Record(ConfigDocumentKind.Ad, source);
+    }
+
+    /// <summary>Why the document would not apply in full, read without applying any of it; null when it would.</summary>
+    private static string? refusalOf(string text)
+    {
+        try
+        {
+            return AdvertConfigCheck.FirstProblem(AdvertConfig.Parse(text)) is { } problem
+                ? problem.Message + " (at " + problem.Path + ")"
+                : null;
+        }
+        catch (AdvertConfigException e)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>A vendor entry's name, application id and "notinit" flag; "notinit" is read first, and only when present.</summary>

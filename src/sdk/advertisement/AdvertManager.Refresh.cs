@@ -20,7 +20,8 @@ public partial class AdvertManager
 
     /// <summary>
     /// A routine that asks the server for the ad configuration and applies and stores an answer that
-    /// differs from the stored copy. Only a document applied in full is stored.
+    /// differs from the stored copy. Only a document applied in full is stored; a refused one ends
+    /// the refresh with one error line and raises nothing.
     /// </summary>
     public IEnumerator updateRemoteConfig(string? channel)
     {
@@ -52,10 +53,27 @@ public partial class AdvertManager
             yield break;
         }
         logInfo("get remote config " + POMIUtil.documentForLog(maskAppKeysInDocument(body)));
-        if (!libInitByJConfig(AdvertConfig.Parse(body)))
+        if (!appliesInFull(body))
             yield break;
         POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, body);
         ConfigDocuments.Record(ConfigDocumentKind.Ad, ConfigDocumentSource.Server);
+    }
+
+    /// <summary>
+    /// Applies a served document; a configuration error keeps what was applied before it, as a
+    /// stored or shipped copy does at start-up, and is logged.
+    /// </summary>
+    private bool appliesInFull(string body)
+    {
+        try
+        {
+            return libInitByJConfig(AdvertConfig.Parse(body));
+        }
+        catch (AdvertConfigException e)
+        {
+            logError("get remote config refused: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>The address of <paramref name="path"/> on the configuration server, with or without a trailing slash on the server's address.</summary>

@@ -89,6 +89,27 @@ public sealed class GameAdWiringTests : IDisposable
         Assert.NotEqual(POMILocalization.getString(HintOffer.HINT_TEXT), HintText);
     }
 
+    [Theory]
+    [InlineData(LossReason.EveryRunnerLost, LossCause.Hammer, "The hammers took most of your runners.")]
+    [InlineData(LossReason.EveryRunnerLost, LossCause.RedGate, "Red gates took most of your runners.")]
+    [InlineData(LossReason.Fell, LossCause.Laser, "Your last runners fell off the road.")]
+    [InlineData(LossReason.TooFewAtFinish, LossCause.Rotator, "Too few runners reached the finish.")]
+    public void A_watched_hint_says_first_what_ended_the_run_then_the_levels_hint(LossReason reason, LossCause cause, string ending)
+    {
+        Boot();
+        RunResults.RecordLoss(reason, cause);
+        _sdk!.World.Scenes.Load(SceneNames.GameOver);
+        Run(2);
+
+        Click("HintButton");
+        Run(0.2);
+        Run(_sdk!.Networks.Screen.FullScreen!.Duration + 0.2);
+        Assert.True(_sdk!.Networks.Screen.Close());
+        Run(0.5);
+
+        Assert.Equal(ending + "\n" + LevelCatalog.HintFor(0), HintText);
+    }
+
     [Fact]
     public void With_no_video_to_be_had_the_hint_button_says_so()
     {

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Throng.Desktop.StandIns;
 using Throng.Platform;
 using Throng.Sdk;
@@ -37,12 +36,12 @@ public sealed class PublisherBridgeStandInTests : IDisposable
 
         var lines = File.ReadAllLines(_dataFolder.File("events.jsonl"));
         Assert.Equal(2, lines.Length);
-        var first = JsonNode.Parse(lines[0])!.AsObject();
+        var first = StrictJson.ParseObject(lines[0]);
         Assert.Equal(["time", "name", "params"], first.Select(p => p.Key));
         Assert.Equal("2026-03-14T09:26:53.589", (string?)first["time"]);
         Assert.Equal("um_plus_game_level", (string?)first["name"]);
         Assert.Equal("reporter,unity|game_level,3|game_status,1|game_duration,5230|game_user_level,0", (string?)first["params"]);
-        Assert.Equal("关卡3_enter", (string?)JsonNode.Parse(lines[1])!["name"]);
+        Assert.Equal("关卡3_enter", (string?)StrictJson.ParseObject(lines[1])["name"]);
         Assert.Equal(["um_plus_game_level", "关卡3_enter"], _bridge.RecentEvents.Select(e => e.Name));
     }
 

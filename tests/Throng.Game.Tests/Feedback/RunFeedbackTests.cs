@@ -36,12 +36,12 @@ public sealed class RunFeedbackTests : IDisposable
         Assert.Null(game.World.Find("FinishCheer"));
         Assert.True(game.RunForwardUntil(() => game.Run.GameEnd));
 
-        Assert.Equal(new WinResult(4, 3, 2, 2, 3), RunResults.LastWin());
+        Assert.Equal(new WinResult(4, 3, 2, 2, 3, false), RunResults.LastWin());
         Assert.Equal([SoundEffect.Free, SoundEffect.Free, SoundEffect.Win], sounds.Played);
         Assert.True(game.World.Find("FinishCheer")!.activeSelf);
 
         RunResults.RecordWin(4, 2, 4);
-        Assert.Equal(new WinResult(4, 2, 2, 1, 3), RunResults.LastWin());
+        Assert.Equal(new WinResult(4, 2, 2, 1, 3, false), RunResults.LastWin());
     }
 
     [Theory]

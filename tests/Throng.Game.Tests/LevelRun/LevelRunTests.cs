@@ -165,15 +165,29 @@ public sealed class LevelRunTests : IDisposable
     }
 
     [Fact]
-    public void Empty_crowd_count_requests_the_loss_on_every_frame()
+    public void An_empty_crowd_reports_the_loss_once_however_often_it_is_requested()
     {
         var game = Start(new TrialLevel { Finish = false }, withEndScenes: false);
         game.Run.SubtractScore();
         game.Host.RunFrames(3);
+        game.Run.GameOver();
 
-        Assert.Equal(3, game.Bridge.Count("level0_fail"));
+        Assert.Equal(1, game.Bridge.Count("level0_fail"));
+        Assert.Single(game.Bridge.Events, e => e.Name == "um_plus_game_level" && e.Params?.Contains("game_status,-1") == true);
+        Assert.Single(game.Log.Lines, line => line.Contains("\"GameOver\" cannot be loaded"));
         Assert.True(game.Run.GameEnd);
         Assert.Equal("Crowd 0/0", game.Run.HunterInfo!.text);
+    }
+
+    [Fact]
+    public void A_run_lost_on_an_obstacle_reports_one_loss()
+    {
+        var game = Start(new TrialLevel { ObstacleZ = 10f, Finish = false });
+        Assert.True(game.RunForwardUntil(() => game.Scene == GameManager2.LOSS_SCENE));
+        game.Host.RunFrames(3);
+
+        Assert.Equal(1, game.Bridge.Count("level0_fail"));
+        Assert.Single(game.Bridge.Events, e => e.Name == "um_plus_game_level" && e.Params?.Contains("game_status,-1") == true);
     }
 
     [Fact]

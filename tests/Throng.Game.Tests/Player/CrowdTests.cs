@@ -22,20 +22,67 @@ public sealed class CrowdTests : IDisposable
     private static SegmentPlan Gate(params GateEffect[] gates) => new(SegmentKind.Gate) { Gates = gates };
 
     [Theory]
-    [InlineData(8, 1, 9)]
-    [InlineData(0, 2, 2)]
-    [InlineData(0, 3, 3)]
-    public void A_gate_adds_or_multiplies_the_live_crowd_and_counts_every_new_runner(int add, int multiply, int expected)
+    [InlineData("+8", 1, 9)]
+    [InlineData("x2", 7, 14)]
+    [InlineData("x3", 5, 15)]
+    [InlineData("x5", 300, 999)]
+    [InlineData("+30", 990, 999)]
+    [InlineData("+5", 999, 999)]
+    [InlineData("-10", 25, 15)]
+    [InlineData("-10", 10, 0)]
+    [InlineData("-10", 4, 0)]
+    [InlineData("÷2", 8, 4)]
+    [InlineData("÷2", 7, 4)]
+    [InlineData("÷3", 10, 4)]
+    [InlineData("÷3", 1, 1)]
+    [InlineData("÷5", 999, 200)]
+    public void A_gate_changes_the_crowd_by_its_kind_within_the_cap(string label, int before, int after)
     {
-        var game = Play(Gate(new GateEffect(add, multiply)), new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+        var gate = GateEffect.Parse(label)!;
 
-        Assert.True(game.RunForwardUntil(() => game.Run.recount > 1, 4f));
+        Assert.Equal(after, gate.CrowdAfter(before));
+        Assert.Equal(label, gate.Label);
+        Assert.Equal(label[0] is '-' or '÷', gate.Takes);
+    }
+
+    [Theory]
+    [InlineData("x4")]
+    [InlineData("x1")]
+    [InlineData("÷1")]
+    [InlineData("÷6")]
+    [InlineData("+0")]
+    [InlineData("-100")]
+    [InlineData("+-3")]
+    [InlineData("x")]
+    public void A_label_that_names_no_gate_is_refused(string label) => Assert.Null(GateEffect.Parse(label));
+
+    [Theory]
+    [InlineData("+8", 9)]
+    [InlineData("x3", 3)]
+    [InlineData("+20,-5", 16)]
+    [InlineData("+20,÷2", 11)]
+    public void Gates_on_the_road_change_the_live_crowd_and_count_every_runner(string labels, int expected)
+    {
+        var rows = labels.Split(',').SelectMany(l => new[] { Gate(GateEffect.Parse(l)!), new SegmentPlan(SegmentKind.Blank) { Length = 4f } });
+        var game = Play([.. rows, new SegmentPlan(SegmentKind.Blank) { Length = 10f }]);
+
+        Assert.True(game.RunForwardUntil(() => game.World.FindAll<CrowdGate>().All(g => g.Spent), 8f));
         game.Host.RunFrames(1);
 
         Assert.Equal(expected, game.Run.recount);
         Assert.Equal(expected, Crowd(game).Count);
         Assert.Equal(1, game.Run.count);
-        Assert.All(game.World.FindAll<CrowdGate>(), g => Assert.True(g.Spent));
+    }
+
+    [Fact]
+    public void A_red_gate_that_takes_more_than_the_crowd_empties_it_and_loses_the_run()
+    {
+        var game = Play(Gate(GateEffect.Plus(3)), new SegmentPlan(SegmentKind.Blank) { Length = 4f }, Gate(GateEffect.Minus(10)), new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+
+        Assert.True(game.RunForwardUntil(() => game.Scene == GameManager2.LOSS_SCENE, 8f));
+
+        Assert.Equal(LossReason.EveryRunnerLost, RunResults.LastLoss());
+        Assert.Equal(LossCause.RedGate, RunResults.LastLossCause());
     }
 
     [Fact]

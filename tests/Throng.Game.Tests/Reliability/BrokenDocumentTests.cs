@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Throng.Platform;
 using Throng.Sdk;
 using Throng.Sdk.Advertisement;
 using Xunit.Abstractions;
@@ -65,6 +66,8 @@ public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
         var refused = StartsUp(where + " stored");
         if (_process.Stored(SdkProcess.StoredKeyOf(file)) != text)
             _failures.Add($"{where} stored: start-up changed the stored copy");
+        if (_process.Errors.Any(IsRefusalOfStoredCopy) && !BootedTheShippedDocument(file))
+            _failures.Add($"{where} stored: the stored copy was refused and the shipped document was not applied in its place");
         return refused;
     }
 
@@ -84,8 +87,8 @@ public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
         var applied = POMIManager.m_gbcfgJson;
 
         var refused = file == POMIManager.GBCONFIG_FILE
-            ? Refreshes(file, where) | ReferenceEquals(applied, POMIManager.m_gbcfgJson)
-            : Refreshes(file, where) | POMIManager.m_adManager!.SupersededPlacements is null;
+            ? Refreshes(where) | ReferenceEquals(applied, POMIManager.m_gbcfgJson)
+            : Refreshes(where) | POMIManager.m_adManager!.SupersededPlacements is null;
         var stored = _process.Stored(SdkProcess.StoredKeyOf(file));
         var expected = refused ? SdkProcess.GoodCopyOf(file) : Encoding.UTF8.GetString(bytes);
         if (stored != expected)
@@ -98,28 +101,30 @@ public sealed class BrokenDocumentTests(ITestOutputHelper output) : IDisposable
         return refused;
     }
 
-    /// <summary>The refresh; only the ad document's own configuration error may leave it. True when it raised one.</summary>
-    private bool Refreshes(string file, string where)
+    /// <summary>The refresh; nothing may leave it. True when it refused the ad document's answer.</summary>
+    private bool Refreshes(string where)
     {
         try
         {
             RoutineRunner.RunToEnd(POMIManager.updateRemoteConfig());
-            return false;
-        }
-        catch (AdvertConfigException) when (file == AdvertManager.ADCONFIG_FILENAME)
-        {
-            return true;
         }
         catch (Exception e)
         {
             _failures.Add($"{where} server: {e.GetType().Name} escaped the refresh: {e.Message}");
             return true;
         }
+        return _process.Errors.Any(line => line.Contains("get remote config refused", StringComparison.Ordinal));
     }
+
+    /// <summary>What the good shipped document sets: its name for the global one, its level-end placement for the ad one.</summary>
+    private static bool BootedTheShippedDocument(string file) => file == POMIManager.GBCONFIG_FILE
+        ? POMIManager.m_appname == StrictJson.ParseObject(SdkProcess.GoodGlobal)["appname"]!.GetValue<string>()
+        : POMIManager.m_adManager?.getPlacement(POMIManager.AD_LEVELEND_INTERTISITIAL) is not null;
 
     /// <summary>A start-up line saying the stored copy could not be used (a changed channel is a choice, not a refusal).</summary>
     private static bool IsRefusalOfStoredCopy(string line) =>
         line.Contains("unreadable local config", StringComparison.Ordinal) ||
+        line.Contains("refused the stored copy", StringComparison.Ordinal) ||
         line.Contains("read gbcfg ignored", StringComparison.Ordinal) ||
         line.Contains("init ad config error", StringComparison.Ordinal);
 

@@ -177,6 +177,11 @@ public class LevelCatalogTests : IDisposable
         game.Host.RunFrames(2);
         var runner = LiveRunner(level);
         runner.transform.position = new Vector3(0f, 0.01f, 3f);
+        // A second runner stays on the road: the crowd's last runner falls before it is counted off.
+        var other = runner.transform.parent!.gameObject.CreateChild("Other");
+        other.transform.position = new Vector3(-1f, 0.01f, 3f);
+        Runner.Build(other, captive: false);
+        game.Run.AddScore();
         game.Host.RunFrames(1);
         var run = game.Run;
         var before = run.recount;

@@ -35,6 +35,21 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_log_on_a_full_disk_drops_its_lines_and_the_other_sinks_get_every_one()
+    {
+        var log = new Log();
+        var memory = new MemoryLogSink();
+        using var full = new FileLogSink("/dev/full", new ManualClock());
+        log.AddSink(full);
+        log.AddSink(memory);
+
+        for (var i = 0; i < 3; i++)
+            log.Error("line " + i);
+
+        Assert.Equal(["line 0", "line 1", "line 2"], memory.Lines);
+    }
+
+    [Fact]
     public void A_reopened_log_keeps_what_was_there()
     {
         var path = _folder.File("throng.log");

@@ -16,12 +16,22 @@ public sealed class StrictJsonTests
     [InlineData("[1,2]", 1, 1, "not a JSON object but an array")]
     [InlineData("  \"text\"", 1, 3, "not a JSON object but a string")]
     [InlineData("{\"\u00e9\u00e9\":1,\"\u00e9\u00e9\":2}", 1, 9, "appears twice")]
+    [InlineData("\uFEFF{\"a\":1,\"a\":2}", 1, 8, "\"a\" appears twice")]
+    [InlineData("\uFEFF\uFEFF{}", 1, 1, "not JSON")]
+    [InlineData("{\"a\":\uFEFF1}", 1, 6, "not JSON")]
     public void Refuses_at_parse_time_with_the_position(string text, long line, long column, string problem)
     {
         var e = Assert.Throws<StrictJsonException>(() => StrictJson.ParseObject(text));
         Assert.Contains(problem, e.Message);
         Assert.Equal((line, column), (e.Line, e.Column));
         Assert.EndsWith($"at line {line}, column {column}", e.Message);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_a_document_is_skipped()
+    {
+        Assert.Equal(1, (int)StrictJson.ParseObject("\uFEFF{\"a\":1}")["a"]!);
+        Assert.IsType<JsonArray>(StrictJson.ParseNode("\uFEFF[1]"));
     }
 
     [Fact]

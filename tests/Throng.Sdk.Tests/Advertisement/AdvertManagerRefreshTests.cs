@@ -104,8 +104,9 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime, IDisposable
             AdDocuments.Placement("levelend_it", "Interstitial", AdDocuments.Ad("Unity", "kept")) + "," +
             """{ "name": "broken", "type": "Banner", "show": true }""");
 
-        Assert.Throws<AdvertConfigException>(() => RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google")));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
+        Assert.Single(ManagerLines, l => l.StartsWith("get remote config refused: ", StringComparison.Ordinal));
         Assert.Equal(Shipped, Stored);
         Assert.Equal("kept", _manager.getPlacement("levelend_it")!.Controllers.Single().ID);
     }
@@ -134,8 +135,9 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime, IDisposable
         _server.Body = "<html>maintenance</html>";
         var startUp = _manager.getPlacement("levelend_it");
 
-        Assert.Throws<AdvertConfigException>(() => RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google")));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
+        Assert.Contains((Severity.Error, "POMIMSG AdvertManager get remote config refused: the ad configuration is refused: not JSON: '<' is an invalid start of a value. at line 1, column 1"), _scope.Log.Entries);
         Assert.Same(startUp, _manager.getPlacement("levelend_it"));
         Assert.Null(Stored);
     }
@@ -149,12 +151,25 @@ public sealed class AdvertManagerRefreshTests : IAsyncLifetime, IDisposable
         _server.Body = Served.Replace(part, replacement);
         var startUp = _manager.getPlacement("levelend_it");
 
-        var e = Assert.Throws<AdvertConfigException>(() => RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google")));
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
 
-        Assert.IsType<StrictJsonException>(e.InnerException);
+        Assert.Single(ManagerLines, l => l.StartsWith("get remote config refused: the ad configuration is refused: ", StringComparison.Ordinal));
         Assert.Same(startUp, _manager.getPlacement("levelend_it"));
         Assert.Null(_manager.SupersededPlacements);
         Assert.Null(Stored);
+    }
+
+    [Fact]
+    public void A_served_document_after_a_byte_order_mark_is_applied_and_stored()
+    {
+        _server.Body = "\uFEFF" + Served;
+
+        RoutineRunner.RunToEnd(_manager.updateRemoteConfig("google"));
+
+        Assert.Equal("served_it", _manager.getPlacement("levelend_it")!.Controllers.Single().ID);
+        Assert.Equal("\uFEFF" + Served, Stored);
+        AdvertManager.m_Instance = null;
+        Assert.Equal("served_rv", AdvertManager.getInstance("Throng", null, false).getPlacement("gethint_rv")!.Controllers.Single().ID);
     }
 
     [Fact]

@@ -107,7 +107,8 @@ public sealed class AppKeyMaskingTests : IDisposable
 
         AssertKeyNeverLogged();
         Assert.DoesNotContain(AdDocuments.TopOnKey, error ?? "");
-        Assert.Contains(AdTest.Lines(_scope.Log, AdvertManager.TAG), l => l.StartsWith("Init config by {", StringComparison.Ordinal));
+        Assert.Contains(AdTest.Lines(_scope.Log, AdvertManager.TAG), l => l.StartsWith("Init config by {", StringComparison.Ordinal)
+            || l.StartsWith("Init config refused the stored copy", StringComparison.Ordinal));
     }
 
     /// <summary>Answers every POST at once with one body, as a server would.</summary>

@@ -45,7 +45,12 @@ public sealed class StartupTests : IDisposable
         { "another channel: the shipped copy wins", OtherChannel, Shipped, "Shipped", "Init with diff channel local google assets desktop" },
         { "shipped missing: the cached copy without a comparison", OtherChannel, null, "Cached", null },
         { "cached empty: as if there were none", "", Shipped, "Shipped", null },
-        { "cached not a JSON object: the shipped copy", "[1, 2]", Shipped, "Shipped", "Init with unreadable local config, using the other copy" },
+        { "cached not a JSON object: the shipped copy", "[1, 2]", Shipped, "Shipped",
+            "Init with unreadable local config, using the assets copy: the document is not a JSON object but an array at line 1, column 1" },
+        { "cached with a repeated key: the shipped copy", """{ "appname": "Cached", "appname": "Twice" }""", Shipped, "Shipped",
+            "Init with unreadable local config, using the assets copy: the key \"appname\" appears twice in one object at line 1, column 24" },
+        { "shipped unreadable: the cached copy", OtherChannel, "{ \"channel\": ", "Cached",
+            "Init with unreadable assets config, using the local copy: not JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed. at line 1, column 14" },
         { "cached without a channel: another channel", NoChannel, Shipped, "Shipped", "Init with diff channel local  assets desktop" },
     };
 
@@ -118,23 +123,18 @@ public sealed class StartupTests : IDisposable
         Assert.False(POMIManager.loadAdvertment("gethint_rv", null, null));
     }
 
-    public static TheoryData<string, bool> RepeatedKeys => new()
+    public static TheoryData<string> RepeatedKeys => new()
     {
-        { AdDocuments.Standard.Replace("\"placeList\"", "\"vendorList\": [], \"placeList\""), false },
-        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), false },
-        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), true },
-        { AdDocuments.Standard.Replace("\"Rewarded_Android\"", "\"\\ud800\""), true },
+        AdDocuments.Standard.Replace("\"placeList\"", "\"vendorList\": [], \"placeList\""),
+        AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"),
     };
 
     [Theory]
     [MemberData(nameof(RepeatedKeys))]
-    public void An_ad_document_with_a_repeated_key_is_a_configuration_error_and_start_up_completes(string document, bool stored)
+    public void A_shipped_ad_document_with_a_repeated_key_is_a_configuration_error_and_start_up_completes(string document)
     {
         Ship(POMIManager.GBCONFIG_FILE, Shipped);
-        if (stored)
-            POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, document);
-        else
-            Ship("adcfg.json", document);
+        Ship("adcfg.json", document);
 
         Assert.True(POMIManager.init());
 
@@ -144,6 +144,32 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("the ad configuration is refused: ", error);
         Assert.Matches(" at line [0-9]+, column [0-9]+$", error);
         Assert.Null(POMIManager.m_adManager!.getPlacement("levelend_it"));
+    }
+
+    public static TheoryData<string, string> RefusedStoredAdDocuments => new()
+    {
+        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": 1, \"showTimes\": 2"), "the key \"showTimes\" appears twice in one object at line " },
+        { AdDocuments.Standard.Replace("\"Rewarded_Android\"", "\"\\ud800\""), "a string holds an escape that is not valid text (a lone surrogate) at line " },
+        { AdDocuments.Standard.Replace("\"showTimes\": 1", "\"showTimes\": \"1\""), "\"showTimes\" must be an integer, not string \"1\" (at $.placeList[" },
+        { """{ "placeList": [] }""", "libInitByJConfig vendorlist null (at $)" },
+        { "[]", "the document is not a JSON object but an array at line 1, column 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedStoredAdDocuments))]
+    public void A_refused_stored_ad_document_gives_way_to_the_shipped_one_in_one_error_line_and_stays_stored(string stored, string problem)
+    {
+        Ship(POMIManager.GBCONFIG_FILE, Shipped);
+        POMIUtil.setPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG, stored);
+
+        Assert.True(POMIManager.init());
+
+        var error = Assert.Single(Errors).Item2;
+        Assert.StartsWith("POMIMSG AdvertManager Init config refused the stored copy, using the shipped one: ", error);
+        Assert.Contains(problem, error);
+        Assert.NotNull(POMIManager.m_adManager!.getPlacement("levelend_it"));
+        Assert.Equal(3, POMIManager.m_adManager.getPlacement("levelend_it")!.Controllers.Count);
+        Assert.Equal(stored, POMIUtil.getPreferenceString(POMIUtil.PREFERENCE_TAG_ADCONFIG));
     }
 
     [Fact]

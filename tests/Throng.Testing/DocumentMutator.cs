@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Throng.Platform;
 
-namespace Throng.Game.Tests.Reliability;
+namespace Throng.Testing;
 
 /// <summary>
 /// Broken copies of a good JSON document, one kind of damage each, drawn from a seeded source so a
@@ -11,7 +12,7 @@ namespace Throng.Game.Tests.Reliability;
 /// value of the wrong kind, an escape that is not valid text, a number no integer holds, nesting past
 /// any reader's limit, overwritten bytes, and framing around the document.
 /// </summary>
-internal sealed class DocumentMutator
+public sealed class DocumentMutator
 {
     public static readonly string[] Kinds =
         ["truncated", "duplicate key", "wrong kind", "bad escape", "huge number", "deep nesting", "random bytes", "framing"];
@@ -40,7 +41,7 @@ internal sealed class DocumentMutator
     {
         _text = document;
         _bytes = Encoding.UTF8.GetBytes(document);
-        _tree = JsonNode.Parse(document) ?? throw new ArgumentException("the seed document is null", nameof(document));
+        _tree = StrictJson.ParseNode(document) ?? throw new ArgumentException("the seed document is null", nameof(document));
         _nodeCount = Count(_tree);
         _objects = ObjectIndexes(_tree).ToArray();
         _random = new Random(seed);
