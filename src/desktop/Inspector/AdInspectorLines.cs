@@ -22,8 +22,8 @@ public sealed record InspectorLine(string Text, LineStyle Style, int Indent = 0,
 
 /// <summary>
 /// The inspector's view written out as lines, in the game's language: the consent and the marks the
-/// networks received, the level-end pacing (a summary that fits above the placements) with the
-/// timeline of the next level ends, the revenue since start, placements with their controllers, the superseded set,
+/// networks received, the revenue since start, the level-end pacing (a summary that fits above the
+/// placements) with the timeline of the next level ends, placements with their controllers, the superseded set,
 /// vendors and networks, the documents in use and the latest events. Labels come from the string table; names, ids and document keys
 /// ("loadSecond", "showTimes") stay as the documents spell them.
 /// </summary>
@@ -41,9 +41,9 @@ public static class AdInspectorLines
         var lines = new List<InspectorLine>();
         var ads = view.Ads;
         AddConsent(lines, ads.Consent, view.Networks);
+        AddRevenue(lines, ads.Revenue);
         AddPacing(lines, ads.Pacing);
         AddTimeline(lines, view);
-        AddRevenue(lines, ads.Revenue);
         lines.Add(new InspectorLine(Label("placements"), LineStyle.Section));
         AddPlacements(lines, ads.Placements, ads.AppRunCount, selectedPlacement, withButtons: true);
         lines.Add(new InspectorLine(Label("superseded"), LineStyle.Section));
@@ -116,7 +116,7 @@ public static class AdInspectorLines
         lines.Add(new InspectorLine(Label("consent"), LineStyle.Section));
         lines.Add(new InspectorLine(Label("consent_" + consent), consent == ConsentState.Unknown ? LineStyle.Bad : LineStyle.Good, 1));
         lines.Add(new InspectorLine(string.Join(" · ", networks.Select(n =>
-            $"{n.Name} {Label("requests")} {Number(n.Requests)}, {Label("npa")} {Number(n.NonPersonalizedRequests)}")), LineStyle.Dim, 1));
+            $"{n.Name} {Number(n.NonPersonalizedRequests)}/{Number(n.Requests)}")) + " " + Label("npa_of_requests"), LineStyle.Dim, 1));
     }
 
     /// <summary>What the next level ends will do with the level-end interstitial, and why.</summary>
