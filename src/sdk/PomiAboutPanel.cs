@@ -46,16 +46,21 @@ public static class PomiAboutPanel
         about.setAboutParam(shareSubject, shareBody, PomiAbout.PrivacyAddress, null);
     });
 
-    private static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold)
+    internal static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold) =>
+        Label(parent, name, position, size, fontSize, bold, Ink);
+
+    /// <summary>A text label of a panel's card.</summary>
+    internal static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold, Color color)
     {
         var label = RectTransform.Create(parent, name, position, size).gameObject.AddComponent<Text>();
-        label.color = Ink;
+        label.color = color;
         label.fontSize = fontSize;
         label.bold = bold;
         return label;
     }
 
-    private static Button PanelButton(GameObject card, string name, float y, Color face, string text)
+    /// <summary>A rounded button of a panel's card with its white caption.</summary>
+    internal static Button PanelButton(GameObject card, string name, float y, Color face, string text)
     {
         var box = RectTransform.Create(card, name, new Vector2(0, y), new Vector2(620, 130)).gameObject;
         var boxFace = box.AddComponent<Image>();

@@ -15,7 +15,6 @@ public static class PomiConsentPanel
 
     private static readonly Color Shade = new(0.04f, 0.06f, 0.14f, 0.88f);
     private static readonly Color Card = new(1f, 1f, 1f);
-    private static readonly Color Ink = new(0.12f, 0.16f, 0.3f);
     private static readonly Color Quiet = new(0.4f, 0.44f, 0.54f);
     private static readonly Color Answer = new(0.2f, 0.45f, 0.95f);
 
@@ -31,34 +30,10 @@ public static class PomiConsentPanel
         face.color = Card;
         face.sprite = Image.RoundedSprite;
         var prompt = root.AddComponent<PomiConsentForm>();
-        prompt.titleText = Label(card, "Title", new Vector2(0, 520), new Vector2(800, 120), 76, Ink, bold: true);
-        prompt.bodyText = Label(card, "Body", new Vector2(0, 160), new Vector2(800, 560), 44, Ink, bold: false);
-        prompt.currentText = Label(card, "Current", new Vector2(0, -170), new Vector2(800, 70), 38, Quiet, bold: false);
-        prompt.acceptButton = AnswerButton(card, "AcceptButton", -320);
-        prompt.declineButton = AnswerButton(card, "DeclineButton", -490);
+        prompt.titleText = PomiAboutPanel.Label(card, "Title", new Vector2(0, 520), new Vector2(800, 120), 76, bold: true);
+        prompt.bodyText = PomiAboutPanel.Label(card, "Body", new Vector2(0, 160), new Vector2(800, 560), 44, bold: false);
+        prompt.currentText = PomiAboutPanel.Label(card, "Current", new Vector2(0, -170), new Vector2(800, 70), 38, bold: false, Quiet);
+        prompt.acceptButton = PomiAboutPanel.PanelButton(card, "AcceptButton", -320, Answer, "");
+        prompt.declineButton = PomiAboutPanel.PanelButton(card, "DeclineButton", -490, Answer, "");
     });
-
-    private static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color, bool bold)
-    {
-        var label = RectTransform.Create(parent, name, position, size).gameObject.AddComponent<Text>();
-        label.color = color;
-        label.fontSize = fontSize;
-        label.bold = bold;
-        return label;
-    }
-
-    private static Button AnswerButton(GameObject card, string name, float y)
-    {
-        var box = RectTransform.Create(card, name, new Vector2(0, y), new Vector2(720, 130)).gameObject;
-        var boxFace = box.AddComponent<Image>();
-        boxFace.color = Answer;
-        boxFace.sprite = Image.RoundedSprite;
-        var button = box.AddComponent<Button>();
-        var label = box.CreateChild("Label");
-        label.AddComponent<RectTransform>().Stretch();
-        var caption = label.AddComponent<Text>();
-        caption.fontSize = 46;
-        caption.color = Color.White;
-        return button;
-    }
 }
