@@ -78,11 +78,11 @@ internal sealed class RunScene
     private static Template Level(int runners)
     {
         var stretch = 2f * (Reach(runners) + Margin);
-        var segments = new List<SegmentPlan> { new(SegmentKind.Blank) { Length = stretch } };
+        var segments = new List<SegmentPlan> { new BlankPlan(stretch) };
         for (var h = 0; h < runners / RunnersPerHazard; h++)
         {
             segments.Add(Hazard(h));
-            segments.Add(new SegmentPlan(SegmentKind.Blank) { Length = HazardGap });
+            segments.Add(new BlankPlan(HazardGap));
         }
         var level = LevelCatalog.Build(new LevelPlan($"Crowd of {runners}", new LevelHint("", null), Rails: true, segments), 0);
         return new Template(level.Name, root =>
@@ -106,9 +106,9 @@ internal sealed class RunScene
 
     private static SegmentPlan Hazard(int index) => (index % 4) switch
     {
-        0 => new SegmentPlan(SegmentKind.Hammer) { Period = 2.8f },
-        1 => new SegmentPlan(SegmentKind.Laser) { OnSeconds = 1.2f, OffSeconds = 1.8f },
-        2 => new SegmentPlan(SegmentKind.Rotator) { DegreesPerSecond = 60f },
-        _ => new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(-1.5f, 3f, 4), new CageGroup(1.5f, 7f, 4)] },
+        0 => new HammerPlan(2.8f),
+        1 => new LaserPlan(1.2f, 1.8f),
+        2 => new RotatorPlan(60f),
+        _ => new CagesPlan([new CageGroup(-1.5f, 3f, 4), new CageGroup(1.5f, 7f, 4)]),
     };
 }

@@ -108,7 +108,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<string> _scene = new("--scene")
     {
-        Description = "Go straight to a scene once the start-up scene has booted the SDK: Menu, Game, GameWin, GameOver or Arena.",
+        Description = "Go straight to a scene once the start-up scene has booted the SDK: Menu, Game, GameWin, GameOver, Arena or Shop.",
         HelpName = "NAME",
     };
 

@@ -83,7 +83,7 @@ public sealed class DesktopHost
                 worldRenderer.Draw(world);
                 canvases.Draw(world);
                 ads.Draw(ui, window.Width, window.Height);
-                toasts.Draw(ui, window.Width, window.Height);
+                toasts.Draw(ui, world, ads.CoveredAreas(window.Width, window.Height), window.Width, window.Height);
                 inspector.Draw(ui, window.Width, window.Height);
                 if (_options.ShowFps) DrawFrameRate(ui, window.Width, work.LastMilliseconds, _ads.Screen.FullScreen is not null);
                 if (_options.ScreenshotFile is { } file && world.Time.unscaledTime >= _options.ScreenshotAfterSeconds)

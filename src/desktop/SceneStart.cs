@@ -10,7 +10,7 @@ using Throng.Platform;
 internal sealed class SceneStart(World world, string? requested) : IFrameSystem
 {
     /// <summary>The scenes the command line may ask for.</summary>
-    public static readonly string[] Names = [SceneNames.Menu, SceneNames.Game, SceneNames.GameWin, SceneNames.GameOver, SceneNames.Arena];
+    public static readonly string[] Names = [SceneNames.Menu, SceneNames.Game, SceneNames.GameWin, SceneNames.GameOver, SceneNames.Arena, SceneNames.Shop];
 
     private int _frames;
 

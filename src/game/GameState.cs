@@ -17,4 +17,7 @@ public sealed class GameState
 
     /// <summary>The run controller of the level being played (<see cref="GameManager2.instance"/>).</summary>
     internal GameManager2? RunController;
+
+    /// <summary>The player's coins and purchases (<see cref="Wallet.Current"/>), read from the store on first use.</summary>
+    internal Wallet? Wallet;
 }

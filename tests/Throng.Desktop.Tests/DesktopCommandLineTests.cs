@@ -9,7 +9,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--ad-fill -0.1", "--ad-fill")]
     [InlineData("--ad-latency -1", "--ad-latency")]
     [InlineData("--lang fr", "--lang must be one of en, zh, not \"fr\".")]
-    [InlineData("--scene Shop", "--scene must be one of Menu, Game, GameWin, GameOver, Arena, not \"Shop\".")]
+    [InlineData("--scene Store", "--scene must be one of Menu, Game, GameWin, GameOver, Arena, Shop, not \"Store\".")]
     [InlineData("--scene menu", "--scene")]
     [InlineData("--config-server ftp://host/x", "--config-server")]
     [InlineData("--quit-after -2", "--quit-after")]

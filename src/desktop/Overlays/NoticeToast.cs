@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.StandIns;
@@ -5,24 +6,27 @@ using Throng.Desktop.StandIns;
 namespace Throng.Desktop.Overlays;
 
 using Color = Raylib_cs.Color;
+using ScreenRect = Throng.Platform.ScreenRect;
+using World = Throng.Platform.World;
 
-/// <summary>The bridge stand-in's notices as toasts over the lower middle of the window, newest lowest.</summary>
+/// <summary>The bridge stand-in's notices as toasts over the lower middle of the window, newest lowest, clear of every button.</summary>
 public sealed class NoticeToast(DesktopNotices notices)
 {
-    public void Draw(UiPainter ui, int width, int height)
+    /// <param name="banners">The banners on screen, which a toast keeps clear of as it does of the world's buttons.</param>
+    public void Draw(UiPainter ui, World world, IEnumerable<ScreenRect> banners, int width, int height)
     {
         var active = notices.Active;
+        if (active.Count == 0) return;
+        var keepClear = ToastLayout.KeepClear(world, banners);
         var d = AdOverlay.Density(width);
-        var y = height * 0.66f;
-        for (var i = active.Count - 1; i >= 0; i--)
+        var size = 18 * d;
+        var sizes = active.Select(n => new Vector2(ui.Measure(n.Text, size).X + 36 * d, 40 * d)).ToList();
+        var boxes = ToastLayout.Place(sizes, keepClear, width, height, 10 * d);
+        for (var i = 0; i < active.Count; i++)
         {
-            var text = active[i].Text;
-            var size = 18 * d;
-            var extent = ui.Measure(text, size);
-            var box = new Rectangle((width - extent.X) / 2 - 18 * d, y - 40 * d, extent.X + 36 * d, 40 * d);
+            var box = new Rectangle(boxes[i].X, boxes[i].Y, boxes[i].Width, boxes[i].Height);
             ui.RoundedRect(box, 20 * d, new Color(30, 30, 36, 225));
-            ui.Text(text, box, size, TextAlign.Center, Color.White);
-            y -= 50 * d;
+            ui.Text(active[i].Text, box, size, TextAlign.Center, Color.White);
         }
     }
 }

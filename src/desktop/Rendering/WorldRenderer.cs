@@ -3,12 +3,13 @@ using Raylib_cs;
 
 namespace Throng.Desktop.Rendering;
 
+using Throng.Game;
 using Throng.Platform;
 using Color = Raylib_cs.Color;
 
 /// <summary>
 /// Draws a world's 3D content: every enabled <see cref="MeshRenderer"/> at its object's transform,
-/// a blob shadow under each shadow caster, the live particles of every <see cref="ParticleBurst"/>,
+/// a blob shadow under each shadow caster, the hat of every runner's <see cref="RunnerOutfit"/>, the live particles of every <see cref="ParticleBurst"/>,
 /// seen from the first enabled <see cref="Camera"/> and lit by the first <see cref="DirectionalLight"/>.
 /// Meshes the camera cannot show (outside its view, or beyond the fog's end, where they would be drawn in
 /// the sky's colour over the sky) are left out, with their shadows; small on the screen, round shapes are
@@ -20,6 +21,7 @@ public sealed class WorldRenderer(SceneRenderer scene)
     private static readonly Color NoCamera = new(24, 28, 40, 255);
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<RunnerOutfit> _outfits = [];
     private ViewVolume _view;
     private Vector3 _eye;
     private float _shadowDistance;
@@ -48,6 +50,9 @@ public sealed class WorldRenderer(SceneRenderer scene)
         world.FindAll(_renderers);
         foreach (var renderer in _renderers)
             if (renderer.isActiveAndEnabled) Add(renderer);
+        world.FindAll(_outfits);
+        foreach (var outfit in _outfits)
+            if (outfit.isActiveAndEnabled) Add(outfit);
         world.FindAll(_bursts);
         foreach (var burst in _bursts)
             if (burst.isActiveAndEnabled) Add(burst);
@@ -71,13 +76,30 @@ public sealed class WorldRenderer(SceneRenderer scene)
     {
         var transform = renderer.transform;
         var world = transform.localToWorldMatrix;
-        var radius = ViewVolume.Bound(world) * (renderer.shape == MeshShape.Plane ? MeshLibrary.PlaneHalfSize : 1f);
-        if (!_view.MayShow(world.Translation, radius)) return;
-        var distance = Vector3.Distance(world.Translation, _eye);
-        scene.AddMesh(distance > FarDistancePerRadius * radius ? FarShapeOf(renderer.shape) : ShapeOf(renderer.shape), world, Rgb(renderer.color));
+        if (Add(renderer.shape, world, renderer.color) is not { } distance) return;
         if (!renderer.castShadow || renderer.shape == MeshShape.Plane || distance > _shadowDistance) return;
         if (BlobFootprint(world) is { } footprint)
             scene.AddShadow(transform.position, footprint.Across, footprint.Along);
+    }
+
+    /// <summary>A hat's parts follow the runner's transform; they cast no shadow of their own, the body's blob covers them.</summary>
+    private void Add(RunnerOutfit outfit)
+    {
+        var hat = outfit.skin.Hat;
+        if (hat.Count == 0) return;
+        var runner = outfit.transform.localToWorldMatrix;
+        foreach (var part in hat)
+            Add(part.Shape, part.Local * runner, part.Colour);
+    }
+
+    /// <summary>Adds one mesh unless the camera cannot show it; its distance from the eye when it was added.</summary>
+    private float? Add(MeshShape shape, in Matrix4x4 world, Throng.Platform.Color color)
+    {
+        var radius = ViewVolume.Bound(world) * (shape == MeshShape.Plane ? MeshLibrary.PlaneHalfSize : 1f);
+        if (!_view.MayShow(world.Translation, radius)) return null;
+        var distance = Vector3.Distance(world.Translation, _eye);
+        scene.AddMesh(distance > FarDistancePerRadius * radius ? FarShapeOf(shape) : ShapeOf(shape), world, Rgb(color));
+        return distance;
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public sealed class FallingRunner : Behaviour
 
     public static readonly Template Template = new("FallingRunner", root =>
     {
-        RunnerLook.AddBody(root, RunnerLook.CrowdColour);
+        RunnerLook.AddBody(root, Wallet.Current.Chosen);
         root.AddComponent<FallingRunner>();
         root.AddComponent<Lifetime>().lifetime = SECONDS;
     });

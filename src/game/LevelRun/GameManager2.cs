@@ -43,7 +43,7 @@ public sealed class GameManager2 : Behaviour
     /// <summary>
     /// True once the run has reported its end, by a loss or by the win after its delay. The loss is
     /// requested from several places and on every frame the crowd is empty; the publisher counts
-    /// reports, so a run reports its end once, and a later request neither reports nor loads again.
+    /// reports, so a run reports its end (and is paid) once, and a later request neither reports nor loads again.
     /// </summary>
     private bool endReported;
 
@@ -101,6 +101,7 @@ public sealed class GameManager2 : Behaviour
         var tally = RunTally.Of(gameObject.world);
         RunResults.RecordLoss(RunResults.ReasonOf(this, tally), tally?.MostLost());
         tally?.Finish(level, won: false, Math.Max(0, recount), count / 2);
+        Wallet.Current.PayRun(new RunOutcome(Won: false, recount, Stars: 0));
         POMIManager.levelFailure(gameObject, DecimalText(level), level, null, UserLevel, false);
         Scenes.Load(LOSS_SCENE);
     }
@@ -113,7 +114,7 @@ public sealed class GameManager2 : Behaviour
         RunResults.RecordWin(StoredLevel(0), recount, count, tally?.BossBeaten ?? false);
         tally?.Finish(StoredLevel(0), won: true, recount, count / 2);
         RunFeedback.Of(gameObject.world)?.Finished();
-        StartRoutine(WinAfterDelay());
+        StartRoutine(WinAfterDelay(new RunOutcome(Won: true, recount, RunResults.Stars(recount, count), tally?.BossBeaten ?? false)));
     }
 
     public void AddScore() => recount += 1;
@@ -133,7 +134,8 @@ public sealed class GameManager2 : Behaviour
         Go?.SetActive(true);
     }
 
-    private IEnumerator WinAfterDelay()
+    /// <summary>The win pays its coins only once it is kept: a loss within the wait replaces it, and pays as a loss.</summary>
+    private IEnumerator WinAfterDelay(RunOutcome outcome)
     {
         yield return Wait.Seconds(WIN_DELAY_SECONDS);
         if (endReported) yield break;
@@ -141,6 +143,7 @@ public sealed class GameManager2 : Behaviour
         var played = DecimalText(StoredLevel(0));
         // A fresh install has no key yet; the increment counts from 1 while the run counted from 0.
         Platform.Preferences.SetInt(LEVEL_KEY, StoredLevel(1) + 1);
+        Wallet.Current.PayRun(outcome);
         var level = StoredLevel(0);
         // The success names the level just stored, which the facade never saw start; the duration is
         // that of the level played, so it is passed rather than left for the facade to look up.

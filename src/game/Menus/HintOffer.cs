@@ -1,6 +1,5 @@
 using Throng.Platform;
 using Throng.Sdk;
-using Throng.Sdk.Advertisement;
 
 namespace Throng.Game;
 
@@ -11,40 +10,34 @@ namespace Throng.Game;
 /// a tap with none ready says so and asks for another, and a video closed before its reward says that
 /// the whole video must be watched.
 /// </summary>
-public sealed class HintOffer : Behaviour, AdvertListener
+public sealed class HintOffer : RewardedVideoOffer
 {
     public const string PROMPT_TEXT = "hintprompt";
     public const string HINT_TEXT = "hint";
-    public const string NO_VIDEO_TEXT = "novideo";
     public const string WATCH_WHOLE_TEXT = "watchwhole";
 
-    public Text? message;
     /// <summary>The hint of the level that was lost; without one the general hint is shown.</summary>
     public string? hint;
     /// <summary>Why the run was lost and what took the most runners; the hint opens with it.</summary>
     public LossReason reason;
     public LossCause? mostLost;
-    private bool rewarded;
+
+    protected override string Placement => Adcontrol.REWARDVIDEO_PLACEMENT;
+
+    protected override string ClosedEarlyText => WATCH_WHOLE_TEXT;
 
     protected override void Start()
     {
         Say(PROMPT_TEXT);
-        POMIManager.loadAdvertmentIfNot(Adcontrol.REWARDVIDEO_PLACEMENT, gameObject, this);
+        base.Start();
     }
 
-    public void GetHint()
-    {
-        rewarded = false;
-        if (!POMIManager.showOrLoadAdvertment(Adcontrol.REWARDVIDEO_PLACEMENT, gameObject, this))
-            Say(NO_VIDEO_TEXT);
-    }
+    public void GetHint() => Watch();
 
-    public void onAdRewarded(int type, string position)
+    protected override void Reward()
     {
-        rewarded = true;
-        if (message is null) return;
         var ending = CauseTextId(reason, mostLost) is { } id ? POMILocalization.getString(id) + "\n" : "";
-        message.text = ending + (hint ?? POMILocalization.getString(HINT_TEXT));
+        SayText(ending + (hint ?? POMILocalization.getString(HINT_TEXT)));
     }
 
     /// <summary>The text id of the line that says what ended the run; null when nothing is known of it.</summary>
@@ -55,22 +48,4 @@ public sealed class HintOffer : Behaviour, AdvertListener
         LossReason.EveryRunnerLost when mostLost is { } cause => "cause_" + cause.ToString().ToLowerInvariant(),
         _ => null,
     };
-
-    public void onAdLoaded(int type, string position) { }
-
-    public void onAdShowed(int type, string position) { }
-
-    public void onAdClicked(int type, string position) { }
-
-    public void onAdError(int type, string position, string? error) { }
-
-    public void onAdFinished(int type, string position)
-    {
-        if (!rewarded) Say(WATCH_WHOLE_TEXT);
-    }
-
-    private void Say(string textId)
-    {
-        if (message is not null) message.text = POMILocalization.getString(textId);
-    }
 }

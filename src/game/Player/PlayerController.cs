@@ -75,7 +75,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == GameTags.Obstacle) HitObstacle(Lethal.Of(other.gameObject));
+        if (other.tag == GameTags.Obstacle) LiveCrowd.Kill(transform, Lethal.Of(other.gameObject));
         else if (other.tag == GameTags.Cage) FreeCaptive(other.gameObject);
     }
 
@@ -112,15 +112,6 @@ public sealed class PlayerController : Behaviour
         bulletStorage.Add(targetBullet);
     }
 
-    private void HitObstacle(LossCause cause)
-    {
-        if (DeathFx is not null) Instantiate(DeathFx, transform.position, Quaternion.Identity);
-        GameManager2.instance?.SubtractScore();
-        RunTally.Of(gameObject.world)?.Lost(cause);
-        RunFeedback.Of(gameObject.world)?.RunnerLost();
-        Destroy(gameObject);
-    }
-
     private void FreeCaptive(GameObject cage)
     {
         if (cage.transform.parent is not { } captiveTransform) return;
@@ -128,7 +119,7 @@ public sealed class PlayerController : Behaviour
         if (captive.GetComponent<PlayerController>() is { } runner) runner.enabled = true;
         if (captive.GetComponent<CharacterMover>() is { } mover) mover.enabled = true;
         if (Alive(LivePlayer)) captiveTransform.SetParent(LivePlayer.transform, keepWorld: true);
-        RunnerLook.Paint(captive, RunnerLook.CrowdColour);
+        RunnerLook.Wear(captive, Wallet.Current.Chosen);
         GameManager2.instance?.AddScore();
         RunFeedback.Of(gameObject.world)?.CaptiveFreed(captiveTransform.position);
         Destroy(cage);

@@ -3,17 +3,20 @@ using Throng.Platform;
 
 namespace Throng.Game;
 
-/// <summary>How a runner looks: a capsule body and a sphere head in the crowd's or a captive's colour.</summary>
+/// <summary>
+/// How a runner looks: a capsule body and a head in the skin's colour and head shape, and the skin's
+/// hat through its <see cref="RunnerOutfit"/>; a captive is grey and bare-headed until freed.
+/// </summary>
 public static class RunnerLook
 {
     public const string BODY = "Body";
     public const string HEAD = "Head";
 
-    public static readonly Color CrowdColour = new(0.16f, 0.55f, 0.98f);
+    public static readonly Color CrowdColour = RunnerSkins.Classic.Colour;
     public static readonly Color CaptiveColour = new(0.62f, 0.64f, 0.68f);
 
-    /// <summary>Adds the body and head as children; the runner's origin is at its feet.</summary>
-    public static void AddBody(GameObject runner, Color colour)
+    /// <summary>Adds the body and head as children, worn as <paramref name="skin"/>, or as a captive when it is null; the runner's origin is at its feet.</summary>
+    public static void AddBody(GameObject runner, RunnerSkin? skin)
     {
         var body = runner.CreateChild(BODY);
         body.transform.localPosition = new Vector3(0f, 0.55f, 0f);
@@ -26,16 +29,28 @@ public static class RunnerLook
         headMesh.shape = MeshShape.Sphere;
         // The body's blob already covers the ground under the head: one shadow a runner halves the blended shadow pixels of a crowd.
         headMesh.castShadow = false;
-        Paint(runner, colour);
+        if (skin is null)
+            Paint(runner, CaptiveColour, MeshShape.Sphere);
+        else
+            Wear(runner, skin);
+    }
+
+    /// <summary>Dresses the runner in <paramref name="skin"/>: its colour and head shape on body and head, its hat through the outfit.</summary>
+    public static void Wear(GameObject runner, RunnerSkin skin)
+    {
+        Paint(runner, skin.Colour, skin.HeadShape);
+        (runner.GetComponent<RunnerOutfit>() ?? runner.AddComponent<RunnerOutfit>()).skin = skin;
     }
 
     /// <summary>Recolours the body and head; a cage or anything else the runner carries keeps its colour.</summary>
-    public static void Paint(GameObject runner, Color colour)
+    private static void Paint(GameObject runner, Color colour, MeshShape headShape)
     {
         for (var i = 0; i < runner.transform.childCount; i++)
         {
             var part = runner.transform.GetChild(i).gameObject;
-            if (part.name is BODY or HEAD && part.GetComponent<MeshRenderer>() is { } mesh) mesh.color = colour;
+            if (part.name is not (BODY or HEAD) || part.GetComponent<MeshRenderer>() is not { } mesh) continue;
+            mesh.color = colour;
+            if (part.name == HEAD) mesh.shape = headShape;
         }
     }
 }

@@ -4,7 +4,10 @@ using Throng.Sdk;
 
 namespace Throng.Game;
 
-/// <summary>The loss screen: why the level was lost, then Retry, a hint for a rewarded video, or back to the main menu.</summary>
+/// <summary>
+/// The loss screen: why the level was lost and the little it paid, then Retry, a hint or five more
+/// runners for the next run for a rewarded video, or back to the main menu.
+/// </summary>
 public static class GameOverScene
 {
     private static readonly Color Sky = new(0.36f, 0.38f, 0.52f);
@@ -22,19 +25,44 @@ public static class GameOverScene
         hints.reason = RunResults.LastLoss();
         hints.mostLost = RunResults.LastLossCause();
 
-        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -120f), new Vector2(880f, 1160f), ScreenKit.PanelFace);
+        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -140f), new Vector2(880f, 1240f), ScreenKit.PanelFace);
         var reason = canvas.AddComponent<LossReasonView>();
-        reason.label = ScreenKit.Label(panel, "LossReason", new Vector2(0f, 470f), new Vector2(820f, 170f), 70f, ScreenKit.Red, bold: true);
-        menu.m_needmore = ScreenKit.Label(panel, "NeedMore", new Vector2(0f, 325f), new Vector2(820f, 130f), 44f, ScreenKit.Ink);
+        reason.label = ScreenKit.Label(panel, "LossReason", new Vector2(0f, 505f), new Vector2(820f, 150f), 70f, ScreenKit.Red, bold: true);
+        menu.m_needmore = ScreenKit.Label(panel, "NeedMore", new Vector2(0f, 385f), new Vector2(820f, 110f), 44f, ScreenKit.Ink);
+        AddCoins(canvas, panel);
         var retry = ScreenKit.Button(panel, "RetryButton", new Vector2(0f, 160f), new Vector2(700f, 180f), ScreenKit.Orange, 80f, out var retryLabel);
         menu.m_retry = retryLabel;
         retry.onClick.AddListener(buttons.LoadLevel);
-        var hint = ScreenKit.Button(panel, "HintButton", new Vector2(0f, -20f), new Vector2(700f, 140f), ScreenKit.Purple, 60f, out var hintLabel);
+        var hint = ScreenKit.Button(panel, "HintButton", new Vector2(-180f, -20f), new Vector2(340f, 150f), ScreenKit.Purple, 52f, out var hintLabel);
         hintLabel.text = POMILocalization.getString("gethint");
         hint.onClick.AddListener(hints.GetHint);
+        AddBoost(canvas, panel);
         hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -200f), new Vector2(820f, 220f), 46f, ScreenKit.Ink);
-        var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -420f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
+        var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -470f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
         menu.m_mainmenu = homeLabel;
         home.onClick.AddListener(buttons.MainMenu);
+        ScreenKit.AddToast(canvas);
+    }
+
+    /// <summary>The little the loss paid (nothing on a screen opened without a run), and the balance.</summary>
+    private static void AddCoins(GameObject canvas, GameObject panel)
+    {
+        ScreenKit.BalancePill(canvas);
+        var paid = Wallet.Current.LastRunCoins;
+        if (paid == 0) return;
+        ScreenKit.Coin(panel, "RunCoin", new Vector2(-60f, 293f), 60f);
+        var label = ScreenKit.Label(panel, "RunCoins", new Vector2(70f, 293f), new Vector2(200f, 70f), 50f, ScreenKit.Ink, bold: true);
+        label.alignment = TextAlignment.MiddleLeft;
+        label.text = "+" + paid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"Start with +5 runners" beside the hint: shown once a video is loaded, until the boost is won; it speaks on the toast.</summary>
+    private static void AddBoost(GameObject canvas, GameObject panel)
+    {
+        var offer = canvas.AddComponent<BoostOffer>();
+        var boost = ScreenKit.Button(panel, "BoostButton", new Vector2(180f, -20f), new Vector2(340f, 150f), ScreenKit.Teal, 44f, out var boostLabel);
+        boostLabel.text = POMILocalization.getString(BoostOffer.BUTTON_TEXT);
+        boost.onClick.AddListener(offer.Watch);
+        offer.button = boost.gameObject;
     }
 }

@@ -36,6 +36,7 @@ public static class GameScene
         if (endless) run.EndlessLevel = EndlessTrack.Start;
         run.gameObject.AddComponent<RunBanner>();
         run.gameObject.AddComponent<RunTally>();
+        run.gameObject.AddComponent<StartingCrowd>();
         AddCamera(world);
         SceneLight.Add(world);
         AddGround(world);

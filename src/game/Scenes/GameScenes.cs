@@ -13,5 +13,6 @@ public static class GameScenes
         scenes.Add(SceneNames.GameWin, GameWinScene.Build);
         scenes.Add(SceneNames.GameOver, GameOverScene.Build);
         scenes.Add(SceneNames.Arena, ArenaScene.Build);
+        scenes.Add(SceneNames.Shop, ShopScene.Build);
     }
 }

@@ -5,9 +5,9 @@ using Throng.Sdk;
 namespace Throng.Game;
 
 /// <summary>
-/// The main menu over a crowd waiting on the track: the title and the stored level, Play and
-/// Arena, the Rate, More games, Share and About buttons, and the sound switch. The Arena button shows only when the
-/// build has the arena scene.
+/// The main menu over a crowd waiting on the track: the title and the stored level, the coins, Play,
+/// Arena and Shop, the Rate, More games, Share and About buttons, the sound switch, and the daily
+/// reward when one is due. The Arena and Shop buttons show only when the build has their scenes.
 /// </summary>
 public static class MenuScene
 {
@@ -29,10 +29,14 @@ public static class MenuScene
         menu.m_play = playLabel;
         play.onClick.AddListener(menu.LoadLevel);
 
-        var arena = ScreenKit.Button(panel, "ArenaButton", new Vector2(0f, 140f), new Vector2(720f, 150f), ScreenKit.Blue, 64f, out var arenaLabel);
+        var arena = ScreenKit.Button(panel, "ArenaButton", new Vector2(-185f, 140f), new Vector2(350f, 150f), ScreenKit.Blue, 64f, out var arenaLabel);
         arenaLabel.text = POMILocalization.getString("arena");
         arena.onClick.AddListener(() => world.Scenes.Load(SceneNames.Arena));
         arena.gameObject.SetActive(world.Scenes.IndexOf(SceneNames.Arena) >= 0);
+        var shop = ScreenKit.Button(panel, "ShopButton", new Vector2(185f, 140f), new Vector2(350f, 150f), ScreenKit.Gold, 64f, out var shopLabel);
+        shopLabel.text = POMILocalization.getString("shop");
+        shop.onClick.AddListener(() => world.Scenes.Load(SceneNames.Shop));
+        shop.gameObject.SetActive(world.Scenes.IndexOf(SceneNames.Shop) >= 0);
 
         var rate = SmallButton(panel, "RateButton", new Vector2(-185f, -45f), ScreenKit.Green, "rate");
         rate.onClick.AddListener(menu.RateUs);
@@ -47,7 +51,9 @@ public static class MenuScene
         var soundSwitch = canvas.AddComponent<SoundSwitch>();
         soundSwitch.label = soundLabel;
         sound.onClick.AddListener(soundSwitch.Toggle);
+        var balance = ScreenKit.BalancePill(canvas);
         ScreenKit.AddToast(canvas);
+        DailyRewardPanel.Add(canvas, balance);
     }
 
     private static Button SmallButton(GameObject panel, string name, Vector2 position, Color face, string textId)

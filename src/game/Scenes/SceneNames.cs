@@ -10,4 +10,5 @@ public static class SceneNames
     public const string GameWin = "GameWin";
     public const string GameOver = "GameOver";
     public const string Arena = "Arena";
+    public const string Shop = "Shop";
 }

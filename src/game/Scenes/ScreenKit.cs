@@ -30,6 +30,9 @@ internal static class ScreenKit
     public static readonly Color Red = new(0.92f, 0.26f, 0.24f);
     public static readonly Color Navy = new(0.16f, 0.21f, 0.4f);
 
+    public static readonly Color CoinGold = new(1f, 0.8f, 0.16f);
+    private static readonly Color CoinRim = new(0.86f, 0.55f, 0.06f);
+
     private static readonly Color StripeColor = new(0.98f, 0.62f, 0.3f);
     private static readonly Color SkinColor = new(1f, 0.8f, 0.62f);
 
@@ -110,6 +113,36 @@ internal static class ScreenKit
         label.color = Color.White;
         label.bold = true;
         return button;
+    }
+
+    /// <summary>A coin: a gold disc in a darker rim.</summary>
+    public static void Coin(GameObject parent, string name, Vector2 position, float size)
+    {
+        var rim = RectTransform.Create(parent, name, position, new Vector2(size, size)).gameObject;
+        var face = rim.AddComponent<Image>();
+        face.sprite = Image.CircleSprite;
+        face.color = CoinRim;
+        face.raycastTarget = false;
+        var inner = RectTransform.Create(rim, "Face", Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f)).gameObject.AddComponent<Image>();
+        inner.sprite = Image.CircleSprite;
+        inner.color = CoinGold;
+        inner.raycastTarget = false;
+    }
+
+    /// <summary>The player's coins in the top-right corner, counting up from <paramref name="from"/> when given.</summary>
+    public static CoinCounter BalancePill(GameObject canvas, int? from = null)
+    {
+        var pill = Panel(canvas, "CoinPill", new Vector2(-190f, -110f), new Vector2(320f, 110f), Pill);
+        var rect = pill.GetComponent<RectTransform>()!;
+        rect.anchorMin = rect.anchorMax = new Vector2(1f, 1f);
+        pill.GetComponent<Image>()!.raycastTarget = false;
+        Coin(pill, "CoinIcon", new Vector2(-105f, 0f), 78f);
+        var label = Label(pill, "CoinBalance", new Vector2(40f, 0f), new Vector2(220f, 100f), 60f, Color.White, bold: true);
+        var counter = pill.AddComponent<CoinCounter>();
+        counter.label = label;
+        counter.target = Wallet.Current.Coins;
+        counter.from = from ?? counter.target;
+        return counter;
     }
 
     /// <summary>A dark pill for short messages between the title and the panel, hidden until shown.</summary>

@@ -348,7 +348,7 @@ public sealed class AdInspectorModelTests : IDisposable
     public void A_Unity_unit_turns_ready_once_the_network_has_prepared_the_shipped_Unity_placements()
     {
         var shipped = DesktopBoot.UnityPlacementsOf(ShippedAdDocumentPath);
-        Assert.Equal(["Interstitial_Android", "Rewarded_Android"], shipped);
+        Assert.Equal(["Interstitial_Android", "Rewarded_Android", "Rewarded_Coins_Android"], shipped);
 
         Boot(unityPlacements: shipped);
 

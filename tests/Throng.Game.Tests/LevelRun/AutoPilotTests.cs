@@ -10,13 +10,18 @@ public sealed class AutoPilotTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    public static TheoryData<SegmentKind> MovingKinds() => [SegmentKind.Hammer, SegmentKind.Rotator, SegmentKind.Laser];
+    public static TheoryData<string> MovingKinds() => ["hammer", "rotator", "laser"];
 
     [Theory]
     [MemberData(nameof(MovingKinds))]
-    public void A_foreseen_hazard_pose_matches_the_pose_the_hazard_reaches(SegmentKind kind)
+    public void A_foreseen_hazard_pose_matches_the_pose_the_hazard_reaches(string kind)
     {
-        var plan = new SegmentPlan(kind) { Period = 2.3f, Phase = 0.1f, DegreesPerSecond = 70f, Count = 2, OnSeconds = 0.9f, OffSeconds = 1.3f };
+        SegmentPlan plan = kind switch
+        {
+            "hammer" => new HammerPlan(2.3f, 0.1f),
+            "rotator" => new RotatorPlan(70f, 2),
+            _ => new LaserPlan(0.9f, 1.3f, 2),
+        };
         var host = new HeadlessHost();
         host.World.Instantiate(LevelCatalog.Build(new LevelPlan("Foresight", new LevelHint("", null), true, [plan]), 0));
         host.RunFrames(10);

@@ -18,7 +18,7 @@ public sealed class SceneFlowTests : IDisposable
 
         var names = Enumerable.Range(0, _game.Scenes.Count).Select(_game.Scenes.NameAt);
 
-        Assert.Equal([SceneNames.Splash, SceneNames.Menu, SceneNames.Game, SceneNames.GameWin, SceneNames.GameOver, SceneNames.Arena], names);
+        Assert.Equal([SceneNames.Splash, SceneNames.Menu, SceneNames.Game, SceneNames.GameWin, SceneNames.GameOver, SceneNames.Arena, SceneNames.Shop], names);
     }
 
     [Theory]

@@ -14,8 +14,6 @@ public sealed class CrowdGate : Behaviour
 {
     public const string PANE = "Pane";
 
-    private const float SpawnSpread = 0.45f;
-
     public GateEffect effect = GateEffect.Plus(1);
 
     public bool Spent { get; private set; }
@@ -29,25 +27,9 @@ public sealed class CrowdGate : Behaviour
         var live = LiveRunners(crowd.transform);
         var change = effect.RunnersFor(live.Count);
         var at = other.transform.position;
-        if (change > 0) AddRunners(crowd, other.transform, change);
+        if (change > 0) Runner.Join(crowd, "GateRunner", at, other.transform.rotation, change);
         else if (change < 0) TakeRunners(live, other.transform, -change);
         if (change != 0) RunFeedback.Of(gameObject.world)?.GateFired(at, change);
-    }
-
-    private static void AddRunners(GameObject crowd, Transform through, int added)
-    {
-        var at = through.position;
-        for (var i = 0; i < added; i++)
-        {
-            // A small sunflower behind the gate: the formation spreads them into the crowd from there.
-            var radius = SpawnSpread * MathF.Sqrt(i + 1);
-            var angle = i * 2.39996f;
-            var runner = crowd.CreateChild("GateRunner");
-            runner.transform.position = at + new Vector3(MathF.Cos(angle) * radius, 0.05f, MathF.Sin(angle) * radius * 0.6f - 0.3f);
-            runner.transform.rotation = through.rotation;
-            Runner.Build(runner, captive: false);
-            GameManager2.instance?.AddScore();
-        }
     }
 
     /// <summary>The runners farthest behind the one that went through leave first; that one leaves last.</summary>
