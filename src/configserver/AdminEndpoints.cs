@@ -24,9 +24,22 @@ public static class AdminEndpoints
                 http.Response.Headers.WWWAuthenticate = AdminToken.Challenge;
                 return Results.Text("the admin token is missing or wrong\n", statusCode: StatusCodes.Status401Unauthorized);
             }
+            var pageForm = false;
+            if (!HttpMethods.IsGet(http.Request.Method) && !HttpMethods.IsHead(http.Request.Method))
+            {
+                var (formToken, fromForm) = await FormTokenOf(http.Request);
+                if (http.RequestServices.GetRequiredService<CrossSiteGuard>().Refusal(http.Request, formToken) is { } refusal)
+                {
+                    log.LogWarning("Refused {Method} {Path}: {Refusal}", http.Request.Method, http.Request.Path.Value, refusal);
+                    return Results.Text(refusal + "\n", statusCode: StatusCodes.Status403Forbidden);
+                }
+                pageForm = fromForm;
+            }
             try
             {
-                return await next(context);
+                var result = await next(context);
+                // The page's own forms come back to the page once the step is done.
+                return pageForm && result is IStatusCodeHttpResult { StatusCode: null or (>= 200 and < 300) } ? Results.Redirect("/admin") : result;
             }
             catch (DocumentStoreException e)
             {
@@ -35,10 +48,14 @@ public static class AdminEndpoints
                     statusCode: StatusCodes.Status503ServiceUnavailable);
             }
         });
-        admin.MapGet("", async (DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches) =>
+        admin.MapGet("", async (HttpResponse response, DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches, CrossSiteGuard guard) =>
         {
             await fetches.FlushAsync();
-            return Results.Content(AdminPage.Render(await DocumentSummaries.ReadAsync(catalog, store)), "text/html; charset=utf-8");
+            // The page holds the form token: no other site may frame it, and no cache may keep it.
+            response.Headers.XFrameOptions = "DENY";
+            response.Headers.ContentSecurityPolicy = "frame-ancestors 'none'";
+            response.Headers.CacheControl = "no-store";
+            return Results.Content(AdminPage.Render(await DocumentSummaries.ReadAsync(catalog, store), guard.IssueToken()), "text/html; charset=utf-8");
         });
         var document = admin.MapGroup("/documents/{kind}/{package}/{channel}");
         document.MapPut("", async (HttpRequest request, string kind, string package, string channel, int? share, DocumentCatalog catalog) =>
@@ -91,6 +108,27 @@ public static class AdminEndpoints
     private static IResult BadName() => Results.Text(
         "the kind is \"ad\" or \"global\"; a package or channel name is 1 to 100 letters, digits, '.', '_' or '-', not starting with '.' and without \"..\"\n",
         statusCode: StatusCodes.Status400BadRequest);
+
+    /// <summary>
+    /// The form token a change carries, from the header or from the field of a form posted by the page,
+    /// and whether it came in a form. A PUT's body is the document, so only a POST is read as a form.
+    /// </summary>
+    private static async Task<(string? Token, bool FromForm)> FormTokenOf(HttpRequest request)
+    {
+        if (request.Headers[CrossSiteGuard.HeaderName].ToString() is { Length: > 0 } header)
+            return (header, false);
+        if (!HttpMethods.IsPost(request.Method) || !request.HasFormContentType)
+            return (null, false);
+        try
+        {
+            var form = await request.ReadFormAsync();
+            return form[CrossSiteGuard.FieldName].ToString() is { Length: > 0 } field ? (field, true) : (null, false);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        {
+            return (null, false);
+        }
+    }
 
     /// <summary>The body's bytes; the server's body limit caps what is read.</summary>
     private static async Task<byte[]> ReadBytes(HttpRequest request)

@@ -4,10 +4,15 @@ using System.Text;
 
 namespace Throng.ConfigServer;
 
-/// <summary>The admin page: every document in force (its text opens under its version), when it was published, how many versions are kept and how many devices fetched it.</summary>
+/// <summary>
+/// The admin page: every document in force (its text opens under its version), when it was
+/// published, how many versions are kept, how many devices fetched it, and a button that rolls it
+/// back. Its forms carry <paramref name="formToken"/>, without which a change made with the
+/// browser's login is refused.
+/// </summary>
 public static class AdminPage
 {
-    public static string Render(IReadOnlyList<DocumentSummary> summaries)
+    public static string Render(IReadOnlyList<DocumentSummary> summaries, string formToken)
     {
         var html = new StringBuilder("""
             <!DOCTYPE html>
@@ -19,7 +24,7 @@ public static class AdminPage
             html.Append("<p>Nothing is published yet.</p>");
         else
         {
-            html.Append("<table><tr><th>document</th><th>package</th><th>channel</th><th>version in force</th><th>published (UTC)</th><th>versions kept</th><th>devices fetched</th></tr>");
+            html.Append("<table><tr><th>document</th><th>package</th><th>channel</th><th>version in force</th><th>published (UTC)</th><th>versions kept</th><th>devices fetched</th><th></th></tr>");
             foreach (var summary in summaries)
             {
                 var key = summary.History.Key;
@@ -33,6 +38,10 @@ public static class AdminPage
                 Cell(html, summary.PublishedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
                 Cell(html, summary.History.Versions.Count.ToString(CultureInfo.InvariantCulture));
                 Cell(html, summary.DevicesFetched.ToString(CultureInfo.InvariantCulture));
+                html.Append("<td><form method=\"post\" action=\"")
+                    .Append(WebUtility.HtmlEncode($"/admin/documents/{DocumentKey.NameOf(key.Kind)}/{key.Package}/{key.Channel}/rollback"))
+                    .Append("\"><input type=\"hidden\" name=\"").Append(CrossSiteGuard.FieldName).Append("\" value=\"").Append(WebUtility.HtmlEncode(formToken))
+                    .Append("\"><button>roll back</button></form></td>");
                 html.Append("</tr>");
             }
             html.Append("</table>");

@@ -47,6 +47,8 @@ public static class ConfigServerApp
         builder.Services.AddHostedService(_ => fetches);
         builder.Services.AddHostedService<StoreWatcher>();
         builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
+        builder.Services.AddSingleton(new CrossSiteGuard(hashKey, TimeProvider.System));
+        builder.Services.AddSingleton(services => new RefusalLog(services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer"), TimeProvider.System));
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
