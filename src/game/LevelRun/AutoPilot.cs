@@ -24,7 +24,7 @@ public sealed class AutoPilot(World world)
     private const int Steps = 35;
     private const int PlanEveryFrames = 3;
     private const int MostSampledRunners = 24;
-    private const float RunnerRadius = Runner.RADIUS + 0.12f;
+    private const float RunnerRadius = Runner.RADIUS + 0.2f;
     private const float DragPixels = 40f;
     private const float PrizeReach = Runner.SPEED * Steps * StepSeconds + 2f;
     private const float LossCost = 10f;
@@ -189,8 +189,8 @@ public sealed class AutoPilot(World world)
         }
         crowdSize = live.Count;
         // Without a formation the crowd keeps its shape.
-        var formation = crowd.gameObject.GetComponent<CrowdFormation>();
-        crowdRadius = formation is null ? float.MaxValue : formation.spacing * MathF.Sqrt(crowdSize);
+        var formation = crowd.gameObject.GetComponent<Crowd>();
+        crowdRadius = formation is null ? float.MaxValue : formation.Slots.Reach(crowdSize);
         catchUpSpeed = formation?.catchUpSpeed ?? 0f;
         var stride = Math.Max(1, (live.Count + MostSampledRunners - 1) / MostSampledRunners);
         for (var i = 0; i < live.Count; i += stride) offsets.Add(live[i] with { Y = 0f });
@@ -214,7 +214,7 @@ public sealed class AutoPilot(World world)
     private Vector3 OnRoad(Vector3 runner)
     {
         if (!road.TryRoadAt(runner.Z, out var at)) return runner;
-        var room = at.HalfWidth - CrowdFormation.EDGE_MARGIN;
+        var room = at.HalfWidth - CrowdRoad.EDGE_MARGIN;
         return runner with { X = Math.Clamp(runner.X, at.Middle - room, at.Middle + room) };
     }
 
