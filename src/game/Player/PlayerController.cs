@@ -75,7 +75,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == GameTags.Obstacle) HitObstacle(Lethal.Of(other.gameObject));
+        if (other.tag == GameTags.Obstacle) LiveCrowd.Kill(transform, Lethal.Of(other.gameObject));
         else if (other.tag == GameTags.Cage) FreeCaptive(other.gameObject);
     }
 
@@ -110,15 +110,6 @@ public sealed class PlayerController : Behaviour
     {
         targetBullet.SetActive(false);
         bulletStorage.Add(targetBullet);
-    }
-
-    private void HitObstacle(LossCause cause)
-    {
-        if (DeathFx is not null) Instantiate(DeathFx, transform.position, Quaternion.Identity);
-        GameManager2.instance?.SubtractScore();
-        RunTally.Of(gameObject.world)?.Lost(cause);
-        RunFeedback.Of(gameObject.world)?.RunnerLost();
-        Destroy(gameObject);
     }
 
     private void FreeCaptive(GameObject cage)

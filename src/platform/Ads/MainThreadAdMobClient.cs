@@ -37,11 +37,12 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
     }
 
     /// <summary>The events, load and destroy that banners and interstitials share.</summary>
-    private abstract class AdObject<T> : Relay, IAdMobAdObject where T : IAdMobAdObject
+    private abstract class AdObject<T> : Relay, IAdMobAdObject, IAdMobPaidEvents where T : IAdMobAdObject
     {
         protected AdObject(T inner)
         {
             Inner = inner;
+            if (inner is IAdMobPaidEvents paid) paid.OnAdPaid += Later(() => OnAdPaid);
             inner.OnAdLoaded += Later(() => OnAdLoaded);
             inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
             inner.OnAdOpening += Later(() => OnAdOpening);
@@ -56,6 +57,7 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
         public event EventHandler? OnAdOpening;
         public event EventHandler? OnAdClosed;
         public event EventHandler? OnAdLeavingApplication;
+        public event EventHandler<AdValueEventArgs>? OnAdPaid;
 
         public void LoadAd(AdMobRequest request) => Inner.LoadAd(request);
 
@@ -75,13 +77,14 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
         public void Show() => Inner.Show();
     }
 
-    private sealed class Rewarded : Relay, IAdMobRewarded
+    private sealed class Rewarded : Relay, IAdMobRewarded, IAdMobPaidEvents
     {
         private readonly IAdMobRewarded _inner;
 
         public Rewarded(IAdMobRewarded inner)
         {
             _inner = inner;
+            if (inner is IAdMobPaidEvents paid) paid.OnAdPaid += Later(() => OnAdPaid);
             inner.OnAdLoaded += Later(() => OnAdLoaded);
             inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
             inner.OnAdOpening += Later(() => OnAdOpening);
@@ -96,6 +99,7 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
         public event EventHandler<AdMobError>? OnAdFailedToShow;
         public event EventHandler<AdMobReward>? OnUserEarnedReward;
         public event EventHandler? OnAdClosed;
+        public event EventHandler<AdValueEventArgs>? OnAdPaid;
 
         public void LoadAd(AdMobRequest request) => _inner.LoadAd(request);
 
