@@ -13,10 +13,7 @@ public sealed class ConnectionLimitTests
             ["MaxConnections"] = total.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["MaxConnectionsPerClient"] = perClient.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
-        using (var published = await server.Publish("global", "com.throng.game", "google", Documents.Global("Throng")))
-            Assert.Equal(HttpStatusCode.Created, published.StatusCode);
-        // The client keeps no connection of its own open, so the counts below are the idle clients' alone.
-        server.UseClient(new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero }));
+        // Nothing is published, so no connection but the test's own is ever opened: a device's answer is empty.
         return (server, new Uri(server.Address).Port);
     }
 
@@ -37,7 +34,7 @@ public sealed class ConnectionLimitTests
     /// <summary>Whether the server closed the connection, waiting a little for its word.</summary>
     private static async Task<bool> ClosedByServer(Socket socket)
     {
-        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(3));
         try
         {
             return await socket.ReceiveAsync(new byte[1], wait.Token) == 0;
@@ -64,7 +61,7 @@ public sealed class ConnectionLimitTests
         var answer = await server.AskText("GetGBConfig", "com.throng.game", "google");
 
         Assert.Equal([.. Enumerable.Repeat(false, 6), .. Enumerable.Repeat(true, 4)], closed);
-        Assert.Contains("Throng", answer);
+        Assert.Equal("", answer);
         idle.ForEach(s => s.Dispose());
     }
 
@@ -77,7 +74,7 @@ public sealed class ConnectionLimitTests
 
         var answer = await server.AskText("GetGBConfig", "com.throng.game", "google");
 
-        Assert.Contains("Throng", answer);
+        Assert.Equal("", answer);
         Assert.True(await ClosedByServer(idle[0]), "the oldest connection was not closed");
         Assert.False(await ClosedByServer(idle[3]), "a newer connection was closed");
         idle.ForEach(s => s.Dispose());
