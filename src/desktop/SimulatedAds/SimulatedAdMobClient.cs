@@ -67,10 +67,8 @@ public sealed class SimulatedAdMobClient : IAdMobClient
             if (!IsLoaded() || Networks.Screen.IsBusy) return false;
             Ready = false;
             Networks.Screen.Present(new PresentedAd(kind, SimulatedAdNetworks.AdMobName, UnitId, SimulatedAdNetworks.SecondsOf(kind), events));
-            // The paid event comes with the impression, ahead of the opening: a controller that reloads on
-            // its show destroys this object, which then raises nothing more.
-            Paid(kind);
             opening();
+            Paid(kind);
             return true;
         }
     }

@@ -2,7 +2,9 @@ namespace Throng.Platform;
 
 /// <summary>
 /// Hands every event of an AdMob client's objects to the main thread. An object destroyed before a
-/// posted event is delivered drops it, as a destroyed object raises nothing more.
+/// posted event is delivered drops it, as a destroyed object raises nothing more; only a paid event
+/// still arrives, as it reports an impression made before the destroy (a controller that reloads
+/// on its show destroys the object it has just shown).
 /// </summary>
 internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
 {
@@ -29,6 +31,9 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
                 if (!Destroyed) target()?.Invoke(this, args);
             });
 
+        protected EventHandler<AdValueEventArgs> Paid(Func<EventHandler<AdValueEventArgs>?> target) =>
+            (_, args) => Platform.Dispatcher.Post(() => target()?.Invoke(this, args));
+
         protected EventHandler Later(Func<EventHandler?> target) =>
             (_, args) => Platform.Dispatcher.Post(() =>
             {
@@ -42,7 +47,7 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
         protected AdObject(T inner)
         {
             Inner = inner;
-            if (inner is IAdMobPaidEvents paid) paid.OnAdPaid += Later(() => OnAdPaid);
+            if (inner is IAdMobPaidEvents paid) paid.OnAdPaid += Paid(() => OnAdPaid);
             inner.OnAdLoaded += Later(() => OnAdLoaded);
             inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
             inner.OnAdOpening += Later(() => OnAdOpening);
@@ -84,7 +89,7 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
         public Rewarded(IAdMobRewarded inner)
         {
             _inner = inner;
-            if (inner is IAdMobPaidEvents paid) paid.OnAdPaid += Later(() => OnAdPaid);
+            if (inner is IAdMobPaidEvents paid) paid.OnAdPaid += Paid(() => OnAdPaid);
             inner.OnAdLoaded += Later(() => OnAdLoaded);
             inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
             inner.OnAdOpening += Later(() => OnAdOpening);

@@ -90,6 +90,21 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
+    public void The_configuration_refresh_waits_for_the_answer_as_its_ad_document_would_start_networks()
+    {
+        Boot();
+        var refresh = POMIManager.updateRemoteConfig();
+        for (var frame = 0; frame < 5; frame++)
+            Assert.True(refresh.MoveNext() && refresh.Current is null);
+        Assert.DoesNotContain(FacadeTest.Lines(_scope.Log), l => l.StartsWith("updateRemoteConfig", StringComparison.Ordinal));
+
+        POMIConsent.answer(false);
+        Assert.True(refresh.MoveNext());
+
+        Assert.Contains("updateRemoteConfig no config server set, keeping the local config", FacadeTest.Lines(_scope.Log));
+    }
+
+    [Fact]
     public void The_answer_lets_start_up_go_on_in_its_order_and_is_stored()
     {
         Boot();

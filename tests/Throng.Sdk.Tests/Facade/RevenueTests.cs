@@ -91,7 +91,7 @@ public sealed class RevenueTests : IDisposable
     }
 
     [Fact]
-    public void A_paid_event_reaches_the_controller_on_the_main_thread_once()
+    public void A_paid_event_reaches_the_controller_on_the_main_thread_once_even_after_its_object_was_destroyed()
     {
         var controller = new CountingController();
         var value = new AdValue(5_000, "EUR", AdValuePrecision.Precise);
@@ -103,6 +103,7 @@ public sealed class RevenueTests : IDisposable
         var raiser = new Thread(() => client.Last!.Raise(value));
         raiser.Start();
         raiser.Join();
+        ad.Destroy();
         Assert.Equal(0, controller.Paid);
         _sdk.Run(0.1);
 
