@@ -67,6 +67,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the local position and rotation together: one change, where setting them apart makes two.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        var normalized = Quaternion.Normalize(rotation);
+        if (_localPosition == position && _localRotation == normalized) return;
+        _localPosition = position;
+        _localRotation = normalized;
+        MarkDirty();
+    }
+
     public Matrix4x4 localToWorldMatrix
     {
         get
