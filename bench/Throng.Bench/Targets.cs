@@ -52,6 +52,6 @@ public sealed record Target(string Figure, bool AtMost, double Bound, string Why
         new("prefs.full.kills", false, 100, "enough kills to find a lost write"),
         new("prefs.normal.lost", true, 0, "no acknowledged write is lost to a kill"),
         new("prefs.full.lost", true, 0, "no acknowledged write is lost to a kill"),
-        new("render.triangles_per_runner", true, 200, "1,000 runners in 200,000 triangles a frame, what a mid-range phone draws at 60 fps"),
+        new("render.triangles_per_runner", true, 130, "1,000 near runners in 130,000 triangles a frame, well within what a mid-range phone draws at 60 fps"),
     ];
 }
