@@ -11,7 +11,7 @@ public static class DocumentSummaries
         var inForce = catalog.Histories.Values
             .Select(h => (History: h, Served: catalog.Entry(h.Key)))
             .Where(d => d.Served is not null)
-            .OrderBy(d => d.History.Key.Kind).ThenBy(d => d.History.Key.Package, StringComparer.Ordinal).ThenBy(d => d.History.Key.Channel, StringComparer.Ordinal)
+            .OrderBy(d => DocumentKey.NameOf(d.History.Key.Kind), StringComparer.Ordinal).ThenBy(d => d.History.Key.Package, StringComparer.Ordinal).ThenBy(d => d.History.Key.Channel, StringComparer.Ordinal)
             .ToList();
         var versions = inForce.SelectMany(d => d.Served!.Candidate is { } c ? [d.Served.InForce.Version, c.Version] : new[] { d.Served.InForce.Version }).ToList();
         var devices = await store.DevicesFetchedAsync(versions);
