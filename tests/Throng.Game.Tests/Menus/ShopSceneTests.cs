@@ -44,10 +44,16 @@ public sealed class ShopSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_skin_card_buys_the_skin_and_puts_it_on_the_preview_and_a_card_owned_puts_it_on_again()
+    public void A_skin_is_tried_on_the_stand_bought_by_a_second_tap_and_a_card_owned_puts_it_on_again()
     {
         var game = Open();
         Wallet.Current.PayRun(new RunOutcome(true, 400, 0));
+        game.Click("Skin_ruby");
+        Assert.Equal(RunnerSkins.ById("ruby"), game.World.Find(ShopScene.PREVIEW_NAME)!.GetComponent<RunnerOutfit>()!.skin);
+        Assert.Equal(RunnerSkins.Classic, Wallet.Current.Chosen);
+        Assert.Equal("400", game.TextOf("CoinBalance"));
+        Assert.StartsWith("Top Hat on the stand: tap again", game.TextOf("ToastText"));
+
         game.Click("Skin_ruby");
         Assert.Equal(RunnerSkins.ById("ruby"), Wallet.Current.Chosen);
         Assert.Equal(RunnerSkins.ById("ruby"), game.World.Find(ShopScene.PREVIEW_NAME)!.GetComponent<RunnerOutfit>()!.skin);
@@ -60,7 +66,9 @@ public sealed class ShopSceneTests : IDisposable
         Assert.Equal("250", game.TextOf("CoinBalance"));
 
         game.Click("Skin_viking");
+        game.Click("Skin_viking");
         Assert.Equal(RunnerSkins.Classic, Wallet.Current.Chosen);
+        Assert.False(Wallet.Current.Owns(RunnerSkins.ById("viking")));
         Assert.StartsWith("Not enough coins", game.TextOf("ToastText"));
     }
 
