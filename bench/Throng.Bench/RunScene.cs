@@ -14,7 +14,7 @@ using Platform = Throng.Platform.Platform;
 /// crowd's formation, then for every hundred runners a hammer, laser, rotator or cages and a plain
 /// stretch, then the finish. Every runner is built by <see cref="Runner.Build"/> under the start
 /// block's live crowd, as freed captives are, and stands in its place of the
-/// <see cref="CrowdFormation"/> round the runner the camera follows, in the middle of the stretch. The
+/// <see cref="Crowd"/> round the runner the camera follows, in the middle of the stretch. The
 /// crowd steers up and back down the track in strokes of a metre, so every runner moves, turns, keeps
 /// its place and its distance every frame, and none reaches a hazard.
 /// </summary>
@@ -73,7 +73,10 @@ internal sealed class RunScene
     }
 
     /// <summary>How far the formation of <paramref name="runners"/> reaches along the road each way from its centre, at most.</summary>
-    private static float Reach(int runners) => 5f * new CrowdFormation().spacing * MathF.Sqrt(runners);
+    private static float Reach(int runners) => new CrowdSlots().ReachAlong(runners, Allowed);
+
+    /// <summary>How far from the middle of a full-width road the formation lets a runner stand.</summary>
+    private const float Allowed = TrackSegments.Width / 2f - CrowdRoad.EDGE_MARGIN;
 
     private static Template Level(int runners)
     {
@@ -89,15 +92,14 @@ internal sealed class RunScene
         {
             level.Build(root);
             var crowd = root.world.Find(ObjectNames.LivePlayer)!;
-            var formation = crowd.GetComponent<CrowdFormation>()!;
+            var slots = crowd.GetComponent<Crowd>()!.Slots;
             var leader = crowd.transform.GetChild(0);
             var centre = new Vector3(0f, 0f, stretch / 2f);
             leader.position = centre;
-            var (across, along) = formation.Squeeze(runners, TrackSegments.Width / 2f - CrowdFormation.EDGE_MARGIN);
             for (var slot = 1; slot < runners; slot++)
             {
                 var runner = crowd.CreateChild("Runner");
-                var offset = formation.SlotOffset(slot, across, along);
+                var offset = slots.SlotOffset(slot, runners, Allowed);
                 runner.transform.position = centre + new Vector3(offset.X, 0f, offset.Y);
                 Runner.Build(runner, captive: false);
             }

@@ -31,7 +31,7 @@ public static class DeviceEndpoints
         {
             if (form is not null)
                 (status, reason) = (StatusCodes.Status400BadRequest, "a package or channel name is outside the naming rule");
-            context.RequestServices.GetRequiredService<RefusalLog>().Refused(context.Request.Path.Value!, status, reason!);
+            context.RequestServices.GetRequiredService<RefusalLog>().Refused($"Refused a device request to {context.Request.Path.Value} with {status}: {reason}");
             context.Response.StatusCode = status;
         }
     }

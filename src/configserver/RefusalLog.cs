@@ -3,9 +3,10 @@ using Microsoft.Extensions.Logging;
 namespace Throng.ConfigServer;
 
 /// <summary>
-/// One line for each device request the server refuses, and no more than <see cref="LinesPerMinute"/>
-/// a minute: anyone can send malformed requests without a token, and a flood of them must not become
-/// a flood of log. The first line after a quiet spell says how many refusals went unlogged.
+/// One line for each device request or connection the server refuses, and no more than
+/// <see cref="LinesPerMinute"/> a minute: anyone can send malformed requests without a token, and a
+/// flood of them must not become a flood of log. The first line after a quiet spell says how many
+/// refusals went unlogged.
 /// </summary>
 public sealed class RefusalLog(ILogger log, TimeProvider time)
 {
@@ -18,7 +19,7 @@ public sealed class RefusalLog(ILogger log, TimeProvider time)
     private int _linesInWindow;
     private long _unlogged;
 
-    public void Refused(string path, int status, string reason)
+    public void Refused(string refusal)
     {
         long unlogged;
         lock (_lock)
@@ -35,8 +36,8 @@ public sealed class RefusalLog(ILogger log, TimeProvider time)
             (unlogged, _unlogged) = (_unlogged, 0);
         }
         if (unlogged == 0)
-            log.LogInformation("Refused a device request to {Path} with {Status}: {Reason}", path, status, reason);
+            log.LogInformation("{Refusal}", refusal);
         else
-            log.LogInformation("Refused a device request to {Path} with {Status}: {Reason} ({Unlogged} more refused before it, not logged)", path, status, reason, unlogged);
+            log.LogInformation("{Refusal} ({Unlogged} more refused before it, not logged)", refusal, unlogged);
     }
 }

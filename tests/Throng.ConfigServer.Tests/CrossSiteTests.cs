@@ -93,14 +93,14 @@ public sealed partial class CrossSiteTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_admin_pages_rollback_button_rolls_back_and_returns_to_the_page()
+    public async Task The_consoles_rollback_button_rolls_back_and_returns_to_the_documents_page()
     {
         var token = await PageToken();
 
         using var answer = await FromBrowser(HttpMethod.Post, RollbackPath, "Origin:SELF|Sec-Fetch-Site:same-origin", new() { ["form_token"] = token });
 
         Assert.Equal(HttpStatusCode.Redirect, answer.StatusCode);
-        Assert.Equal("/admin", answer.Headers.Location?.OriginalString);
+        Assert.StartsWith("/admin/view/ad/com.throng.game/google?note=Rolled", answer.Headers.Location?.OriginalString);
         Assert.Contains("\"v1\"", await Served());
     }
 

@@ -37,9 +37,9 @@ public sealed class DeviceRefusalTests
         var log = new RefusalLog(logs.CreateLogger("Throng.ConfigServer"), time);
 
         for (var i = 0; i < 25; i++)
-            log.Refused("/appserver/index.php/GetADConfig", 400, "the body is not a URL-encoded form");
+            log.Refused("Refused a device request to /appserver/index.php/GetADConfig with 400: the body is not a URL-encoded form");
         time.Now = time.Now.AddMinutes(1);
-        log.Refused("/appserver/index.php/GetADConfig", 413, "Request body too large.");
+        log.Refused("Refused a device request to /appserver/index.php/GetADConfig with 413: Request body too large.");
 
         Assert.Equal(10 + 1, logs.Lines.Count);
         Assert.Equal("Information Throng.ConfigServer Refused a device request to /appserver/index.php/GetADConfig with 400: the body is not a URL-encoded form ", logs.Lines.First());

@@ -39,7 +39,10 @@ public sealed class PlayerController : Behaviour
     private Joystick? findJoystick;
     private bool reloading = false;
     private GameObject? LivePlayer;
-    private readonly List<GameObject> bulletStorage = [];
+    // Made on the first bullet returned: a runner of the level run never has one.
+    private List<GameObject>? bulletStorage;
+    private Transform? parentSeen;
+    private Crowd? movedBy;
     public bool safe;
 
     /// <summary>The latest movement in world units per second.</summary>
@@ -56,6 +59,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void Update()
     {
+        if (MovedByCrowd()) return;
         var d = findJoystick?.direction ?? Vector2.Zero;
         moveDirection = new Vector3(d.X * SIDEWAYS_FACTOR, 0f, d.Y);
         // The same steer turns the runner the same way: the rotation is worked out again only when the
@@ -71,6 +75,18 @@ public sealed class PlayerController : Behaviour
         controller?.Move(moveDirection * Time.deltaTime);
         var moving = !VectorMath.ApproximatelyEqual(new Vector3(d, 0f), Vector3.Zero);
         if (anim is not null && anim.GetBool(MOVING) != moving) anim.SetBool(MOVING, moving);
+    }
+
+    /// <summary>A runner of a crowd is moved by the crowd, with the rest of it; the crowd is looked up again only when the parent changes.</summary>
+    private bool MovedByCrowd()
+    {
+        var parent = transform.parent;
+        if (parent != parentSeen)
+        {
+            parentSeen = parent;
+            movedBy = parent?.gameObject.GetComponent<Crowd>();
+        }
+        return movedBy is { isActiveAndEnabled: true };
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -95,7 +111,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>The bullet returned longest ago, active again; null when none has been returned.</summary>
     public GameObject? recycleBullet()
     {
-        if (bulletStorage.Count == 0)
+        if (bulletStorage is not { Count: > 0 })
         {
             Platform.Log.Warning("PlayerController has no bullet to recycle");
             return null;
@@ -109,7 +125,7 @@ public sealed class PlayerController : Behaviour
     public void DisableBullet(GameObject targetBullet)
     {
         targetBullet.SetActive(false);
-        bulletStorage.Add(targetBullet);
+        (bulletStorage ??= []).Add(targetBullet);
     }
 
     private void FreeCaptive(GameObject cage)

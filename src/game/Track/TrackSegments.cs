@@ -46,7 +46,7 @@ public static class TrackSegments
             TrackParts.Barrier(root, "BackWall", new Vector3(0, 1f, -StartLength - 0.25f), new Vector3(Width + 1f, 2f, 0.5f));
             var crowd = root.CreateChild(ObjectNames.LivePlayer);
             crowd.transform.localPosition = new Vector3(0, 0, -StartLength / 2f);
-            crowd.AddComponent<CrowdFormation>();
+            crowd.AddComponent<Crowd>();
             Figure(crowd, "Runner", Vector3.Zero, captive: false);
         });
 
