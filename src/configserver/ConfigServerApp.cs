@@ -60,6 +60,9 @@ public static class ConfigServerApp
             new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>())));
 
         var app = builder.Build();
+        // The store was opened here, not by the container, so it is closed here too: after the last
+        // counts are flushed, so a SQLite file is left whole, without its write-ahead log.
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
         if (string.IsNullOrEmpty(settings.AdminToken))
             log.LogWarning("No ConfigServer:AdminToken is set: publishing and the admin page are off");

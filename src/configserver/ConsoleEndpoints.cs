@@ -47,7 +47,7 @@ public static class ConsoleEndpoints
             if (HistoryOf(catalog, kind, package, channel) is not { } history)
                 return NotFound();
             await fetches.FlushAsync();
-            var devices = await store.DevicesFetchedAsync(history.Versions.Select(v => v.Version).ToList());
+            var devices = await FetchCounter.CountsAsync(store, history.Versions.Select(v => v.Version).ToList());
             return Results.Content(ConsolePages.Document(history, devices, note, guard.IssueToken()), Html);
         });
         view.MapGet("/versions/{version:long}", async (string kind, string package, string channel, long version, DocumentCatalog catalog, IDocumentStore store) =>

@@ -31,7 +31,7 @@ public static class ConsolePages
                     .Append("<td>").Link(PathOf(key) + "/versions/" + ConsoleHtml.Number(inForce), ConsoleHtml.Number(inForce)).Append("</td>")
                     .Cell(ConsoleHtml.When(summary.PublishedAt))
                     .Cell(ConsoleHtml.Number(summary.History.Versions.Count))
-                    .Cell(ConsoleHtml.Number(summary.DevicesFetched))
+                    .Cell(summary.DevicesFetched.ToString())
                     .Cell(summary.History.Rollout is { } rollout
                         ? $"version {rollout.Version} to {rollout.Share} % · {summary.RolloutDevices} devices"
                         : "—")
@@ -46,7 +46,7 @@ public static class ConsolePages
         DraftForm(html, new PublishDraft(DocumentKind.Ad, "", DocumentKey.Default, DocumentHistory.FullShare, ""), formToken);
     });
 
-    public static string Document(DocumentHistory history, IReadOnlyDictionary<long, long> devices, string? note, string formToken) =>
+    public static string Document(DocumentHistory history, IReadOnlyDictionary<long, DeviceCount> devices, string? note, string formToken) =>
         ConsoleHtml.Page($"{DocumentKey.NameOf(history.Key.Kind)} document of {history.Key.Package} / {history.Key.Channel}", note, html =>
         {
             var key = history.Key;
@@ -56,7 +56,7 @@ public static class ConsolePages
             if (history.Rollout is { } rollout)
                 html.Append("<p id=\"rollout\">Rollout: version ").Append(ConsoleHtml.Number(rollout.Version)).Append(" goes to ")
                     .Append(ConsoleHtml.Number(rollout.Share)).Append(" % of devices; ")
-                    .Append(ConsoleHtml.Number(devices.GetValueOrDefault(rollout.Version))).Append(" devices fetched it.</p>");
+                    .Append(devices.GetValueOrDefault(rollout.Version).ToString()).Append(" devices fetched it.</p>");
 
             html.Append("<h2>Steps</h2>");
             var (rollBack, refusal) = history.Decide(ChangeAction.RollBack, 0, default);
@@ -81,7 +81,7 @@ public static class ConsolePages
                 html.Append("<tr><td>").Link(PathOf(key) + "/versions/" + ConsoleHtml.Number(version.Version), ConsoleHtml.Number(version.Version)).Append("</td>")
                     .Cell(ConsoleHtml.When(version.PublishedAt))
                     .Append("<td><span class=\"badge ").Append(css).Append("\">").Append(ConsoleHtml.Encode(state)).Append("</span></td>")
-                    .Cell(ConsoleHtml.Number(devices.GetValueOrDefault(version.Version))).Append("</tr>");
+                    .Cell(devices.GetValueOrDefault(version.Version).ToString()).Append("</tr>");
             }
             html.Append("</table>");
 

@@ -82,6 +82,22 @@ internal sealed partial class ServerProcess : IDisposable
         return new ServerProcess(process, serving.Task.Result, output);
     }
 
+    /// <summary>The memory the server holds now (its resident set), from /proc.</summary>
+    public long ResidentBytes()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+    }
+
+    /// <summary>Asks the server to stop as a service manager would (SIGTERM) and waits until it has.</summary>
+    public void Stop()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        if (!_process.WaitForExit(RunLimit))
+            Assert.Fail("the server did not stop when asked: " + Output);
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)
