@@ -106,18 +106,37 @@ internal sealed partial class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    /// <summary>Runs the server to its end; one that is still serving after the limit is killed and the test fails.</summary>
-    public static (int ExitCode, string Stdout, string Stderr) Run(params string[] arguments)
+    /// <summary>
+    /// Runs the server to its end. One that starts serving instead is stopped and gives no exit code,
+    /// as does one still starting after the limit.
+    /// </summary>
+    public static (int? ExitCode, string Stdout, string Stderr) Run(params string[] arguments)
     {
         using var server = Process.Start(StartInfo(arguments))!;
-        var stdout = server.StandardOutput.ReadToEndAsync();
-        var stderr = server.StandardError.ReadToEndAsync();
-        if (!server.WaitForExit(RunLimit))
+        var stdout = new System.Text.StringBuilder();
+        var serving = false;
+        server.OutputDataReceived += (_, line) =>
         {
+            if (line.Data is null) return;
+            lock (stdout)
+            {
+                stdout.AppendLine(line.Data);
+                serving |= line.Data.Contains("Serving on ", StringComparison.Ordinal);
+            }
+        };
+        var stderr = server.StandardError.ReadToEndAsync();
+        server.BeginOutputReadLine();
+        var clock = Stopwatch.StartNew();
+        while (!server.WaitForExit(50))
+        {
+            bool started;
+            lock (stdout) started = serving;
+            if (!started && clock.Elapsed < RunLimit) continue;
             server.Kill(entireProcessTree: true);
             server.WaitForExit();
-            Assert.Fail($"the server was still running after {RunLimit.TotalSeconds} s; output:\n{stdout.Result}{stderr.Result}");
+            return (null, stdout.ToString(), stderr.Result);
         }
-        return (server.ExitCode, stdout.Result, stderr.Result);
+        server.WaitForExit();
+        lock (stdout) return (server.ExitCode, stdout.ToString(), stderr.Result);
     }
 }
