@@ -57,6 +57,9 @@ public sealed class Crowd : Behaviour
     private bool[] grounded = [];
     private int leader;
 
+    /// <summary>The ground the runners covered after the last frame's move: the least and the greatest X and Z (as Y).</summary>
+    public (Vector2 Least, Vector2 Most) Spread { get; private set; }
+
     /// <summary>The runners the last frame moved.</summary>
     public int Count => count;
 
@@ -262,8 +265,13 @@ public sealed class Crowd : Behaviour
         var toLocal = Matrix4x4.Invert(transform.localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
         var turns = !VectorMath.ApproximatelyEqual(steer, Vector3.Zero);
         var facing = turns ? Quaternion.Inverse(transform.rotation) * VectorMath.LookRotation(steer) : Quaternion.Identity;
+        var least = new Vector2(float.MaxValue);
+        var most = new Vector2(float.MinValue);
         for (var i = 0; i < count; i++)
         {
+            var ground = new Vector2(positions[i].X, positions[i].Z);
+            least = Vector2.Min(least, ground);
+            most = Vector2.Max(most, ground);
             var c = childOf[i];
             var runner = known[c];
             runner.SetLocalPositionAndRotation(Vector3.Transform(positions[i], toLocal), turns ? facing : runner.localRotation);
@@ -273,6 +281,7 @@ public sealed class Crowd : Behaviour
             anim.SetBool(PlayerController.MOVING, moving);
             knownMoving[c] = moving;
         }
+        Spread = (least, most);
     }
 
     private static Vector3 Limit(Vector3 v, float most)

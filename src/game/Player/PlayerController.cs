@@ -39,7 +39,8 @@ public sealed class PlayerController : Behaviour
     private Joystick? findJoystick;
     private bool reloading = false;
     private GameObject? LivePlayer;
-    private readonly List<GameObject> bulletStorage = [];
+    // Made on the first bullet returned: a runner of the level run never has one.
+    private List<GameObject>? bulletStorage;
     private Transform? parentSeen;
     private Crowd? movedBy;
     public bool safe;
@@ -110,7 +111,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>The bullet returned longest ago, active again; null when none has been returned.</summary>
     public GameObject? recycleBullet()
     {
-        if (bulletStorage.Count == 0)
+        if (bulletStorage is not { Count: > 0 })
         {
             Platform.Log.Warning("PlayerController has no bullet to recycle");
             return null;
@@ -124,7 +125,7 @@ public sealed class PlayerController : Behaviour
     public void DisableBullet(GameObject targetBullet)
     {
         targetBullet.SetActive(false);
-        bulletStorage.Add(targetBullet);
+        (bulletStorage ??= []).Add(targetBullet);
     }
 
     private void FreeCaptive(GameObject cage)
