@@ -85,7 +85,7 @@ public sealed class BrokenSettingsTests(ITestOutputHelper output) : IDisposable
             var url = start.Name == "a port in use" ? "http://127.0.0.1:" + ((IPEndPoint)busy.LocalEndPoint!).Port : "http://127.0.0.1:0";
             var folder = start.Name == "a data folder that is a file" ? aFile : store;
             var before = start.Store is null ? null : SHA256.HashData(File.ReadAllBytes(Path.Combine(store, SqliteDocumentStore.FileName)));
-            var (exit, stdout, stderr) = ServerProcess.Run(["--ConfigServer:Url=" + url, "--ConfigServer:DataDirectory=" + folder, .. start.Arguments]);
+            var (exit, stdout, stderr) = ConfigServerProcess.Run(["--ConfigServer:Url=" + url, "--ConfigServer:DataDirectory=" + folder, .. start.Arguments]);
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             var outcome = exit is null ? "served" // a damaged file SQLite could still read as a store
                 : exit != 2 ? $"exit {exit}"
