@@ -77,6 +77,7 @@ public sealed class RunEconomyTests : IDisposable
         Assert.Equal(1 + 3 + Wallet.BOOST_RUNNERS, game.Run.recount);
         Assert.Equal(1 + 3 + Wallet.BOOST_RUNNERS, game.World.Find(ObjectNames.LivePlayer)!.transform.childCount);
         Assert.Equal(0, wallet.PendingBoost);
+        Assert.Empty(game.World.FindAll<RunnerOutfit>());
 
         var next = new GameWorld([new TrialLevel { Finish = false }.Template]);
         next.Host.RunFrames(1);
