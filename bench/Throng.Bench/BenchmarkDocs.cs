@@ -39,7 +39,7 @@ public static class BenchmarkDocs
         text.AppendLine();
         text.AppendLine("## The crowd's frame against its size");
         text.AppendLine();
-        text.AppendLine("The run scene (as `crowd.*` measures it) with crowds from 500 to 10,000 runners, each in a scene of its own, without drawing.");
+        text.AppendLine("The run scene (as `crowd.*` measures it) with crowds from 500 to 20,000 runners, each in a scene of its own, without drawing.");
         text.AppendLine();
         text.AppendLine($"![Crowd frame cost against the number of runners]({ChartFile})");
         text.AppendLine();

@@ -5,7 +5,8 @@ namespace Throng.Bench;
 /// <summary>
 /// The real run scene's frame per runner (<see cref="RunScene"/>): a crowd of 1,000 and one of 5,000 take
 /// turns over nine rounds of the same runner-frames after a warm-up, and each figure is the median
-/// round; the bytes are what a frame of the large crowd allocates, the median of five windows.
+/// round; the bytes are what a frame of the large crowd allocates, the median of five windows. The heap per
+/// runner is the live heap the large scene holds once built and run (its track and hazards included), per runner.
 /// </summary>
 public static partial class Benchmarks
 {
@@ -13,15 +14,20 @@ public static partial class Benchmarks
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1.5);
 
     public static Benchmark Crowd => new("crowd",
-        ["crowd.ns_per_runner_1k", "crowd.ns_per_runner_5k", "crowd.scaling_5k_over_1k", "crowd.bytes_per_frame"], report =>
+        ["crowd.ns_per_runner_1k", "crowd.ns_per_runner_5k", "crowd.scaling_5k_over_1k", "crowd.bytes_per_frame", "crowd.heap_bytes_per_runner"], report =>
     {
         var small = new RunScene(1_000);
+        var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
         var large = new RunScene(5_000);
         var (perRunner, bytes) = CrowdNanosecondsPerRunner(small, large);
+        var heapPerRunner = (GC.GetTotalMemory(forceFullCollection: true) - heapBefore) / (double)large.LiveRunners;
+        GC.KeepAlive(small);
+        GC.KeepAlive(large);
         report.Figure("crowd.ns_per_runner_1k", perRunner[0], "ns");
         report.Figure("crowd.ns_per_runner_5k", perRunner[1], "ns");
         report.Figure("crowd.scaling_5k_over_1k", perRunner[1] / perRunner[0], "x");
         report.Figure("crowd.bytes_per_frame", bytes, "B");
+        report.Figure("crowd.heap_bytes_per_runner", heapPerRunner, "B");
     });
 
     /// <summary>

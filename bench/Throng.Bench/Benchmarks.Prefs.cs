@@ -14,7 +14,7 @@ public static partial class Benchmarks
     /// <summary>
     /// The preference store under both WAL synchronous settings, side by side in one run: the time of
     /// one write (p50, p99, max over a run of writes on this thread), and the kill test that
-    /// tests/PrefsWriter holds (<see cref="KillTest"/>).
+    /// tools/PrefsWriter holds (<see cref="KillTest"/>).
     /// </summary>
     public static Benchmark Prefs => new("prefs",
         [.. new[] { "normal", "full" }.SelectMany(s => new[] { "write_p50_us", "write_p99_us", "write_max_us", "kills", "acknowledged", "lost" }.Select(f => $"prefs.{s}.{f}"))],

@@ -2,10 +2,10 @@ using ScottPlot;
 
 namespace Throng.Bench;
 
-/// <summary>The run scene's frame cost against the size of its crowd, from 500 to 10,000 runners, drawn as a chart.</summary>
+/// <summary>The run scene's frame cost against the size of its crowd, from 500 to 20,000 runners, drawn as a chart.</summary>
 public sealed record CrowdChart(int[] Runners, double[] FrameMilliseconds)
 {
-    public static readonly int[] Sizes = [500, 1_000, 2_000, 3_000, 5_000, 7_500, 10_000];
+    public static readonly int[] Sizes = [500, 1_000, 2_000, 3_000, 5_000, 7_500, 10_000, 15_000, 20_000];
 
     /// <summary>Each size in a scene of its own, warmed up, the median of nine rounds.</summary>
     public static CrowdChart Measure()

@@ -14,7 +14,7 @@ using Platform = Throng.Platform.Platform;
 /// crowd's formation, then for every hundred runners a hammer, laser, rotator or cages and a plain
 /// stretch, then the finish. Every runner is built by <see cref="Runner.Build"/> under the start
 /// block's live crowd, as freed captives are, and stands in its place of the
-/// <see cref="CrowdFormation"/> round the runner the camera follows, in the middle of the stretch. The
+/// <see cref="Crowd"/> round the runner the camera follows, in the middle of the stretch. The
 /// crowd steers up and back down the track in strokes of a metre, so every runner moves, turns, keeps
 /// its place and its distance every frame, and none reaches a hazard.
 /// </summary>
@@ -73,31 +73,33 @@ internal sealed class RunScene
     }
 
     /// <summary>How far the formation of <paramref name="runners"/> reaches along the road each way from its centre, at most.</summary>
-    private static float Reach(int runners) => 5f * new CrowdFormation().spacing * MathF.Sqrt(runners);
+    private static float Reach(int runners) => new CrowdSlots().ReachAlong(runners, Allowed);
+
+    /// <summary>How far from the middle of a full-width road the formation lets a runner stand.</summary>
+    private const float Allowed = TrackSegments.Width / 2f - CrowdRoad.EDGE_MARGIN;
 
     private static Template Level(int runners)
     {
         var stretch = 2f * (Reach(runners) + Margin);
-        var segments = new List<SegmentPlan> { new(SegmentKind.Blank) { Length = stretch } };
+        var segments = new List<SegmentPlan> { new BlankPlan(stretch) };
         for (var h = 0; h < runners / RunnersPerHazard; h++)
         {
             segments.Add(Hazard(h));
-            segments.Add(new SegmentPlan(SegmentKind.Blank) { Length = HazardGap });
+            segments.Add(new BlankPlan(HazardGap));
         }
         var level = LevelCatalog.Build(new LevelPlan($"Crowd of {runners}", new LevelHint("", null), Rails: true, segments), 0);
         return new Template(level.Name, root =>
         {
             level.Build(root);
             var crowd = root.world.Find(ObjectNames.LivePlayer)!;
-            var formation = crowd.GetComponent<CrowdFormation>()!;
+            var slots = crowd.GetComponent<Crowd>()!.Slots;
             var leader = crowd.transform.GetChild(0);
             var centre = new Vector3(0f, 0f, stretch / 2f);
             leader.position = centre;
-            var (across, along) = formation.Squeeze(runners, TrackSegments.Width / 2f - CrowdFormation.EDGE_MARGIN);
             for (var slot = 1; slot < runners; slot++)
             {
                 var runner = crowd.CreateChild("Runner");
-                var offset = formation.SlotOffset(slot, across, along);
+                var offset = slots.SlotOffset(slot, runners, Allowed);
                 runner.transform.position = centre + new Vector3(offset.X, 0f, offset.Y);
                 Runner.Build(runner, captive: false);
             }
@@ -106,9 +108,9 @@ internal sealed class RunScene
 
     private static SegmentPlan Hazard(int index) => (index % 4) switch
     {
-        0 => new SegmentPlan(SegmentKind.Hammer) { Period = 2.8f },
-        1 => new SegmentPlan(SegmentKind.Laser) { OnSeconds = 1.2f, OffSeconds = 1.8f },
-        2 => new SegmentPlan(SegmentKind.Rotator) { DegreesPerSecond = 60f },
-        _ => new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(-1.5f, 3f, 4), new CageGroup(1.5f, 7f, 4)] },
+        0 => new HammerPlan(2.8f),
+        1 => new LaserPlan(1.2f, 1.8f),
+        2 => new RotatorPlan(60f),
+        _ => new CagesPlan([new CageGroup(-1.5f, 3f, 4), new CageGroup(1.5f, 7f, 4)]),
     };
 }

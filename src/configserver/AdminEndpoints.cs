@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -24,6 +25,16 @@ public static class AdminEndpoints
                 http.Response.Headers.WWWAuthenticate = AdminToken.Challenge;
                 return Results.Text("the admin token is missing or wrong\n", statusCode: StatusCodes.Status401Unauthorized);
             }
+            // Every console page holds the form token: no other site may frame it, and no cache may keep it.
+            http.Response.Headers.XFrameOptions = "DENY";
+            http.Response.Headers.ContentSecurityPolicy = "frame-ancestors 'none'";
+            http.Response.Headers.CacheControl = "no-store";
+            if (!HttpMethods.IsGet(http.Request.Method) && !HttpMethods.IsHead(http.Request.Method)
+                && http.RequestServices.GetRequiredService<CrossSiteGuard>().Refusal(http.Request, await FormTokenOf(http.Request)) is { } refusal)
+            {
+                log.LogWarning("Refused {Method} {Path}: {Refusal}", http.Request.Method, http.Request.Path.Value, refusal);
+                return Results.Text(refusal + "\n", statusCode: StatusCodes.Status403Forbidden);
+            }
             try
             {
                 return await next(context);
@@ -35,11 +46,7 @@ public static class AdminEndpoints
                     statusCode: StatusCodes.Status503ServiceUnavailable);
             }
         });
-        admin.MapGet("", async (DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches) =>
-        {
-            await fetches.FlushAsync();
-            return Results.Content(AdminPage.Render(await DocumentSummaries.ReadAsync(catalog, store)), "text/html; charset=utf-8");
-        });
+        ConsoleEndpoints.Map(admin, log);
         var document = admin.MapGroup("/documents/{kind}/{package}/{channel}");
         document.MapPut("", async (HttpRequest request, string kind, string package, string channel, int? share, DocumentCatalog catalog) =>
         {
@@ -52,25 +59,41 @@ public static class AdminEndpoints
                 log.LogInformation("Refused {Document}: {Problem}", key.ToString(), refusal.ToString());
                 return Results.Text($"refused, the document in force stays: {refusal}\n", statusCode: StatusCodes.Status422UnprocessableEntity);
             }
-            return Outcome(log, result!, StatusCodes.Status201Created);
+            return Outcome(log, request, key, result!, StatusCodes.Status201Created);
         });
-        document.MapPost("/rollback", async (string kind, string package, string channel, DocumentCatalog catalog) =>
-            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.RollBackAsync(key)) : BadName());
-        document.MapPost("/share/{share:int}", async (string kind, string package, string channel, int share, DocumentCatalog catalog) =>
-            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.ShareAsync(key, share)) : BadName());
-        document.MapPost("/promote", async (string kind, string package, string channel, DocumentCatalog catalog) =>
-            KeyOf(kind, package, channel) is { } key ? Outcome(log, await catalog.PromoteAsync(key)) : BadName());
+        document.MapPost("/rollback", async (HttpRequest request, string kind, string package, string channel, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, request, key, await catalog.RollBackAsync(key)) : BadName());
+        document.MapPost("/share/{share:int}", async (HttpRequest request, string kind, string package, string channel, int share, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, request, key, await catalog.ShareAsync(key, share)) : BadName());
+        // The console's form, with the share as a field.
+        document.MapPost("/share", async (HttpRequest request, string kind, string package, string channel, DocumentCatalog catalog) =>
+        {
+            if (KeyOf(kind, package, channel) is not { } key)
+                return BadName();
+            var form = await ReadFormAsync(request);
+            var share = int.TryParse(form?["share"].ToString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var given) ? given : 0;
+            return Outcome(log, request, key, await catalog.ShareAsync(key, share));
+        });
+        document.MapPost("/promote", async (HttpRequest request, string kind, string package, string channel, DocumentCatalog catalog) =>
+            KeyOf(kind, package, channel) is { } key ? Outcome(log, request, key, await catalog.PromoteAsync(key)) : BadName());
     }
 
-    /// <summary>The line logged and answered for a step: what now holds, or 409 with why nothing changed.</summary>
-    private static IResult Outcome(ILogger log, ChangeResult result, int status = StatusCodes.Status200OK)
+    /// <summary>
+    /// The line logged and answered for a step: what now holds, or 409 with why nothing changed. A
+    /// step posted from the console's form goes back to the document's page, which says the same.
+    /// </summary>
+    public static IResult Outcome(ILogger log, HttpRequest request, DocumentKey key, ChangeResult result, int status = StatusCodes.Status200OK)
     {
+        var fromConsole = request.HasFormContentType;
         if (result.Change is not { } change)
-            return Results.Text(result.Refusal + "\n", statusCode: StatusCodes.Status409Conflict);
+            return fromConsole ? BackToConsole(key, result.Refusal!) : Results.Text(result.Refusal + "\n", statusCode: StatusCodes.Status409Conflict);
         var line = StepText(change, result.After!);
         log.LogInformation("{Step}", line);
-        return Results.Text(line + "\n", statusCode: status);
+        return fromConsole ? BackToConsole(key, line) : Results.Text(line + "\n", statusCode: status);
     }
+
+    private static IResult BackToConsole(DocumentKey key, string note) =>
+        Results.Redirect(ConsolePages.PathOf(key) + "?note=" + Uri.EscapeDataString(note), permanent: false, preserveMethod: false);
 
     /// <summary>What a step did, in the words the log and the answer use.</summary>
     public static string StepText(DocumentChange change, DocumentHistory after) => change.Action switch
@@ -91,6 +114,49 @@ public static class AdminEndpoints
     private static IResult BadName() => Results.Text(
         "the kind is \"ad\" or \"global\"; a package or channel name is 1 to 100 letters, digits, '.', '_' or '-', not starting with '.' and without \"..\"\n",
         statusCode: StatusCodes.Status400BadRequest);
+
+    /// <summary>
+    /// The form token a change carries, from the header or from the field of a form posted by a
+    /// console page. A PUT's body is the document, so only a POST is read as a form.
+    /// </summary>
+    private static async Task<string?> FormTokenOf(HttpRequest request)
+    {
+        if (request.Headers[CrossSiteGuard.HeaderName].ToString() is { Length: > 0 } header)
+            return header;
+        if (!HttpMethods.IsPost(request.Method))
+            return null;
+        return await ReadFormAsync(request) is { } form && form[CrossSiteGuard.FieldName].ToString() is { Length: > 0 } field ? field : null;
+    }
+
+    /// <summary>
+    /// A console form, read once per request. It may be as large as the server takes a body (a
+    /// document pasted or uploaded), beyond the small limits of a device's form; null when the request
+    /// holds no form or one that cannot be read.
+    /// </summary>
+    public static async Task<IFormCollection?> ReadFormAsync(HttpRequest request)
+    {
+        if (!request.HasFormContentType)
+            return null;
+        if (request.HttpContext.Features.Get<IFormFeature>()?.Form is null)
+        {
+            var limit = (int)Math.Min(request.HttpContext.RequestServices.GetRequiredService<ConfigServerSettings>().MaxBodyBytes, int.MaxValue);
+            request.HttpContext.Features.Set<IFormFeature>(new FormFeature(request, new FormOptions
+            {
+                ValueCountLimit = 16,
+                ValueLengthLimit = limit,
+                MultipartBodyLengthLimit = limit,
+                MultipartHeadersLengthLimit = 4096,
+            }));
+        }
+        try
+        {
+            return await request.ReadFormAsync();
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The body's bytes; the server's body limit caps what is read.</summary>
     private static async Task<byte[]> ReadBytes(HttpRequest request)

@@ -27,6 +27,10 @@ public sealed class AdminToken
         return given is not null && CryptographicOperations.FixedTimeEquals(_hash, Hash(given));
     }
 
+    /// <summary>Whether the request logs in the way a browser does, which the browser repeats for any page that sends it here.</summary>
+    public static bool IsBrowserLogin(HttpRequest request) =>
+        request.Headers.Authorization.ToString().StartsWith("Basic ", StringComparison.OrdinalIgnoreCase);
+
     private static string? Presented(string header)
     {
         if (header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))

@@ -1,12 +1,15 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Throng.ConfigServer;
 
@@ -47,11 +50,28 @@ public static class ConfigServerApp
         builder.Services.AddHostedService(_ => fetches);
         builder.Services.AddHostedService<StoreWatcher>();
         builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
+        builder.Services.AddSingleton(new CrossSiteGuard(hashKey, TimeProvider.System));
+        builder.Services.AddSingleton(services => new RefusalLog(services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer"), TimeProvider.System));
+        builder.Services.AddSingleton(services => new ConnectionGuard(
+            settings.MaxConnections ?? ConnectionGuard.DefaultTotal(), settings.MaxConnectionsPerClient, services.GetRequiredService<RefusalLog>()));
+        // Connections are counted as the sockets hand them over, before TLS, so a client that never
+        // finishes its handshake holds a place too. Kestrel takes the transport registered last.
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => services.GetRequiredService<ConnectionGuard>().Over(
+            new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>())));
 
         var app = builder.Build();
+        // The store was opened here, not by the container, so it is closed here too: after the last
+        // counts are flushed, so a SQLite file is left whole, without its write-ahead log.
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer");
         if (string.IsNullOrEmpty(settings.AdminToken))
             log.LogWarning("No ConfigServer:AdminToken is set: publishing and the admin page are off");
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            var guard = app.Services.GetRequiredService<ConnectionGuard>();
+            log.LogInformation("Serving on {Addresses}, at most {Total} connections, {PerClient} a client",
+                string.Join(", ", app.Urls), guard.Total, guard.PerClient == 0 ? "any number" : guard.PerClient);
+        });
         DeviceEndpoints.Map(app);
         HealthEndpoint.Map(app);
         AdminEndpoints.Map(app, log);
@@ -94,10 +114,19 @@ public static class ConfigServerApp
             throw new InvalidOperationException("ConfigServer:CertificatePath goes with an https address, and an https address needs one");
         if (settings.MaxBodyBytes <= 0)
             throw new InvalidOperationException("ConfigServer:MaxBodyBytes must be a positive number of bytes");
+        if (settings.MaxConnections <= 0 || settings.MaxConnectionsPerClient < 0)
+            throw new InvalidOperationException("ConfigServer:MaxConnections must be a positive number and ConfigServer:MaxConnectionsPerClient 0 or more");
         webHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            // A device asks one question and goes: idle and slow clients are let go early.
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(5);
+            kestrel.Limits.MaxRequestHeaderCount = 50;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.MaxRequestLineSize = 4 * 1024;
+            kestrel.Limits.Http2.MaxStreamsPerConnection = 20;
             kestrel.Listen(address, url.Port, listen =>
             {
                 if (https)

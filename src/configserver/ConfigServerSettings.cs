@@ -38,6 +38,12 @@ public sealed class ConfigServerSettings
     /// <summary>The largest request body taken, a published document included.</summary>
     public long MaxBodyBytes { get; init; } = 64 * 1024;
 
+    /// <summary>The most connections open at once; by default three quarters of the descriptor limit, at most 10,000.</summary>
+    public int? MaxConnections { get; init; }
+
+    /// <summary>The most connections one client address holds; 0 for no limit (for a server behind a proxy).</summary>
+    public int MaxConnectionsPerClient { get; init; } = 100;
+
     public static ConfigServerSettings From(IConfiguration configuration) =>
         configuration.GetSection(Section).Get<ConfigServerSettings>() ?? new ConfigServerSettings();
 }

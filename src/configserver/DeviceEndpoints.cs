@@ -24,21 +24,22 @@ public static class DeviceEndpoints
 
     private static async Task Answer(HttpContext context, DocumentKind kind)
     {
-        var form = await ReadForm(context.Request);
-        if (form is null)
+        var (form, status, reason) = await ReadForm(context.Request);
+        if (form is not null && KeyOf(kind, form) is { } key)
+            await Serve(context, key, form["did"].ToString());
+        else
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
+            if (form is not null)
+                (status, reason) = (StatusCodes.Status400BadRequest, "a package or channel name is outside the naming rule");
+            context.RequestServices.GetRequiredService<RefusalLog>().Refused($"Refused a device request to {context.Request.Path.Value} with {status}: {reason}");
+            context.Response.StatusCode = status;
         }
-        var key = KeyOf(kind, form);
-        if (key is null)
-        {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
+    }
+
+    private static async Task Serve(HttpContext context, DocumentKey key, string deviceId)
+    {
         context.Response.Headers.CacheControl = "no-store";
-        var deviceId = form["did"].ToString();
-        var document = context.RequestServices.GetRequiredService<DocumentCatalog>().Answer(key.Value, deviceId, key.Value.Package);
+        var document = context.RequestServices.GetRequiredService<DocumentCatalog>().Answer(key, deviceId, key.Package);
         if (document is null)
             return;
         context.RequestServices.GetRequiredService<FetchCounter>().Record(document.Version, deviceId);
@@ -53,21 +54,28 @@ public static class DeviceEndpoints
         await context.Response.Body.WriteAsync(document.Body);
     }
 
-    /// <summary>The form when it is a URL-encoded form holding each field exactly once; otherwise null.</summary>
-    private static async Task<IFormCollection?> ReadForm(HttpRequest request)
+    /// <summary>The form when it is a URL-encoded form holding each field exactly once; otherwise the status and reason it is refused with.</summary>
+    private static async Task<(IFormCollection? Form, int Status, string? Reason)> ReadForm(HttpRequest request)
     {
         if (!request.HasFormContentType)
-            return null;
+            return (null, StatusCodes.Status400BadRequest, "the body is not a URL-encoded form");
         IFormCollection form;
         try
         {
             form = await request.ReadFormAsync();
         }
-        catch (InvalidDataException)
+        catch (InvalidDataException e)
         {
-            return null;
+            return (null, StatusCodes.Status400BadRequest, "the form is malformed: " + e.Message);
         }
-        return FormFields.All(field => form[field].Count == 1) && form.Files.Count == 0 ? form : null;
+        catch (BadHttpRequestException e)
+        {
+            // A body over the size limit, or one that stopped arriving.
+            return (null, e.StatusCode, e.Message);
+        }
+        if (form.Files.Count > 0 || FormFields.Any(field => form[field].Count != 1))
+            return (null, StatusCodes.Status400BadRequest, $"the form must hold each of {string.Join(", ", FormFields)} exactly once");
+        return (form, StatusCodes.Status200OK, null);
     }
 
     /// <summary>An empty package or channel asks for the default; a name outside the naming rule makes the form malformed.</summary>

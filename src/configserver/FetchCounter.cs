@@ -6,41 +6,81 @@ using Microsoft.Extensions.Hosting;
 namespace Throng.ConfigServer;
 
 /// <summary>
-/// Counts the devices that fetched each version. A device id is never kept: it is turned at once
-/// into a keyed hash, collected in memory and written to the store in batches, so a device's
-/// question costs no store write.
+/// Counts the devices that fetched each version, in a fixed size per version (a
+/// <see cref="DeviceSketch"/>) whatever ids arrive. A device id is never kept: it is turned at once
+/// into a keyed hash, added to the version's sketch in memory, and the sketches are merged into the
+/// store's in batches, so a device's question costs no store write. The key keeps anyone from
+/// choosing ids that land where they like in the sketch.
 /// </summary>
 public sealed class FetchCounter(IDocumentStore store, byte[] hashKey) : BackgroundService
 {
     private static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(2);
+    private const int MergeAttempts = 8;
 
     private readonly SemaphoreSlim _flushGate = new(1, 1);
-    private readonly ConcurrentDictionary<(long, string), byte> _pending = new();
+    private readonly ConcurrentDictionary<long, DeviceSketch> _pending = new();
 
     public void Record(long version, string deviceId)
     {
         if (deviceId.Length == 0) return;
-        _pending.TryAdd((version, HashOf(deviceId)), 0);
+        var device = DeviceSketch.Bits(HMACSHA256.HashData(hashKey, Encoding.UTF8.GetBytes(deviceId)));
+        var sketch = _pending.GetOrAdd(version, _ => new DeviceSketch());
+        lock (sketch)
+            sketch.Add(device);
     }
 
-    public string HashOf(string deviceId) => Convert.ToHexStringLower(HMACSHA256.HashData(hashKey, Encoding.UTF8.GetBytes(deviceId)));
+    /// <summary>How many devices fetched each of the versions, as the store holds it.</summary>
+    public static async Task<IReadOnlyDictionary<long, DeviceCount>> CountsAsync(IDocumentStore store, IReadOnlyCollection<long> versions)
+    {
+        var sketches = await store.DeviceSketchesAsync(versions);
+        return versions.Distinct().ToDictionary(v => v, v => sketches.TryGetValue(v, out var bytes) ? DeviceSketch.FromBytes(bytes).Count : default);
+    }
 
-    /// <summary>Writes what was collected; the admin page calls it so its counts are current.</summary>
+    /// <summary>Merges what was collected into the store; the admin page calls it so its counts are current.</summary>
     public async Task FlushAsync()
     {
         await _flushGate.WaitAsync();
         try
         {
-            // Only what was written is removed; a fetch recorded meanwhile waits for the next flush.
-            var batch = _pending.Keys.ToList();
-            await store.AddFetchesAsync(batch);
-            foreach (var fetch in batch)
-                _pending.TryRemove(fetch, out _);
+            foreach (var (version, sketch) in _pending)
+            {
+                DeviceSketch taken;
+                lock (sketch)
+                {
+                    if (sketch.IsEmpty) continue;
+                    taken = sketch.Take();
+                }
+                try
+                {
+                    await MergeIntoStoreAsync(version, taken);
+                }
+                catch
+                {
+                    // Kept for the next flush: what was taken goes back beside what came meanwhile.
+                    lock (sketch)
+                        sketch.Merge(taken);
+                    throw;
+                }
+            }
         }
         finally
         {
             _flushGate.Release();
         }
+    }
+
+    /// <summary>Read, merge, write back only if no other server wrote in between; else again from its sketch.</summary>
+    private async Task MergeIntoStoreAsync(long version, DeviceSketch devices)
+    {
+        for (var attempt = 0; attempt < MergeAttempts; attempt++)
+        {
+            var stored = (await store.DeviceSketchesAsync([version])).GetValueOrDefault(version);
+            var merged = stored is null ? new DeviceSketch() : DeviceSketch.FromBytes(stored);
+            merged.Merge(devices);
+            if (await store.ReplaceDeviceSketchAsync(version, stored, merged.ToBytes()))
+                return;
+        }
+        throw new DocumentStoreException($"the device count of version {version} kept changing under other servers' writes", new InvalidOperationException());
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)

@@ -30,11 +30,15 @@ public interface IDocumentStore : IDisposable
     /// <summary>The key of the keyed hash under which device ids are counted; the same for every server on this store.</summary>
     Task<byte[]> DeviceHashKeyAsync(CancellationToken cancel = default);
 
-    /// <summary>Counts each (version, hashed device) pair once.</summary>
-    Task AddFetchesAsync(IReadOnlyCollection<(long Version, string DeviceHash)> fetches, CancellationToken cancel = default);
+    /// <summary>The device sketch (see <see cref="DeviceSketch"/>) of each of the versions that has one.</summary>
+    Task<IReadOnlyDictionary<long, byte[]>> DeviceSketchesAsync(IReadOnlyCollection<long> versions, CancellationToken cancel = default);
 
-    /// <summary>How many devices fetched each of the versions.</summary>
-    Task<IReadOnlyDictionary<long, long>> DevicesFetchedAsync(IReadOnlyCollection<long> versions, CancellationToken cancel = default);
+    /// <summary>
+    /// Replaces the device sketch of <paramref name="version"/> when it still holds
+    /// <paramref name="expected"/> (null: none yet); false, writing nothing, when another server
+    /// changed it first.
+    /// </summary>
+    Task<bool> ReplaceDeviceSketchAsync(long version, byte[]? expected, byte[] sketch, CancellationToken cancel = default);
 }
 
 /// <summary>The store could not be reached or refused to work; what is in memory is still served.</summary>

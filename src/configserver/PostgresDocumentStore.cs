@@ -32,6 +32,11 @@ public sealed class PostgresDocumentStore : IDocumentStore
         CREATE TABLE fetches (version BIGINT NOT NULL, device TEXT NOT NULL, PRIMARY KEY (version, device));
         CREATE TABLE secrets (name TEXT PRIMARY KEY, value BYTEA NOT NULL);
         """,
+        // A row per device grew without bound; a version's devices are one fixed-size sketch now.
+        """
+        DROP TABLE fetches;
+        CREATE TABLE device_sketches (version BIGINT PRIMARY KEY, sketch BYTEA NOT NULL);
+        """,
     ];
 
     private readonly NpgsqlDataSource _source;
@@ -160,24 +165,23 @@ public sealed class PostgresDocumentStore : IDocumentStore
         return (byte[])(await Command(connection, "SELECT value FROM secrets WHERE name = 'device_hash_key'").ExecuteScalarAsync(c))!;
     }, cancel);
 
-    public Task AddFetchesAsync(IReadOnlyCollection<(long Version, string DeviceHash)> fetches, CancellationToken cancel = default) => Run(async c =>
+    public Task<IReadOnlyDictionary<long, byte[]>> DeviceSketchesAsync(IReadOnlyCollection<long> versions, CancellationToken cancel = default) => Run<IReadOnlyDictionary<long, byte[]>>(async c =>
     {
-        if (fetches.Count == 0) return 0;
         await using var connection = await _source.OpenConnectionAsync(c);
-        var insert = Command(connection, "INSERT INTO fetches (version, device) SELECT * FROM unnest($1, $2) ON CONFLICT DO NOTHING",
-            fetches.Select(f => f.Version).ToArray(), fetches.Select(f => f.DeviceHash).ToArray());
-        return await insert.ExecuteNonQueryAsync(c);
+        await using var reader = await Command(connection, "SELECT version, sketch FROM device_sketches WHERE version = ANY($1)", versions.ToArray()).ExecuteReaderAsync(c);
+        var sketches = new Dictionary<long, byte[]>();
+        while (await reader.ReadAsync(c))
+            sketches[reader.GetInt64(0)] = (byte[])reader.GetValue(1);
+        return sketches;
     }, cancel);
 
-    public Task<IReadOnlyDictionary<long, long>> DevicesFetchedAsync(IReadOnlyCollection<long> versions, CancellationToken cancel = default) => Run<IReadOnlyDictionary<long, long>>(async c =>
+    public Task<bool> ReplaceDeviceSketchAsync(long version, byte[]? expected, byte[] sketch, CancellationToken cancel = default) => Run(async c =>
     {
         await using var connection = await _source.OpenConnectionAsync(c);
-        await using var reader = await Command(connection,
-            "SELECT v, (SELECT COUNT(*) FROM fetches WHERE version = v) FROM unnest($1) AS v", versions.ToArray()).ExecuteReaderAsync(c);
-        var counts = new Dictionary<long, long>();
-        while (await reader.ReadAsync(c))
-            counts[reader.GetInt64(0)] = reader.GetInt64(1);
-        return counts;
+        var replace = expected is null
+            ? Command(connection, "INSERT INTO device_sketches (version, sketch) VALUES ($1, $2) ON CONFLICT (version) DO NOTHING", version, sketch)
+            : Command(connection, "UPDATE device_sketches SET sketch = $2 WHERE version = $1 AND sketch = $3", version, sketch, expected);
+        return await replace.ExecuteNonQueryAsync(c) == 1;
     }, cancel);
 
     public void Dispose()

@@ -21,10 +21,12 @@ public sealed class SqliteDocumentStore : IDocumentStore
     {
         ["documents"] = ["version", "kind", "package", "channel", "body", "published_at"],
         ["changes"] = ["revision", "kind", "package", "channel", "action", "version", "share", "at"],
-        ["fetches"] = ["version", "device"],
+        ["device_sketches"] = ["version", "sketch"],
         ["secrets"] = ["name", "value"],
         // Files written before the change log; the table goes when its entries are moved over.
         ["in_force"] = ["seq", "kind", "package", "channel", "version", "withdrawn"],
+        // Files written when every device had a row; the table goes when its devices are in sketches.
+        ["fetches"] = ["version", "device"],
     };
 
     private const string Schema = """
@@ -36,8 +38,7 @@ public sealed class SqliteDocumentStore : IDocumentStore
             revision INTEGER PRIMARY KEY,
             kind TEXT NOT NULL, package TEXT NOT NULL, channel TEXT NOT NULL,
             action TEXT NOT NULL, version INTEGER NOT NULL, share INTEGER NOT NULL, at TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS fetches (
-            version INTEGER NOT NULL, device TEXT NOT NULL, PRIMARY KEY (version, device)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS device_sketches (version INTEGER PRIMARY KEY, sketch BLOB NOT NULL);
         CREATE TABLE IF NOT EXISTS secrets (name TEXT PRIMARY KEY, value BLOB NOT NULL);
         """;
 
@@ -60,6 +61,7 @@ public sealed class SqliteDocumentStore : IDocumentStore
                 throw new InvalidOperationException($"{path} {problem}; {LeftAlone}");
             Command($"PRAGMA journal_mode = WAL; PRAGMA application_id = {ApplicationId};" + Schema).ExecuteNonQuery();
             MigrateInForceLog();
+            MigrateFetchRows();
         }
         catch (SqliteException e)
         {
@@ -197,34 +199,30 @@ public sealed class SqliteDocumentStore : IDocumentStore
         return (byte[])Command("SELECT value FROM secrets WHERE name = 'device_hash_key'").ExecuteScalar()!;
     }, cancel);
 
-    public Task AddFetchesAsync(IReadOnlyCollection<(long Version, string DeviceHash)> fetches, CancellationToken cancel = default) => Locked(() =>
+    public Task<IReadOnlyDictionary<long, byte[]>> DeviceSketchesAsync(IReadOnlyCollection<long> versions, CancellationToken cancel = default) => Locked<IReadOnlyDictionary<long, byte[]>>(() =>
     {
-        if (fetches.Count == 0) return 0;
-        using var transaction = _connection.BeginTransaction();
-        var insert = Command("INSERT OR IGNORE INTO fetches (version, device) VALUES ($version, $device)", transaction: transaction);
-        var version = insert.Parameters.Add("$version", SqliteType.Integer);
-        var device = insert.Parameters.Add("$device", SqliteType.Text);
-        foreach (var fetch in fetches)
-        {
-            version.Value = fetch.Version;
-            device.Value = fetch.DeviceHash;
-            insert.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return fetches.Count;
-    }, cancel);
-
-    public Task<IReadOnlyDictionary<long, long>> DevicesFetchedAsync(IReadOnlyCollection<long> versions, CancellationToken cancel = default) => Locked<IReadOnlyDictionary<long, long>>(() =>
-    {
-        var counts = new Dictionary<long, long>();
-        var count = Command("SELECT COUNT(*) FROM fetches WHERE version = $version");
-        var version = count.Parameters.Add("$version", SqliteType.Integer);
+        var sketches = new Dictionary<long, byte[]>();
+        var select = Command("SELECT sketch FROM device_sketches WHERE version = $version");
+        var version = select.Parameters.Add("$version", SqliteType.Integer);
         foreach (var v in versions)
         {
             version.Value = v;
-            counts[v] = (long)count.ExecuteScalar()!;
+            if (select.ExecuteScalar() is byte[] sketch)
+                sketches[v] = sketch;
         }
-        return counts;
+        return sketches;
+    }, cancel);
+
+    public Task<bool> ReplaceDeviceSketchAsync(long version, byte[]? expected, byte[] sketch, CancellationToken cancel = default) => Locked(() =>
+    {
+        var replace = Command(expected is null
+            ? "INSERT OR IGNORE INTO device_sketches (version, sketch) VALUES ($version, $sketch)"
+            : "UPDATE device_sketches SET sketch = $sketch WHERE version = $version AND sketch = $expected");
+        replace.Parameters.AddWithValue("$version", version);
+        replace.Parameters.AddWithValue("$sketch", sketch);
+        if (expected is not null)
+            replace.Parameters.AddWithValue("$expected", expected);
+        return replace.ExecuteNonQuery() == 1;
     }, cancel);
 
     public void Dispose()
@@ -321,6 +319,35 @@ public sealed class SqliteDocumentStore : IDocumentStore
         foreach (var key in withdrawnOnTop.Keys.ToList())
             WithdrawOnTop(key, entries.Last(e => e.Key == key).At);
         Command("DROP TABLE in_force", transaction: transaction).ExecuteNonQuery();
+        transaction.Commit();
+    }
+
+    /// <summary>
+    /// Files written before the sketches kept a row for every device that fetched a version; each
+    /// version's rows become its sketch, and the table goes.
+    /// </summary>
+    private void MigrateFetchRows()
+    {
+        if (Command("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'fetches'").ExecuteScalar() is not 1L)
+            return;
+        using var transaction = _connection.BeginTransaction();
+        var sketches = new Dictionary<long, DeviceSketch>();
+        using (var reader = Command("SELECT version, device FROM fetches", transaction: transaction).ExecuteReader())
+            while (reader.Read())
+            {
+                var version = reader.GetInt64(0);
+                (sketches.TryGetValue(version, out var sketch) ? sketch : sketches[version] = new DeviceSketch()).Add(DeviceSketch.BitsOfStoredHash(reader.GetString(1)));
+            }
+        var insert = Command("INSERT INTO device_sketches (version, sketch) VALUES ($version, $sketch)", transaction: transaction);
+        var versionParameter = insert.Parameters.Add("$version", SqliteType.Integer);
+        var sketchParameter = insert.Parameters.Add("$sketch", SqliteType.Blob);
+        foreach (var (version, sketch) in sketches)
+        {
+            versionParameter.Value = version;
+            sketchParameter.Value = sketch.ToBytes();
+            insert.ExecuteNonQuery();
+        }
+        Command("DROP TABLE fetches", transaction: transaction).ExecuteNonQuery();
         transaction.Commit();
     }
 }

@@ -139,6 +139,7 @@ public sealed class DesktopBoot : IDisposable
         _services!.Web.MaxAnswerBytes = Settings.MaxAnswerKilobytes * 1024;
         PomiAbout.FeedbackAddress = MailRecipient(Settings.FeedbackAddress);
         PomiAbout.PrivacyAddress = Settings.PrivacyAddress;
+        if (Options.Consent is { } consent) POMIConsent.setForRun(consent);
     }
 
     /// <summary>The settings file may give the feedback mailbox as a mailto address; the SDK wants the mailbox.</summary>

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Throng.Desktop.Overlays;
+using Throng.Sdk;
 
 namespace Throng.Desktop;
 
@@ -122,6 +123,12 @@ public sealed class DesktopCommandLine
         Description = "Let the autopilot play every run with the pointer; menus and end screens stay the player's. With --headless it plays one run (of the Game scene unless --scene names another), logs its \"run:\" line and quits.",
     };
 
+    private readonly Option<string> _consent = new("--consent")
+    {
+        Description = "The player's answer to the consent prompt for this run, without asking or storing it: granted or denied (denied serves non-personalised ads).",
+        HelpName = "granted|denied",
+    };
+
     private readonly RootCommand _root = new("Throng: a crowd-runner game in a desktop window.");
 
     public DesktopCommandLine()
@@ -129,6 +136,7 @@ public sealed class DesktopCommandLine
         OneOf(_lang, "en", "zh");
         OneOf(_previewAd, AdPreview.Kinds);
         OneOf(_scene, SceneStart.Names);
+        OneOf(_consent, POMIConsent.CONSENT_GRANTED, POMIConsent.CONSENT_DENIED);
         _adFill.CustomParser = r => NumberIn(r, 0, 1, "a number from 0 to 1");
         foreach (var seconds in new[] { _adLatency, _after })
             seconds.CustomParser = Seconds;
@@ -154,7 +162,7 @@ public sealed class DesktopCommandLine
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--config-server must be an http or https address, not \"{value}\".");
         });
-        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _mute, _inspector, _previewAd, _scene, _level, _autoplay })
+        foreach (var option in new Option[] { _dataDir, _lang, _configServer, _adFill, _adLatency, _adFail, _seed, _headless, _fast, _quitAfter, _screenshot, _after, _fps, _mute, _inspector, _previewAd, _scene, _level, _autoplay, _consent })
             _root.Options.Add(option);
     }
 
@@ -211,6 +219,12 @@ public sealed class DesktopCommandLine
         Scene = result.GetValue(_scene),
         Level = result.GetValue(_level),
         Autoplay = result.GetValue(_autoplay),
+        Consent = result.GetValue(_consent) switch
+        {
+            POMIConsent.CONSENT_GRANTED => ConsentState.Granted,
+            POMIConsent.CONSENT_DENIED => ConsentState.Denied,
+            _ => null,
+        },
     };
 
     /// <summary>Takes only <paramref name="values"/>, and says so in one sentence that names the flag.</summary>

@@ -6,6 +6,7 @@ using Throng.Desktop.Overlays;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.SimulatedAds;
 using Throng.Desktop.StandIns;
+using Throng.Sdk;
 
 namespace Throng.Desktop;
 
@@ -17,7 +18,8 @@ using Color = Raylib_cs.Color;
 /// step, feeds the pointer (unless the ad inspector or an ad overlay takes it) and keys, reads the
 /// inspector's keys, advances the simulated ad networks and runs the world's frame, which draws
 /// through the world's draw callback (scene, canvases, ad overlays, notices, the inspector) and presents. Closing the window ends it, and so does the game's
-/// own quit. A screenshot request saves the frame drawn once the wanted time has passed and then ends the loop.
+/// own quit. The window is where the player answers the consent prompt, so it installs the SDK's
+/// prompt as the consent provider. A screenshot request saves the frame drawn once the wanted time has passed and then ends the loop.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -46,6 +48,9 @@ public sealed class DesktopHost
         using var window = new DesktopWindow(_settings, _seedTexts);
         using var sound = new RaylibSoundEffects(_options.Mute);
         Platform.Current.Sound = sound;
+        // A person sits at the window to answer the consent prompt; runs without one count as granted
+        // unless --consent says otherwise.
+        POMIConsent.installProvider(new PomiConsentPrompt());
         Platform.Log.Info(DesktopBoot.StartedLine(window.Width, window.Height));
         var scene = new SceneRenderer(window);
         var ui = new UiPainter(window.Font);

@@ -32,4 +32,6 @@ public sealed record DesktopOptions
     public int? Level { get; init; }
     /// <summary>The autopilot steers every run through the pointer.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The consent answer for this run; none leaves it to the stored answer or the prompt.</summary>
+    public Throng.Sdk.ConsentState? Consent { get; init; }
 }

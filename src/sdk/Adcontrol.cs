@@ -4,7 +4,8 @@ namespace Throng.Sdk;
 
 /// <summary>
 /// The SDK's boot component. The first one placed lives for the whole process: it starts the SDK
-/// and asks for the game's three placements. A refresh from the configuration server is the host's
+/// and asks for the game's three placements, once the player has answered the consent prompt
+/// that it puts up when the answer is not known yet. A refresh from the configuration server is the host's
 /// to start. A boot component in a later scene removes its own object.
 /// </summary>
 public class Adcontrol : Behaviour
@@ -34,6 +35,13 @@ public class Adcontrol : Behaviour
             return;
         KeepAcrossLoads(gameObject);
         POMIManager.init();
+        POMIConsent.whenDecided(requestPlacements);
+        if (POMIConsent.state == ConsentState.Unknown)
+            POMIConsent.ask(gameObject);
+    }
+
+    private void requestPlacements()
+    {
         RequestInterstitial();
         RequestBanner();
         RequestRewardBasedVideo();

@@ -102,36 +102,88 @@ public static partial class POMIManager
     /// </summary>
     public static bool showOrLoadAdvertmentByParam(string? name, object? hostObject, int level)
     {
-        var low = getAdvertParamLowestLevel(name);
-        var interval = getAdvertParamLevelInterval(name);
         if (level < 0)
             level = m_levelNum;
-        logInfo("showOrLoadAdvertmentByParam advert param lowerlevel " + DecimalText(low) + " levelinterval " + DecimalText(interval)
+        var state = new LivePacing(name, hostObject);
+        var reason = paceLevelEnd(state, name, level, getAdvertParamLowestLevel(name), getAdvertParamLevelInterval(name));
+        return decided(name, level, reason, state.stored);
+    }
+
+    /// <summary>
+    /// The rule of a level end, over the state it reads and changes: the facade's own at a real level
+    /// end, a copy when the forecast plays level ends forward.
+    /// </summary>
+    internal static PacingReason paceLevelEnd(IPacingState state, string? name, int level, int low, int interval)
+    {
+        state.log("showOrLoadAdvertmentByParam advert param lowerlevel " + DecimalText(low) + " levelinterval " + DecimalText(interval)
             + " level " + DecimalText(level) + " placement " + name);
         if (level < low)
-            return decided(name, level, PacingReason.BelowLowestLevel, null);
-        var countdownKey = AdvertParamKey(name, ADVERTPARAM_LI_SUFFIX);
-        var remaining = POMIUtil.getPreferenceInt(countdownKey) - 1;
-        logInfo("showOrLoadAdvertmentByParam interval is " + DecimalText(remaining));
+            return PacingReason.BelowLowestLevel;
+        var remaining = state.countdown - 1;
+        state.log("showOrLoadAdvertmentByParam interval is " + DecimalText(remaining));
         if (remaining > 0)
         {
-            POMIUtil.setPreferenceInt(countdownKey, remaining);
-            return decided(name, level, PacingReason.CountdownRunning, remaining);
+            state.countdown = remaining;
+            return PacingReason.CountdownRunning;
         }
-        if (!ifAdvertShowCooled(name))
+        if (!state.cooled())
         {
-            POMIUtil.setPreferenceInt(countdownKey, 1);
-            return decided(name, level, PacingReason.Cooling, 1);
+            state.countdown = 1;
+            return PacingReason.Cooling;
         }
-        var outcome = showOrLoad(name, hostObject, null);
+        var outcome = state.showOrLoad();
         if (outcome == PacingReason.Shown)
         {
-            setAdvertShowCoolingTime(name);
-            POMIUtil.setPreferenceInt(countdownKey, interval);
-            return decided(name, level, outcome, interval);
+            state.startCooling();
+            state.countdown = interval;
         }
-        POMIUtil.setPreferenceInt(countdownKey, remaining);
-        return decided(name, level, outcome, remaining);
+        else
+        {
+            state.countdown = remaining;
+        }
+        return outcome;
+    }
+
+    /// <summary>What the level-end rule reads and changes for one placement.</summary>
+    internal interface IPacingState
+    {
+        /// <summary>The stored countdown, -1 when absent; setting it stores it.</summary>
+        int countdown { get; set; }
+
+        bool cooled();
+
+        PacingReason showOrLoad();
+
+        void startCooling();
+
+        void log(string message);
+    }
+
+    /// <summary>The facade's own state: the countdown in the preference store, the cooling table, the placement itself and the log.</summary>
+    private sealed class LivePacing(string? name, object? hostObject) : IPacingState
+    {
+        private readonly string _countdownKey = AdvertParamKey(name, ADVERTPARAM_LI_SUFFIX);
+
+        /// <summary>The countdown this decision stored, none when it stored nothing.</summary>
+        public int? stored { get; private set; }
+
+        public int countdown
+        {
+            get => POMIUtil.getPreferenceInt(_countdownKey);
+            set
+            {
+                POMIUtil.setPreferenceInt(_countdownKey, value);
+                stored = value;
+            }
+        }
+
+        public bool cooled() => ifAdvertShowCooled(name);
+
+        public PacingReason showOrLoad() => POMIManager.showOrLoad(name, hostObject, null);
+
+        public void startCooling() => setAdvertShowCoolingTime(name);
+
+        public void log(string message) => logInfo(message);
     }
 
     /// <summary>Shows the placement when it is loaded, otherwise starts a load; says which of the three outcomes it was.</summary>
@@ -198,34 +250,44 @@ public static partial class POMIManager
     /// <summary>True when more whole seconds than the cooling time have passed since the placement's last show.</summary>
     public static bool ifAdvertShowCooled(string? name)
     {
-        var coolingTime = getAdvertParamLevelCoolingTime(name);
-        if (coolingTime <= 0)
-        {
-            logInfo("ifAdvertShowCooled not set return true " + name);
-            return true;
-        }
-        m_advertCoolingTimeTable ??= new Dictionary<string, long>(StringComparer.Ordinal);
-        var key = name ?? "";
-        if (!m_advertCoolingTimeTable.TryGetValue(key, out var lastShow))
-        {
-            logInfo("ifAdvertShowCooled first check return true " + name);
-            m_advertCoolingTimeTable[key] = 0;
-            return true;
-        }
-        var elapsed = (Platform.Clock.NowTicks - lastShow) / TimeSpan.TicksPerSecond;
-        logInfo("ifAdvertShowCooled elapse " + DecimalText(elapsed) + " seconds coolingtime " + DecimalText(coolingTime));
-        return elapsed > coolingTime;
+        var table = m_advertCoolingTimeTable;
+        var cooled = coolingPassed(ref table, name, getAdvertParamLevelCoolingTime(name), Platform.Clock.NowTicks, logInfo);
+        m_advertCoolingTimeTable = table;
+        return cooled;
     }
 
     /// <summary>Starts the placement's cooling; only a placement that went through a cooling test has one.</summary>
-    public static void setAdvertShowCoolingTime(string? name)
+    public static void setAdvertShowCoolingTime(string? name) =>
+        startCooling(m_advertCoolingTimeTable, name, Platform.Clock.NowTicks, logInfo);
+
+    /// <summary>The cooling test at <paramref name="now"/> over a cooling table, created on its first use by a placement with a cooling time.</summary>
+    internal static bool coolingPassed(ref Dictionary<string, long>? table, string? name, int coolingTime, long now, Action<string> log)
+    {
+        if (coolingTime <= 0)
+        {
+            log("ifAdvertShowCooled not set return true " + name);
+            return true;
+        }
+        table ??= new Dictionary<string, long>(StringComparer.Ordinal);
+        var key = name ?? "";
+        if (!table.TryGetValue(key, out var lastShow))
+        {
+            log("ifAdvertShowCooled first check return true " + name);
+            table[key] = 0;
+            return true;
+        }
+        var elapsed = (now - lastShow) / TimeSpan.TicksPerSecond;
+        log("ifAdvertShowCooled elapse " + DecimalText(elapsed) + " seconds coolingtime " + DecimalText(coolingTime));
+        return elapsed > coolingTime;
+    }
+
+    internal static void startCooling(Dictionary<string, long>? table, string? name, long now, Action<string> log)
     {
         var key = name ?? "";
-        if (m_advertCoolingTimeTable is null || !m_advertCoolingTimeTable.ContainsKey(key))
+        if (table is null || !table.ContainsKey(key))
             return;
-        var now = Platform.Clock.NowTicks;
-        logInfo("setAdvertShowCoolingTime " + DecimalText(now) + " placement " + name);
-        m_advertCoolingTimeTable[key] = now;
+        log("setAdvertShowCoolingTime " + DecimalText(now) + " placement " + name);
+        table[key] = now;
     }
 
     /// <summary>Whole milliseconds since the level's latest start, as decimal text; "0" for a level never started.</summary>
@@ -297,14 +359,18 @@ public static partial class POMIManager
 
     /// <summary>
     /// The placement of that name, or null with a log line: an error before start-up has created
-    /// the ad manager (the caller is a step ahead of the boot component), the usual information
-    /// line when the manager has no such placement.
+    /// the ad manager (the caller is a step ahead of the boot component), an information line
+    /// while the ad layer waits for the player's consent, the usual information line when the
+    /// manager has no such placement.
     /// </summary>
     private static AdvertPlacement? placementOf(string? name, string operation)
     {
         if (m_adManager is null)
         {
-            POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, operation + " before init, placement " + name);
+            if (m_ifInit && POMIConsent.state == ConsentState.Unknown)
+                logInfo(operation + " waits for consent, placement " + name);
+            else
+                POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG, operation + " before init, placement " + name);
             return null;
         }
         var placement = m_adManager.getPlacement(name);

@@ -43,7 +43,9 @@ public static partial class POMIManager
             readGbConfig(chosen);
         if (m_gbcfgJson is not null)
             ConfigDocuments.Record(ConfigDocumentKind.Global, ReferenceEquals(chosen, cached) ? ConfigDocumentSource.Stored : ConfigDocumentSource.Shipped);
-        m_adManager = createAdManager();
+        POMIConsent.whenDecided(() => m_adManager = createAdManager());
+        if (m_adManager is null)
+            logInfo("POMIManager init ad layer waits for consent");
         m_ifInit = true;
         return true;
     }
@@ -51,10 +53,13 @@ public static partial class POMIManager
     /// <summary>
     /// A routine that fetches the global configuration from the configuration server, applies,
     /// caches and hands on a document that differs from the cached one, and then runs the ad
-    /// manager's own refresh with the channel in force at that moment.
+    /// manager's own refresh with the channel in force at that moment. While the player has not
+    /// answered the consent prompt it waits: the ad document it fetches would start networks.
     /// </summary>
     public static IEnumerator updateRemoteConfig()
     {
+        while (POMIConsent.state == ConsentState.Unknown)
+            yield return null;
         if (m_adManager is null)
         {
             logError("updateRemoteConfig before init");

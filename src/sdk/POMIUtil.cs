@@ -26,6 +26,8 @@ public static class POMIUtil
     public const string PREFERENCE_TAG_GBCONFIG = "gbconfig";
     public const string PREFERENCE_TAG_LASTSHOWINDEX = "last_show_index_";
     public const string PREFERENCE_TAG_APPRUNCOUNT = "appruncount";
+    /// <summary>The player's answer to the consent prompt: "granted" or "denied"; absent while unanswered.</summary>
+    public const string PREFERENCE_TAG_CONSENT = "consent";
 
     /// <summary>Every read of an integer preference that is not there yields this.</summary>
     public const int PREFERENCE_INT_DEFAULT = -1;

@@ -6,7 +6,8 @@ using Platform = Throng.Platform.Platform;
 
 /// <summary>
 /// The about panel: the localized application name and the version, a share button (driven by
-/// its own <see cref="PomiShare"/>), the privacy page, a feedback mail and a close button.
+/// its own <see cref="PomiShare"/>), the privacy page, a feedback mail, the consent prompt to
+/// change the answer to, and a close button.
 /// </summary>
 public class PomiAbout : Behaviour
 {
@@ -32,6 +33,8 @@ public class PomiAbout : Behaviour
     public Button? privacyButton;
     public Button? feedbackButton;
     public Button? closeButton;
+    /// <summary>Optional: puts the consent prompt up again to change the answer; hidden where no consent provider is installed.</summary>
+    public Button? consentButton;
     public Text? appNameText;
     public Text? appVersionText;
     /// <summary>Optional: says so when the privacy page could not be opened.</summary>
@@ -51,6 +54,13 @@ public class PomiAbout : Behaviour
         privacyButton?.onClick.AddListener(onPrivacyClicked);
         feedbackButton?.onClick.AddListener(onFeedbackClicked);
         closeButton?.onClick.AddListener(onCloseClicked);
+        if (POMIConsent.provider is null)
+        {
+            consentButton?.gameObject.SetActive(false);
+            return;
+        }
+        SetLabel(consentButton, "AdChoices");
+        consentButton?.onClick.AddListener(onConsentClicked);
     }
 
     /// <summary>
@@ -79,6 +89,8 @@ public class PomiAbout : Behaviour
     public void onFeedbackClicked() => POMIManager.mailString(FeedbackAddress, POMILocalization.getString("Feedback"), null);
 
     public void onCloseClicked() => gameObject.SetActive(false);
+
+    public void onConsentClicked() => POMIConsent.ask(gameObject);
 
     private static void SetLabel(Button? button, string id)
     {

@@ -5,7 +5,7 @@ namespace Throng.Sdk;
 
 /// <summary>
 /// The about panel as a template a scene can place: a dimmed screen with a centred card holding
-/// the application's name and version and the Share, Privacy, Feedback and Close buttons, wired
+/// the application's name and version and the Share, Privacy, Feedback, Ad choices and Close buttons, wired
 /// to a <see cref="PomiAbout"/> on the root. The privacy page is the host's
 /// <see cref="PomiAbout.PrivacyAddress"/>.
 /// </summary>
@@ -29,32 +29,38 @@ public static class PomiAboutPanel
         var shade = root.AddComponent<Image>();
         shade.color = Dim;
 
-        var card = RectTransform.Create(root, "Card", new Vector2(0, 0), new Vector2(820, 1180)).gameObject;
+        var card = RectTransform.Create(root, "Card", new Vector2(0, 0), new Vector2(820, 1340)).gameObject;
         var cardFace = card.AddComponent<Image>();
         cardFace.color = Card;
         cardFace.sprite = Image.RoundedSprite;
         var about = root.AddComponent<PomiAbout>();
-        about.appNameText = Label(card, "AppName", new Vector2(0, 440), new Vector2(760, 140), 84, bold: true);
-        about.appVersionText = Label(card, "AppVersion", new Vector2(0, 330), new Vector2(760, 70), 44, bold: false);
-        about.shareButton = PanelButton(card, "ShareButton", 150, Accent, POMILocalization.getString("Share"));
+        about.appNameText = Label(card, "AppName", new Vector2(0, 520), new Vector2(760, 140), 84, bold: true);
+        about.appVersionText = Label(card, "AppVersion", new Vector2(0, 410), new Vector2(760, 70), 44, bold: false);
+        about.shareButton = PanelButton(card, "ShareButton", 230, Accent, POMILocalization.getString("Share"));
         about.shareButton.gameObject.AddComponent<PomiShare>();
-        about.privacyButton = PanelButton(card, "PrivacyButton", -10, Accent, "");
-        about.feedbackButton = PanelButton(card, "FeedbackButton", -170, Accent, "");
-        about.noteText = Label(card, "Note", new Vector2(0, -285), new Vector2(760, 70), 40, bold: false);
-        about.closeButton = PanelButton(card, "CloseButton", -400, Quiet, POMILocalization.getString("Close"));
+        about.privacyButton = PanelButton(card, "PrivacyButton", 80, Accent, "");
+        about.feedbackButton = PanelButton(card, "FeedbackButton", -70, Accent, "");
+        about.consentButton = PanelButton(card, "ConsentButton", -220, Accent, "");
+        about.noteText = Label(card, "Note", new Vector2(0, -335), new Vector2(760, 70), 40, bold: false);
+        about.closeButton = PanelButton(card, "CloseButton", -470, Quiet, POMILocalization.getString("Close"));
         about.setAboutParam(shareSubject, shareBody, PomiAbout.PrivacyAddress, null);
     });
 
-    private static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold)
+    internal static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold) =>
+        Label(parent, name, position, size, fontSize, bold, Ink);
+
+    /// <summary>A text label of a panel's card.</summary>
+    internal static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold, Color color)
     {
         var label = RectTransform.Create(parent, name, position, size).gameObject.AddComponent<Text>();
-        label.color = Ink;
+        label.color = color;
         label.fontSize = fontSize;
         label.bold = bold;
         return label;
     }
 
-    private static Button PanelButton(GameObject card, string name, float y, Color face, string text)
+    /// <summary>A rounded button of a panel's card with its white caption.</summary>
+    internal static Button PanelButton(GameObject card, string name, float y, Color face, string text)
     {
         var box = RectTransform.Create(card, name, new Vector2(0, y), new Vector2(620, 130)).gameObject;
         var boxFace = box.AddComponent<Image>();

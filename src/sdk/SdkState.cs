@@ -37,6 +37,14 @@ public sealed class SdkState
     internal AdvertManager? AdManager;
     internal List<ConfigDocumentUse> AppliedDocuments = [];
 
+    // POMIConsent.
+    internal IConsentProvider? ConsentProvider;
+    internal ConsentState? ConsentForRun;
+    internal List<Action> ConsentWaiting = [];
+
+    // AdvertPlacement: what the impressions of this process earned.
+    internal AdRevenueLedger Revenue = new();
+
     // AdvertManager.
     internal AdvertManager? AdvertManagerInstance;
     internal string? ConfigServerUrl;

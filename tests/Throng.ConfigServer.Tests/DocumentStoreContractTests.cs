@@ -3,7 +3,7 @@ namespace Throng.ConfigServer.Tests;
 /// <summary>
 /// What every store must do, one table run against SQLite and against PostgreSQL: keep the changes
 /// in order with their versions and texts, refuse a revision already taken, keep the device hash
-/// key and the fetch counts, and give back exactly what the rules decided.
+/// key and the device sketches, and give back exactly what the rules decided.
 /// </summary>
 public sealed class DocumentStoreContractTests
 {
@@ -139,19 +139,27 @@ public sealed class DocumentStoreContractTests
 
     [Theory]
     [MemberData(nameof(StoreBacking.Stores), MemberType = typeof(StoreBacking))]
-    public async Task Every_server_on_a_store_hashes_device_ids_under_one_key_and_counts_each_device_once(string kind)
+    public async Task Every_server_on_a_store_hashes_device_ids_under_one_key_and_replaces_a_device_sketch_only_from_what_it_read(string kind)
     {
         using var backing = StoreBacking.New(kind);
         using var store = await backing.OpenAsync();
         using var other = await backing.OpenAsync();
+        byte[] a = [1, 0xAA], b = [1, 0xBB], c = [1, 0xCC];
 
         var key = await store.DeviceHashKeyAsync();
-        await store.AddFetchesAsync([(1, "a"), (1, "b"), (2, "a")]);
-        await other.AddFetchesAsync([(1, "a"), (2, "c")]);
+        var outcomes = new[]
+        {
+            await store.ReplaceDeviceSketchAsync(1, null, a),
+            await other.ReplaceDeviceSketchAsync(1, null, c),
+            await other.ReplaceDeviceSketchAsync(1, a, b),
+            await store.ReplaceDeviceSketchAsync(1, a, c),
+            await store.ReplaceDeviceSketchAsync(2, null, c),
+        };
 
         Assert.Equal(32, key.Length);
         Assert.Equal(key, await other.DeviceHashKeyAsync());
-        var counts = await other.DevicesFetchedAsync([1, 2, 3]);
-        Assert.Equal(new Dictionary<long, long> { [1] = 2, [2] = 2, [3] = 0 }, counts);
+        Assert.Equal([true, false, true, false, true], outcomes);
+        var sketches = await store.DeviceSketchesAsync([1, 2, 3]);
+        Assert.Equal(new Dictionary<long, byte[]> { [1] = b, [2] = c }, sketches);
     }
 }

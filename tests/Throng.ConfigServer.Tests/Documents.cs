@@ -37,14 +37,6 @@ internal static class Documents
         }
         """;
 
-    /// <summary>The repository's folder of the documents the game ships.</summary>
-    public static string ShippedFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "desktop", "assets", "StreamingAssets");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/desktop/assets/StreamingAssets above " + AppContext.BaseDirectory);
-    }
+    /// <summary>The folder of the documents the game ships, copied beside the tests with the desktop's assets.</summary>
+    public static string ShippedFolder() => Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
 }

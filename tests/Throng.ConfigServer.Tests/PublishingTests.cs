@@ -183,8 +183,8 @@ public sealed class PublishingTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Matches($"<td>ad</td><td>com.throng.game</td><td>google</td><td><details><summary>2</summary><pre>[^<]*&quot;v2&quot;[^<]*</pre></details></td><td>{today} [0-9:]+</td><td>2</td><td>2</td>", page);
-        Assert.Matches($"<td>global</td><td>com.throng.game</td><td>desktop</td><td><details><summary>3</summary><pre>[^<]*</pre></details></td><td>{today} [0-9:]+</td><td>1</td><td>0</td>", page);
+        Assert.Matches($"<tr><td><a href=\"/admin/view/ad/com.throng.game/google\">ad</a></td><td>com.throng.game</td><td>google</td><td><a href=\"/admin/view/ad/com.throng.game/google/versions/2\">2</a></td><td>{today} [0-9:]+</td><td>2</td><td>2</td><td>—</td><td><form", page);
+        Assert.Matches($"<tr><td><a href=\"/admin/view/global/com.throng.game/desktop\">global</a></td><td>com.throng.game</td><td>desktop</td><td><a href=\"/admin/view/global/com.throng.game/desktop/versions/3\">3</a></td><td>{today} [0-9:]+</td><td>1</td><td>0</td><td>—</td><td></td></tr>", page);
     }
 
     [Fact]

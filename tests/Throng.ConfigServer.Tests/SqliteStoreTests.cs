@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Throng.ConfigServer.Tests;
 
-/// <summary>What only the embedded store does: take over files written in the layout before the change log.</summary>
+/// <summary>What only the embedded store does: take over files written in the layouts before the change log and the device sketches.</summary>
 public sealed class SqliteStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new("throng-sqlite-store-");
@@ -51,7 +51,7 @@ public sealed class SqliteStoreTests : IDisposable
             Assert.Equal(3, catalog.Entry(key)!.InForce.Version);
             Assert.Equal(5, catalog.Entry(new DocumentKey(DocumentKind.Global, "default", "default"))!.InForce.Version);
             Assert.Equal(4, catalog.Histories[key].Versions.Count);
-            Assert.Equal(2, (await store.DevicesFetchedAsync([3]))[3]);
+            Assert.Equal(new DeviceCount(2, false), (await FetchCounter.CountsAsync(store, [3]))[3]);
             Assert.Equal(1, (await catalog.RollBackAsync(key)).After!.InForce);
             Assert.NotNull((await catalog.RollBackAsync(key)).Refusal);
         }

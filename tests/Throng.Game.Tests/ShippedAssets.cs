@@ -1,9 +1,9 @@
 namespace Throng.Game.Tests;
 
-/// <summary>The game's shipped assets in the repository, as the desktop build packs them.</summary>
+/// <summary>The game's shipped assets as the desktop build packs them, copied beside the tests.</summary>
 internal static class ShippedAssets
 {
-    public static string Folder { get; } = Path.Combine(RepositoryRoot(), "src", "desktop", "assets");
+    public static string Folder { get; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static string Resources => Path.Combine(Folder, "Resources");
 
@@ -11,12 +11,4 @@ internal static class ShippedAssets
 
     /// <summary>The text of one streaming-assets file.</summary>
     public static string Streaming(string file) => File.ReadAllText(Path.Combine(StreamingAssets, file));
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Throng.slnx")))
-                return folder.FullName;
-        throw new InvalidOperationException("The tests run outside the repository: Throng.slnx not found above " + AppContext.BaseDirectory);
-    }
 }

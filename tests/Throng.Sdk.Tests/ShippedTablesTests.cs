@@ -8,7 +8,8 @@ using Platform = Throng.Platform.Platform;
 public sealed class ShippedTablesTests : IDisposable
 {
     private readonly PlatformScope _scope = new();
-    private static readonly string LocalizationFolder = FindLocalizationFolder();
+    /// <summary>The desktop's shipped string tables, copied beside the tests with the desktop's assets.</summary>
+    private static readonly string LocalizationFolder = Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "localizations");
 
     private readonly MemoryShippedText _text = new();
 
@@ -57,16 +58,5 @@ public sealed class ShippedTablesTests : IDisposable
 
         Assert.All(POMILocalization.m_stringData!.Values, fields =>
             Assert.Contains(fields[POMILocalization.STRING_CHINESE], c => c >= '\u4e00' && c <= '\u9fff'));
-    }
-
-    private static string FindLocalizationFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "desktop", "assets", "Resources", "localizations");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("the desktop's localization folder was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Throng.Desktop.SimulatedAds;
+using Throng.Platform;
 using Throng.Sdk;
 using Throng.Sdk.Advertisement;
 
@@ -20,8 +21,9 @@ public enum LineStyle
 public sealed record InspectorLine(string Text, LineStyle Style, int Indent = 0, string? Placement = null);
 
 /// <summary>
-/// The inspector's view written out as lines, in the game's language: the level-end pacing (a
-/// summary that fits above the placements), placements with their controllers, the superseded set,
+/// The inspector's view written out as lines, in the game's language: the consent and the marks the
+/// networks received, the revenue since start, the level-end pacing (a summary that fits above the
+/// placements) with the timeline of the next level ends, placements with their controllers, the superseded set,
 /// vendors and networks, the documents in use and the latest events. Labels come from the string table; names, ids and document keys
 /// ("loadSecond", "showTimes") stay as the documents spell them.
 /// </summary>
@@ -30,7 +32,7 @@ public static class AdInspectorLines
     public const string LabelPrefix = "insp_";
 
     /// <summary>The marks the lines use besides the labels' own characters, so the font atlas holds them from the start.</summary>
-    public const string Symbols = "▶◀→·";
+    public const string Symbols = "▶◀→·Σ";
 
     public static string Label(string id) => POMILocalization.getString(LabelPrefix + id);
 
@@ -38,7 +40,10 @@ public static class AdInspectorLines
     {
         var lines = new List<InspectorLine>();
         var ads = view.Ads;
+        AddConsent(lines, ads.Consent, view.Networks);
+        AddRevenue(lines, ads.Revenue);
         AddPacing(lines, ads.Pacing);
+        AddTimeline(lines, view);
         lines.Add(new InspectorLine(Label("placements"), LineStyle.Section));
         AddPlacements(lines, ads.Placements, ads.AppRunCount, selectedPlacement, withButtons: true);
         lines.Add(new InspectorLine(Label("superseded"), LineStyle.Section));
@@ -104,6 +109,46 @@ public static class AdInspectorLines
         lines.Add(new InspectorLine(
             $"{Label("lastdecision")} {Clock(last.Time)}: {POMILocalization.getString("level")} {Number(last.Level)} → {Label("reason_" + last.Reason)}{stores}",
             last.Reason == PacingReason.Shown ? LineStyle.Good : LineStyle.Plain, 1));
+    }
+
+    private static void AddConsent(List<InspectorLine> lines, ConsentState consent, IReadOnlyList<NetworkStatus> networks)
+    {
+        lines.Add(new InspectorLine(Label("consent"), LineStyle.Section));
+        lines.Add(new InspectorLine(Label("consent_" + consent), consent == ConsentState.Unknown ? LineStyle.Bad : LineStyle.Good, 1));
+        lines.Add(new InspectorLine(string.Join(" · ", networks.Select(n =>
+            $"{n.Name} {Number(n.NonPersonalizedRequests)}/{Number(n.Requests)}")) + " " + Label("npa_of_requests"), LineStyle.Dim, 1));
+    }
+
+    /// <summary>What the next level ends will do with the level-end interstitial, and why.</summary>
+    private static void AddTimeline(List<InspectorLine> lines, AdInspectorView view)
+    {
+        if (view.Timeline is not { Count: > 0 } timeline) return;
+        lines.Add(new InspectorLine(Label("timeline"), LineStyle.Section));
+        lines.Add(new InspectorLine(string.Format(CultureInfo.InvariantCulture, Label("timeline_from"),
+            Number(timeline[0].Level), Number((long)view.TimelineSpacing.TotalSeconds)), LineStyle.Dim, 1));
+        for (var i = 0; i < timeline.Count; i++)
+        {
+            var end = timeline[i];
+            var shows = end.Reason == PacingReason.Shown;
+            var stores = end.StoredCountdown is { } value ? $" · {Label("stores")} {Number(value)}" : "";
+            lines.Add(new InspectorLine(
+                $"{Number(i + 1)}. {Clock(end.Time)} {POMILocalization.getString("level")} {Number(end.Level)}: {Label(shows ? "would_show" : "would_skip")}"
+                + (shows ? "" : $" ({Label("reason_" + end.Reason)})") + stores,
+                shows ? LineStyle.Good : LineStyle.Plain, 1));
+        }
+    }
+
+    private static void AddRevenue(List<InspectorLine> lines, IReadOnlyList<RevenueSnapshot> revenue)
+    {
+        lines.Add(new InspectorLine(Label("revenue"), LineStyle.Section));
+        if (revenue.Count == 0) lines.Add(new InspectorLine(Label("none"), LineStyle.Dim, 1));
+        foreach (var row in revenue)
+            lines.Add(new InspectorLine(
+                $"{row.Network} · {row.Placement} · {row.UnitsText} {row.Currency} · {Label("impressions")} {Number(row.Impressions)}",
+                LineStyle.Plain, 1));
+        foreach (var total in revenue.GroupBy(r => r.Currency))
+            lines.Add(new InspectorLine($"Σ {new AdValue(total.Sum(r => r.ValueMicros), total.Key, AdValuePrecision.Unknown).UnitsText} {total.Key}",
+                LineStyle.Good, 1));
     }
 
     private static void AddNetworks(List<InspectorLine> lines, IReadOnlyList<VendorSnapshot> vendors, IReadOnlyList<NetworkStatus> networks, PresentedAd? onScreen)

@@ -13,7 +13,7 @@ using Color = Raylib_cs.Color;
 /// with the network controls on top and the inspector's lines below, scrolled by the wheel, a drag
 /// or Page Up / Page Down. It takes the pointer only for presses that start on it, so the game
 /// below it plays on; while a full-screen ad is up the panel moves to the lower part, clear of the
-/// ad's close and skip buttons. F1 opens and closes it; the other keys act only while it is open.
+/// ad's close and skip buttons. Export (F9) writes what it shows to a JSON file in the data folder. F1 opens and closes it; the other keys act only while it is open.
 /// </summary>
 public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorControls controls, KeyTaps keys) : IFrameSystem
 {
@@ -38,6 +38,7 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
     private Vector2 _pressAt;
     private float _scrollAtPress;
     private (Rectangle Rect, Action Act)? _pressedButton;
+    private string? _status;
 
     public bool IsOpen { get; set; }
 
@@ -52,6 +53,7 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
         foreach (var (key, network) in NetworkKeys)
             if (keys.WentDown(key)) controls.CycleMode(AdInspectorModel.NetworkNames[network]);
         if (keys.WentDown(KeyboardKey.F8)) AdInspectorControls.ClearStored(_view.Ads);
+        if (keys.WentDown(KeyboardKey.F9)) Export();
         var page = _viewport.Height * 0.8f;
         if (keys.WentDown(KeyboardKey.PageDown)) ScrollBy(page);
         if (keys.WentDown(KeyboardKey.PageUp)) ScrollBy(-page);
@@ -132,7 +134,9 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
         var pad = 8 * d;
         var rowHeight = 22 * d;
         ui.Rect(panel with { Height = pad * 3 + rowHeight * 2 + 22 * d }, Bar);
-        ui.Text(AdInspectorLines.Label("title"), new Rectangle(pad, panel.Y + pad * 0.6f, width * 0.6f, 18 * d), 14 * d, TextAlign.Left, new Color(250, 210, 90, 255));
+        ui.Text(AdInspectorLines.Label("title"), new Rectangle(pad, panel.Y + pad * 0.6f, width * 0.4f, 18 * d), 14 * d, TextAlign.Left, new Color(250, 210, 90, 255));
+        if (_status is { } status)
+            ui.Text(status, new Rectangle(width * 0.4f, panel.Y + pad * 0.6f, width * 0.6f - pad, 18 * d), 8 * d, TextAlign.Right, new Color(170, 176, 200, 255));
         var y = panel.Y + pad + 22 * d;
         var networks = _view!.Networks;
         var gap = 6 * d;
@@ -144,10 +148,11 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
                 () => controls.CycleMode(network.Name));
         }
         y += rowHeight + gap;
-        var half = (width - 2 * pad - gap) / 2;
+        var third = (width - 2 * pad - 2 * gap) / 3;
         var ads = _view.Ads;
-        AddButton(ui, new Rectangle(pad, y, half, rowHeight), AdInspectorLines.Label("clear"), d, () => AdInspectorControls.ClearStored(ads));
-        AddButton(ui, new Rectangle(pad + half + gap, y, half, rowHeight), AdInspectorLines.Label("close"), d, () => IsOpen = false);
+        AddButton(ui, new Rectangle(pad, y, third, rowHeight), AdInspectorLines.Label("clear"), d, () => AdInspectorControls.ClearStored(ads));
+        AddButton(ui, new Rectangle(pad + third + gap, y, third, rowHeight), AdInspectorLines.Label("export"), d, Export);
+        AddButton(ui, new Rectangle(pad + 2 * (third + gap), y, third, rowHeight), AdInspectorLines.Label("close"), d, () => IsOpen = false);
         return y + rowHeight + pad;
     }
 
@@ -230,6 +235,20 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
         }
         if (rest.Length > 0 || lines.Count == 0) lines.Add(rest);
         return lines;
+    }
+
+    /// <summary>Exports what the panel shows now; the outcome stays next to the title.</summary>
+    private void Export()
+    {
+        try
+        {
+            _status = string.Format(System.Globalization.CultureInfo.InvariantCulture, AdInspectorLines.Label("exported"), AdInspectorControls.Export(model.Read()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _status = string.Format(System.Globalization.CultureInfo.InvariantCulture, AdInspectorLines.Label("export_failed"), e.Message);
+            Throng.Platform.Platform.Log.Warning("Ad inspector: export failed: " + e.Message);
+        }
     }
 
     private void SelectNext(int step)

@@ -11,7 +11,7 @@ namespace Throng.Desktop.Rendering;
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
-    public const int RunnerTriangleBudget = 200;
+    public const int RunnerTriangleBudget = 130;
 
     /// <summary>The plane is ten units square; every other shape fits in a cube of side 2.</summary>
     public const float PlaneHalfSize = 5f;
@@ -21,11 +21,11 @@ public sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         _meshes[(int)GpuShape.Cube] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[(int)GpuShape.Sphere] = Upload(RoundSolid(0.5f, 0f, 3, 10));
+        _meshes[(int)GpuShape.Sphere] = Upload(NearSphere());
         _meshes[(int)GpuShape.SphereFar] = Upload(RoundSolid(0.5f, 0f, 1, 6));
         _meshes[(int)GpuShape.Cylinder] = Upload(RoundSolid(0.5f, 1f, 0, 20));
         _meshes[(int)GpuShape.CylinderFar] = Upload(RoundSolid(0.5f, 1f, 0, 8));
-        _meshes[(int)GpuShape.Capsule] = Upload(RoundSolid(0.5f, 0.5f, 2, 10));
+        _meshes[(int)GpuShape.Capsule] = Upload(NearCapsule());
         _meshes[(int)GpuShape.CapsuleFar] = Upload(RoundSolid(0.5f, 0.5f, 1, 6));
         _meshes[(int)GpuShape.Plane] = Raylib.GenMeshPlane(2 * PlaneHalfSize, 2 * PlaneHalfSize, 1, 1);
         // The shadow fades to nothing at radius 1 in its shader, so a few sides make it round.
@@ -33,6 +33,12 @@ public sealed class MeshLibrary : IDisposable
     }
 
     public Mesh this[GpuShape shape] => _meshes[(int)shape];
+
+    /// <summary>The sphere near the camera (a runner's head): ten sides and two rings a half are round under vertex lighting.</summary>
+    internal static (List<Vector3> Positions, List<Vector3> Normals, List<ushort> Indices) NearSphere() => RoundSolid(0.5f, 0f, 2, 10);
+
+    /// <summary>The capsule near the camera (a runner's body): the camera looks down on it, so the lower cap, facing the road, needs one ring.</summary>
+    internal static (List<Vector3> Positions, List<Vector3> Normals, List<ushort> Indices) NearCapsule() => RoundSolid(0.5f, 0.5f, 2, 10, bottomRings: 1);
 
     public void Dispose()
     {
@@ -42,11 +48,13 @@ public sealed class MeshLibrary : IDisposable
     /// <summary>
     /// A solid of revolution around Y: a side of half-height <paramref name="halfSide"/>, closed by
     /// hemispheres of <paramref name="capRings"/> rings (a capsule; a sphere without a side) or by flat caps
-    /// when it is 0 (a cylinder). A pole is a single vertex that the triangles of the ring below it meet at.
+    /// when it is 0 (a cylinder); the lower hemisphere has <paramref name="bottomRings"/> rings where it is
+    /// given. A pole is a single vertex that the triangles of the ring below it meet at.
     /// </summary>
     internal static (List<Vector3> Positions, List<Vector3> Normals, List<ushort> Indices) RoundSolid(
-        float radius, float halfSide, int capRings, int slices)
+        float radius, float halfSide, int capRings, int slices, int? bottomRings = null)
     {
+        var lowerRings = bottomRings ?? capRings;
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<ushort>();
@@ -64,9 +72,9 @@ public sealed class MeshLibrary : IDisposable
                 rings.Add((halfSide + radius * MathF.Sin(a), radius * MathF.Cos(a), MathF.Sin(a)));
             }
             // Without a side the two hemispheres share the equator.
-            for (var i = halfSide > 0 ? 0 : 1; i <= capRings; i++)
+            for (var i = halfSide > 0 ? 0 : 1; i <= lowerRings; i++)
             {
-                var a = MathF.PI / 2 * (i / (float)capRings);
+                var a = MathF.PI / 2 * (i / (float)lowerRings);
                 rings.Add((-halfSide - radius * MathF.Sin(a), radius * MathF.Cos(a), -MathF.Sin(a)));
             }
         }

@@ -29,9 +29,11 @@ public sealed class SimulatedAdMobClient : IAdMobClient
 
     public AdMobRequest BuildRequest() => new();
 
-    /// <summary>Loading shared by the three kinds: one outcome per request, after the latency.</summary>
-    private abstract class Ad(SimulatedAdNetworks networks, string unitId)
+    /// <summary>Loading shared by the three kinds: one outcome per request, after the latency; one paid event per impression.</summary>
+    private abstract class Ad(SimulatedAdNetworks networks, string unitId) : IAdMobPaidEvents
     {
+        public event EventHandler<AdValueEventArgs>? OnAdPaid;
+
         protected SimulatedAdNetworks Networks { get; } = networks;
         protected string UnitId { get; } = unitId;
         protected bool Ready { get; set; }
@@ -39,7 +41,14 @@ public sealed class SimulatedAdMobClient : IAdMobClient
 
         public bool IsLoaded() => Ready && !Destroyed;
 
-        protected void Request(Action loaded, Action<string> failed) =>
+        protected void Paid(SimulatedAdKind kind)
+        {
+            if (Networks.Settings.RevenueOf(SimulatedAdNetworks.AdMobName, kind) is { } value) OnAdPaid?.Invoke(this, new AdValueEventArgs(value));
+        }
+
+        protected void Request(SimulatedAdKind kind, AdMobRequest request, Action loaded, Action<string> failed)
+        {
+            Networks.Record(SimulatedAdNetworks.AdMobName, kind, UnitId, request.NonPersonalizedAds);
             Networks.Answer(SimulatedAdNetworks.AdMobName, refusal =>
             {
                 if (refusal is not null)
@@ -50,6 +59,7 @@ public sealed class SimulatedAdMobClient : IAdMobClient
                 Ready = true;
                 loaded();
             }, () => !Destroyed);
+        }
 
         /// <summary>Presents the loaded ad; false when there is none or the screen is taken.</summary>
         protected bool Present(SimulatedAdKind kind, Action opening, PresentedAdEvents events)
@@ -58,6 +68,7 @@ public sealed class SimulatedAdMobClient : IAdMobClient
             Ready = false;
             Networks.Screen.Present(new PresentedAd(kind, SimulatedAdNetworks.AdMobName, UnitId, SimulatedAdNetworks.SecondsOf(kind), events));
             opening();
+            Paid(kind);
             return true;
         }
     }
@@ -71,11 +82,13 @@ public sealed class SimulatedAdMobClient : IAdMobClient
         public event EventHandler? OnAdClosed;
         public event EventHandler? OnAdLeavingApplication;
 
-        public void LoadAd(AdMobRequest request) => Request(
+        // The banner goes on screen as it loads: that is its impression.
+        public void LoadAd(AdMobRequest request) => Request(SimulatedAdKind.Banner, request,
             () =>
             {
                 Networks.Screen.PutBanner(new ShownBanner(SimulatedAdNetworks.AdMobName, UnitId, position, false) { Clicked = Clicked });
                 OnAdLoaded?.Invoke(this, EventArgs.Empty);
+                Paid(SimulatedAdKind.Banner);
             },
             message => OnAdFailedToLoad?.Invoke(this, new AdMobError(message)));
 
@@ -102,7 +115,7 @@ public sealed class SimulatedAdMobClient : IAdMobClient
         public event EventHandler? OnAdClosed;
         public event EventHandler? OnAdLeavingApplication;
 
-        public void LoadAd(AdMobRequest request) => Request(
+        public void LoadAd(AdMobRequest request) => Request(SimulatedAdKind.Interstitial, request,
             () => OnAdLoaded?.Invoke(this, EventArgs.Empty),
             message => OnAdFailedToLoad?.Invoke(this, new AdMobError(message)));
 
@@ -125,7 +138,7 @@ public sealed class SimulatedAdMobClient : IAdMobClient
         public event EventHandler<AdMobReward>? OnUserEarnedReward;
         public event EventHandler? OnAdClosed;
 
-        public void LoadAd(AdMobRequest request) => Request(
+        public void LoadAd(AdMobRequest request) => Request(SimulatedAdKind.RewardedVideo, request,
             () => OnAdLoaded?.Invoke(this, EventArgs.Empty),
             message => OnAdFailedToLoad?.Invoke(this, new AdMobError(message)));
 

@@ -22,7 +22,12 @@ public sealed class SimulatedAdNetworks : IFrameSystem
     internal const double InterstitialSeconds = 5;
     internal const double RewardedVideoSeconds = 15;
 
+    /// <summary>How many of the latest requests <see cref="Requests"/> keeps.</summary>
+    public const int RequestLimit = 200;
+
     private readonly Random _fill;
+    private readonly List<SimulatedAdRequest> _requests = [];
+    private readonly Dictionary<string, (int All, int NonPersonalized)> _requestCounts = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, SimulatedNetworkMode> _modes = new(StringComparer.OrdinalIgnoreCase);
 
     public SimulatedAdNetworks(SimulatedAdSettings settings)
@@ -54,6 +59,21 @@ public sealed class SimulatedAdNetworks : IFrameSystem
     {
         Timeline.Advance(seconds);
         Screen.Advance(seconds);
+    }
+
+    /// <summary>The latest requests the networks received, oldest first, each with the privacy mark it carried.</summary>
+    public IReadOnlyList<SimulatedAdRequest> Requests => _requests;
+
+    /// <summary>Every request <paramref name="network"/> received since start, and how many of them were marked non-personalised.</summary>
+    public (int All, int NonPersonalized) RequestCountOf(string network) => _requestCounts.GetValueOrDefault(network);
+
+    /// <summary>Notes a request as the network received it.</summary>
+    internal void Record(string network, SimulatedAdKind kind, string unitId, bool nonPersonalized)
+    {
+        if (_requests.Count == RequestLimit) _requests.RemoveAt(0);
+        _requests.Add(new SimulatedAdRequest(Timeline.Now, network, kind, unitId, nonPersonalized));
+        var (all, marked) = _requestCounts.GetValueOrDefault(network);
+        _requestCounts[network] = (all + 1, marked + (nonPersonalized ? 1 : 0));
     }
 
     public SimulatedNetworkMode ModeOf(string network) => _modes.GetValueOrDefault(network);
@@ -102,3 +122,6 @@ public sealed class SimulatedAdNetworks : IFrameSystem
     internal static double SecondsOf(SimulatedAdKind kind) =>
         kind == SimulatedAdKind.RewardedVideo ? RewardedVideoSeconds : InterstitialSeconds;
 }
+
+/// <summary>One ad request as a simulated network received it: when, for which unit, and whether it was marked non-personalised.</summary>
+public sealed record SimulatedAdRequest(double Time, string Network, SimulatedAdKind Kind, string UnitId, bool NonPersonalized);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Throng.Platform;
 
 namespace Throng.Desktop.SimulatedAds;
 
@@ -22,6 +23,17 @@ public sealed record SimulatedAdSettings
     /// <summary>Unity placements the simulated network prepares after initialization, besides those it is asked about.</summary>
     public IReadOnlyList<string> UnityPlacements { get; init; } = [];
 
+    /// <summary>What an impression of each network earns, reported with its paid event.</summary>
+    public IReadOnlyDictionary<string, SimulatedRevenue> Revenue { get; init; } = new Dictionary<string, SimulatedRevenue>(StringComparer.OrdinalIgnoreCase)
+    {
+        [SimulatedAdNetworks.AdMobName] = new(BannerMicros: 800, InterstitialMicros: 12_000, RewardedVideoMicros: 24_000, "USD", AdValuePrecision.Estimated),
+        [SimulatedAdNetworks.TopOnName] = new(BannerMicros: 600, InterstitialMicros: 9_500, RewardedVideoMicros: 21_000, "USD", AdValuePrecision.Precise),
+        [SimulatedAdNetworks.UnityName] = new(BannerMicros: 700, InterstitialMicros: 15_000, RewardedVideoMicros: 30_000, "USD", AdValuePrecision.Estimated),
+    };
+
+    /// <summary>The paid event of one impression of <paramref name="kind"/> on <paramref name="network"/>; nothing for a network without a revenue setting.</summary>
+    public AdValue? RevenueOf(string network, SimulatedAdKind kind) => Revenue.TryGetValue(network, out var revenue) ? revenue.ValueOf(kind) : null;
+
     public bool Fails(string network) =>
         FailingNetworks.Contains(AllNetworks, StringComparer.OrdinalIgnoreCase)
         || FailingNetworks.Contains(network, StringComparer.OrdinalIgnoreCase);
@@ -42,4 +54,15 @@ public sealed record SimulatedAdSettings
 
     private static double ParseOr(string? text, double fallback) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) ? value : fallback;
+}
+
+/// <summary>One network's revenue setting: micros per impression of each ad kind, the currency and how precise the network says it is.</summary>
+public sealed record SimulatedRevenue(long BannerMicros, long InterstitialMicros, long RewardedVideoMicros, string Currency, AdValuePrecision Precision)
+{
+    public AdValue ValueOf(SimulatedAdKind kind) => new(kind switch
+    {
+        SimulatedAdKind.Banner => BannerMicros,
+        SimulatedAdKind.Interstitial => InterstitialMicros,
+        _ => RewardedVideoMicros,
+    }, Currency, Precision);
 }

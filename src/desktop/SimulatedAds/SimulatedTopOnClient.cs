@@ -30,7 +30,7 @@ public sealed class SimulatedTopOnClient : ITopOnClient
     public void SetRewardedVideoListener(ITopOnRewardedVideoListener listener) => _rewardedVideo = listener;
 
     public void LoadBannerAd(string unitId, IReadOnlyDictionary<string, object> extras) => Request(
-        unitId, _loadedBanners,
+        SimulatedAdKind.Banner, unitId, extras.ContainsKey(TopOnPrivacy.NonPersonalizedKey), _loadedBanners,
         () => _banner?.onAdLoad(unitId),
         refusal => _banner?.onAdLoadFail(unitId, "-1", refusal));
 
@@ -43,7 +43,7 @@ public sealed class SimulatedTopOnClient : ITopOnClient
             Clicked = () => _banner?.onAdClick(unitId, Info),
             CloseTapped = () => _banner?.onAdCloseButtonTapped(unitId, Info),
         });
-        _banner?.onAdImpress(unitId, Info);
+        _banner?.onAdImpress(unitId, ImpressionInfo(SimulatedAdKind.Banner));
     }
 
     public void CleanBannerAd(string unitId)
@@ -53,7 +53,7 @@ public sealed class SimulatedTopOnClient : ITopOnClient
     }
 
     public void LoadInterstitialAd(string unitId, IReadOnlyDictionary<string, string> extras) => Request(
-        unitId, _loadedInterstitials,
+        SimulatedAdKind.Interstitial, unitId, extras.ContainsKey(TopOnPrivacy.NonPersonalizedKey), _loadedInterstitials,
         () => _interstitial?.onInterstitialAdLoad(unitId),
         refusal => _interstitial?.onInterstitialAdLoadFail(unitId, "-1", refusal));
 
@@ -68,12 +68,12 @@ public sealed class SimulatedTopOnClient : ITopOnClient
             _interstitial?.onInterstitialAdFailedToShow(unitId);
             return;
         }
-        _interstitial?.onInterstitialAdShow(unitId, Info);
+        _interstitial?.onInterstitialAdShow(unitId, ImpressionInfo(SimulatedAdKind.Interstitial));
         _interstitial?.onInterstitialAdStartPlayingVideo(unitId, Info);
     }
 
     public void LoadRewardedVideo(string unitId, IReadOnlyDictionary<string, string> extras) => Request(
-        unitId, _loadedRewardedVideos,
+        SimulatedAdKind.RewardedVideo, unitId, extras.ContainsKey(TopOnPrivacy.NonPersonalizedKey), _loadedRewardedVideos,
         () => _rewardedVideo?.onRewardedVideoAdLoaded(unitId),
         refusal => _rewardedVideo?.onRewardedVideoAdLoadFail(unitId, "-1", refusal));
 
@@ -92,10 +92,15 @@ public sealed class SimulatedTopOnClient : ITopOnClient
             _rewardedVideo?.onRewardedVideoAdPlayFail(unitId, "-1", "ad not ready");
             return;
         }
-        _rewardedVideo?.onRewardedVideoAdPlayStart(unitId, Info);
+        _rewardedVideo?.onRewardedVideoAdPlayStart(unitId, ImpressionInfo(SimulatedAdKind.RewardedVideo));
     }
 
-    private void Request(string unitId, HashSet<string> loaded, Action onLoaded, Action<string> onFailed) =>
+    /// <summary>The callback info of an impression: it carries what the impression earned.</summary>
+    private TopOnCallbackInfo ImpressionInfo(SimulatedAdKind kind) => Info with { Revenue = _networks.Settings.RevenueOf(SimulatedAdNetworks.TopOnName, kind) };
+
+    private void Request(SimulatedAdKind kind, string unitId, bool nonPersonalized, HashSet<string> loaded, Action onLoaded, Action<string> onFailed)
+    {
+        _networks.Record(SimulatedAdNetworks.TopOnName, kind, unitId, nonPersonalized);
         _networks.Answer(SimulatedAdNetworks.TopOnName, refusal =>
         {
             if (refusal is not null)
@@ -106,6 +111,7 @@ public sealed class SimulatedTopOnClient : ITopOnClient
             loaded.Add(unitId);
             onLoaded();
         });
+    }
 
     private bool Present(SimulatedAdKind kind, string unitId, HashSet<string> loaded, PresentedAdEvents events)
     {

@@ -7,9 +7,10 @@ namespace Throng.Desktop.SimulatedAds;
 /// and any it has been asked about) and announces each to every listener when it fills; an unfilled
 /// placement is tried again after the latency, and a shown one is prepared afresh. A failing network
 /// reports the error to every listener and prepares nothing until it is set to answer again; asking
-/// whether a placement it already knows is ready changes nothing.
+/// whether a placement it already knows is ready changes nothing. Every ad it prepares or loads is a
+/// request of its own, marked with the privacy metadata in force at that moment.
 /// </summary>
-public sealed class SimulatedUnityAdsClient : IUnityAdsClient
+public sealed class SimulatedUnityAdsClient : IUnityAdsClient, IUnityAdsPrivacy
 {
     private readonly SimulatedAdNetworks _networks;
     private readonly List<IUnityAdsListener> _listeners = [];
@@ -24,6 +25,10 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
 
     public bool Initialized { get; private set; }
     public bool TestMode { get; private set; }
+    /// <summary>The privacy metadata: false once the SDK says the player declined personalised ads.</summary>
+    public bool PersonalizedAds { get; private set; } = true;
+
+    public void SetPersonalizedAds(bool allowed) => PersonalizedAds = allowed;
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -71,6 +76,8 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
                 Prepare(placementId);
             })));
         _listeners.ForEach(l => l.OnUnityAdsDidStart(placementId));
+        if (_networks.Settings.RevenueOf(SimulatedAdNetworks.UnityName, kind) is { } value)
+            _listeners.OfType<IUnityAdsRevenueListener>().ToList().ForEach(l => l.OnUnityAdsPaid(placementId, value));
     }
 
     public void SetBannerPosition(UnityBannerPosition position) =>
@@ -78,7 +85,9 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
             ? SimulatedBannerPosition.Top
             : SimulatedBannerPosition.Bottom;
 
-    public void LoadBanner(string placementId, UnityBannerLoadOptions options) =>
+    public void LoadBanner(string placementId, UnityBannerLoadOptions options)
+    {
+        _networks.Record(SimulatedAdNetworks.UnityName, SimulatedAdKind.Banner, placementId, !PersonalizedAds);
         _networks.Answer(SimulatedAdNetworks.UnityName, refusal =>
         {
             if (refusal is not null)
@@ -89,6 +98,7 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
             _loadedBanners.Add(placementId);
             options.LoadCallback?.Invoke();
         });
+    }
 
     public void ShowBanner(string placementId, UnityBannerOptions options)
     {
@@ -99,6 +109,7 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
         });
         _shownBannerOptions = options;
         options.ShowCallback?.Invoke();
+        if (_networks.Settings.RevenueOf(SimulatedAdNetworks.UnityName, SimulatedAdKind.Banner) is { } value) options.PaidCallback?.Invoke(value);
     }
 
     public void HideBanner(bool destroy)
@@ -122,6 +133,7 @@ public sealed class SimulatedUnityAdsClient : IUnityAdsClient
     private void Prepare(string placementId)
     {
         if (_ready.Contains(placementId) || !_preparing.Add(placementId)) return;
+        _networks.Record(SimulatedAdNetworks.UnityName, SimulatedAdKind.RewardedVideo, placementId, !PersonalizedAds);
         _networks.Answer(SimulatedAdNetworks.UnityName, refusal =>
         {
             _preparing.Remove(placementId);

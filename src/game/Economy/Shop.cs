@@ -11,7 +11,8 @@ public sealed record UpgradeRow(Upgrade Upgrade, Text Detail, Text Price, Image 
 public sealed record SkinCard(RunnerSkin Skin, Text Status, Image Face);
 
 /// <summary>
-/// The shop: buys upgrade levels and skins with the wallet's coins, puts on a skin owned, and keeps its
+/// The shop: buys upgrade levels and skins with the wallet's coins (a skin tried on the stand first),
+/// puts on a skin owned, and keeps its
 /// rows, cards, balance and the preview runner in step with the wallet. A purchase without enough coins
 /// says so and changes nothing.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class Shop : Behaviour
     public const string WEAR_TEXT = "wear";
     public const string WORN_TEXT = "worn";
     public const string BOUGHT_TEXT = "bought";
+    public const string TRY_TEXT = "tryskin";
 
     public static readonly Color CardFace = new(0.9f, 0.92f, 0.97f);
     public static readonly Color WornFace = new(0.78f, 0.94f, 0.82f);
@@ -33,6 +35,9 @@ public sealed class Shop : Behaviour
     public List<SkinCard> skins = [];
     /// <summary>The runner on show above the panel, wearing the skin last picked.</summary>
     public GameObject? preview;
+
+    /// <summary>The skin last put on the stand.</summary>
+    private RunnerSkin? tried;
 
     protected override void Start()
     {
@@ -48,18 +53,24 @@ public sealed class Shop : Behaviour
         Refresh();
     }
 
-    /// <summary>A skin owned is put on; one not owned is bought and put on when the coins suffice.</summary>
+    /// <summary>
+    /// A skin owned is put on. One not owned goes on the stand first, with its price; a second tap on
+    /// it buys it and puts it on when the coins suffice.
+    /// </summary>
     public void Pick(RunnerSkin skin)
     {
         if (Alive(preview)) RunnerLook.Wear(preview, skin);
         var wallet = Wallet.Current;
         if (!wallet.Choose(skin))
         {
-            var result = wallet.Buy(skin);
-            Tell(result == Purchase.Bought
-                ? Format(BOUGHT_TEXT, POMILocalization.getString(skin.NameText))
-                : POMILocalization.getString(NOT_ENOUGH_TEXT));
+            if (tried != skin)
+                Tell(Format(TRY_TEXT, POMILocalization.getString(skin.NameText), skin.Price));
+            else if (wallet.Buy(skin) == Purchase.Bought)
+                Tell(Format(BOUGHT_TEXT, POMILocalization.getString(skin.NameText)));
+            else
+                Tell(POMILocalization.getString(NOT_ENOUGH_TEXT));
         }
+        tried = skin;
         Refresh();
     }
 

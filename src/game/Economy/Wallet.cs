@@ -73,6 +73,7 @@ public sealed class Wallet
         _run++;
         _runCoins = paid;
         Save();
+        Paid("the run", paid);
         return paid;
     }
 
@@ -84,6 +85,7 @@ public sealed class Wallet
         _coins = Add(_coins, extra);
         _tripledRun = _run;
         Save();
+        Paid("a video tripling the run", extra);
         return extra;
     }
 
@@ -140,6 +142,7 @@ public sealed class Wallet
         _coins = Add(_coins, paid);
         _dailyDay = today;
         Save();
+        Paid(doubled ? "the daily reward, doubled by a video" : "the daily reward", paid);
         return paid;
     }
 
@@ -168,6 +171,10 @@ public sealed class Wallet
         Save();
         return boost;
     }
+
+    /// <summary>One line for every payment, after its write, so the log says what the store holds.</summary>
+    private void Paid(string what, int amount) =>
+        Platform.Log.Info($"coins: {what} paid {amount}, balance {_coins}");
 
     private static int Add(int coins, int more) => (int)Math.Min((long)coins + Math.Max(0, more), MostCoins);
 

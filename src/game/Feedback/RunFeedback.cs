@@ -23,9 +23,10 @@ public sealed class RunFeedback : Behaviour
 
     protected override void Start() => celebration?.SetActive(false);
 
-    /// <summary>How hard the camera shakes when the crowd loses a runner, and when a gate fires.</summary>
+    /// <summary>How hard the camera shakes when the crowd loses a runner, when a gate fires and at a clash.</summary>
     public const float KILL_SHAKE = 0.18f;
     public const float GATE_SHAKE = 0.3f;
+    public const float CLASH_SHAKE = 0.4f;
 
     public void RunnerLost()
     {

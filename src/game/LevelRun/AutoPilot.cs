@@ -7,8 +7,9 @@ namespace Throng.Game;
 public readonly record struct PointerCommand(bool Held, Vector2 Position);
 
 /// <summary>
-/// Plays a run by pointer alone, as a player would: it reads the track (the crowd, the hazards and
-/// how they move, the cages and gates ahead) to plan, and answers each frame with a pointer
+/// Plays a run by pointer alone, as a player would: it reads the track (the crowd, the hazards'
+/// own forecasts of where they will be and when they kill, the road, the cages and gates ahead) to
+/// plan, naming no kind of segment, and answers each frame with a pointer
 /// command, held and dragged from a press point to steer, released to stand still. Every few
 /// frames it weighs a set of plans (run a little, wait a moment, then run towards one of a few
 /// lanes) by foreseeing where the hazards will be and where stragglers will have caught up, and
@@ -23,7 +24,7 @@ public sealed class AutoPilot(World world)
     private const int Steps = 35;
     private const int PlanEveryFrames = 3;
     private const int MostSampledRunners = 24;
-    private const float RunnerRadius = Runner.RADIUS + 0.12f;
+    private const float RunnerRadius = Runner.RADIUS + 0.2f;
     private const float DragPixels = 40f;
     private const float PrizeReach = Runner.SPEED * Steps * StepSeconds + 2f;
     private const float LossCost = 10f;
@@ -40,7 +41,8 @@ public sealed class AutoPilot(World world)
     private static readonly float[] Lanes = [-1.2f, 0f, 1.2f];
     private static readonly float[] RunnerHeights = [0.4f, 1.2f];
 
-    private readonly List<Hazard> hazards = [];
+    private readonly List<HazardForecast> hazards = [];
+    private readonly List<float> hazardReach = [];
     private readonly List<Prize> prizes = [];
     private readonly List<Vector3> offsets = [];
     private readonly List<RoadSpan> spans = [];
@@ -187,8 +189,8 @@ public sealed class AutoPilot(World world)
         }
         crowdSize = live.Count;
         // Without a formation the crowd keeps its shape.
-        var formation = crowd.gameObject.GetComponent<CrowdFormation>();
-        crowdRadius = formation is null ? float.MaxValue : formation.spacing * MathF.Sqrt(crowdSize);
+        var formation = crowd.gameObject.GetComponent<Crowd>();
+        crowdRadius = formation is null ? float.MaxValue : formation.Slots.Reach(crowdSize);
         catchUpSpeed = formation?.catchUpSpeed ?? 0f;
         var stride = Math.Max(1, (live.Count + MostSampledRunners - 1) / MostSampledRunners);
         for (var i = 0; i < live.Count; i += stride) offsets.Add(live[i] with { Y = 0f });
@@ -206,14 +208,13 @@ public sealed class AutoPilot(World world)
     }
 
     /// <summary>Whether the leader steps off a road without rails; the others the formation keeps on the road.</summary>
-    private bool Falls(Vector3 runner) =>
-        road.TryRoadAt(runner.Z, out var at) && !at.Rails && MathF.Abs(runner.X - at.Middle) > TrackSegments.Width / 2f - 0.15f;
+    private bool Falls(Vector3 runner) => road.TryRoadAt(runner.Z, out var at) && at.Drops(runner.X, 0.15f);
 
     /// <summary>Where the formation holds a runner that the crowd's shape alone would put beside the road.</summary>
     private Vector3 OnRoad(Vector3 runner)
     {
         if (!road.TryRoadAt(runner.Z, out var at)) return runner;
-        var room = at.HalfWidth - CrowdFormation.EDGE_MARGIN;
+        var room = at.HalfWidth - CrowdRoad.EDGE_MARGIN;
         return runner with { X = Math.Clamp(runner.X, at.Middle - room, at.Middle + room) };
     }
 
@@ -222,7 +223,7 @@ public sealed class AutoPilot(World world)
         for (var h = 0; h < hazards.Count; h++)
         {
             ref readonly var pose = ref poses[step, h];
-            if (!pose.Active || runner.Z < pose.NearZ || runner.Z > pose.FarZ) continue;
+            if (!pose.Kills || runner.Z < pose.NearZ || runner.Z > pose.FarZ) continue;
             var reach = hazards[h].Half + new Vector3(RunnerRadius) * pose.PerUnit;
             foreach (var height in RunnerHeights)
             {
@@ -239,7 +240,7 @@ public sealed class AutoPilot(World world)
         if (poses.GetLength(1) < hazards.Count) poses = new Pose[MostSteps + 1, hazards.Count * 2];
         for (var step = 0; step <= MostSteps; step++)
             for (var h = 0; h < hazards.Count; h++)
-                poses[step, h] = hazards[h].PoseAt(step * StepSeconds);
+                poses[step, h] = Pose.Of(hazards[h].At(step * StepSeconds), hazardReach[h]);
     }
 
     /// <summary>A cage is reached by the crowd's front around the leader; a gate by the leader itself, in its lane.</summary>
@@ -258,20 +259,13 @@ public sealed class AutoPilot(World world)
         return false;
     }
 
-    /// <summary>The obstacles near the crowd, and the laser beams among them that are switched off just now.</summary>
+    /// <summary>The hazards that can reach the crowd within the plans' horizon, switched off just now or not.</summary>
     private void ReadHazards(float z)
     {
-        hazards.Clear();
-        foreach (var obstacle in world.FindAllWithTag(GameTags.Obstacle)) AddHazard(obstacle, z);
-        foreach (var laser in world.FindAll<LaserBlink>())
-            if (laser.beam is { activeSelf: false } beam && !beam.isDestroyed) AddHazard(beam, z);
-    }
-
-    private void AddHazard(GameObject obstacle, float z)
-    {
-        if (obstacle.GetComponent<BoxCollider>() is not { } box) return;
-        var hazard = Hazard.Of(obstacle, box);
-        if (hazard.Reach(z)) hazards.Add(hazard);
+        HazardForecast.ReadAll(world, hazards);
+        hazards.RemoveAll(hazard => hazard.Depth <= z - 10f || hazard.Depth >= z + Runner.SPEED * Steps * StepSeconds + 6f);
+        hazardReach.Clear();
+        foreach (var hazard in hazards) hazardReach.Add(hazard.Extent + RunnerRadius);
     }
 
     private void ReadPrizes(float z)
@@ -297,72 +291,9 @@ public sealed class AutoPilot(World world)
         public float Worth(int crowd) => Gate is { } g ? g.RunnersFor(crowd) : 1f;
     }
 
-    /// <summary>A hazard's box at one moment: world-to-box transform, units per world metre, depth range, whether it is on.</summary>
-    internal readonly record struct Pose(Matrix4x4 Inverse, Vector3 PerUnit, float NearZ, float FarZ, bool Active);
-
-    /// <summary>An obstacle's trigger box and how it moves: swung by a hammer, turned by a rotator or blinked by a laser.</summary>
-    internal sealed class Hazard
+    /// <summary>A hazard's box at one moment, and the depths between which a runner can touch it.</summary>
+    private readonly record struct Pose(Matrix4x4 Inverse, Vector3 PerUnit, float NearZ, float FarZ, bool Kills)
     {
-        public Vector3 Half;
-        private float extent;
-        private Matrix4x4 relative;
-        private Matrix4x4 fixedWorld;
-        private Transform? mover;
-        private HammerSwing? swing;
-        private RotatorSpin? spin;
-        private LaserBlink? blink;
-
-        public static Hazard Of(GameObject obstacle, BoxCollider box)
-        {
-            var hazard = new Hazard { Half = box.size / 2f };
-            var centre = Matrix4x4.CreateTranslation(box.center);
-            hazard.fixedWorld = centre * obstacle.transform.localToWorldMatrix;
-            for (var t = obstacle.transform; t is not null; t = t.parent)
-            {
-                hazard.swing ??= t.gameObject.GetComponent<HammerSwing>();
-                hazard.spin ??= t.gameObject.GetComponent<RotatorSpin>();
-                hazard.blink ??= t.gameObject.GetComponent<LaserBlink>();
-                if (hazard.mover is null && (hazard.swing ?? (Behaviour?)hazard.spin) is { } motion)
-                {
-                    hazard.mover = motion.transform;
-                    Matrix4x4.Invert(motion.transform.localToWorldMatrix, out var inverse);
-                    hazard.relative = hazard.fixedWorld * inverse;
-                }
-            }
-            var w = hazard.fixedWorld;
-            hazard.extent = (new Vector3(w.M11, w.M12, w.M13) * hazard.Half.X).Length() + (new Vector3(w.M21, w.M22, w.M23) * hazard.Half.Y).Length()
-                + (new Vector3(w.M31, w.M32, w.M33) * hazard.Half.Z).Length() + RunnerRadius;
-            return hazard;
-        }
-
-        /// <summary>Whether the hazard can reach a crowd led from depth <paramref name="z"/> within the plan's horizon.</summary>
-        public bool Reach(float z)
-        {
-            var at = (mover?.position ?? fixedWorld.Translation).Z;
-            return at > z - 10f && at < z + Runner.SPEED * Steps * StepSeconds + 6f;
-        }
-
-        public Pose PoseAt(float seconds)
-        {
-            var world = WorldAt(seconds);
-            Matrix4x4.Invert(world, out var inverse);
-            var perUnit = new Vector3(
-                1f / MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), 1e-4f),
-                1f / MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), 1e-4f),
-                1f / MathF.Max(new Vector3(world.M31, world.M32, world.M33).Length(), 1e-4f));
-            var z = world.Translation.Z;
-            var active = blink is null || blink.IsOnAt(blink.Elapsed + seconds);
-            return new Pose(inverse, perUnit, z - extent, z + extent, active);
-        }
-
-        private Matrix4x4 WorldAt(float seconds)
-        {
-            if (mover is null) return fixedWorld;
-            var turn = swing is not null
-                ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing.AngleAt(swing.Elapsed + seconds) * MathF.PI / 180f)
-                : Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin!.degreesPerSecond * seconds * MathF.PI / 180f) * mover.localRotation;
-            var local = Matrix4x4.CreateScale(mover.localScale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(mover.localPosition);
-            return relative * local * (mover.parent?.localToWorldMatrix ?? Matrix4x4.Identity);
-        }
+        public static Pose Of(HazardPose pose, float reach) => new(pose.Inverse, pose.PerUnit, pose.Depth - reach, pose.Depth + reach, pose.Kills);
     }
 }

@@ -165,6 +165,9 @@ public sealed class GameManager2 : Behaviour
         Instantiate(level < Levels.Count ? Levels[Math.Max(0, level)] : EndlessLevel ?? Levels[^1]);
     }
 
+    /// <summary>The level number the next won level hands to the SDK's level end: the stored level once the win has raised it.</summary>
+    public static int NextWinLevel => StoredLevel(1) + 1;
+
     private static int StoredLevel(int fallback) => Platform.Preferences.GetInt(LEVEL_KEY, fallback);
 
     private static string DecimalText(int value) => value.ToString(CultureInfo.InvariantCulture);

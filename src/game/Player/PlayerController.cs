@@ -39,7 +39,10 @@ public sealed class PlayerController : Behaviour
     private Joystick? findJoystick;
     private bool reloading = false;
     private GameObject? LivePlayer;
-    private readonly List<GameObject> bulletStorage = [];
+    // Made on the first bullet returned: a runner of the level run never has one.
+    private List<GameObject>? bulletStorage;
+    private Transform? parentSeen;
+    private Crowd? movedBy;
     public bool safe;
 
     /// <summary>The latest movement in world units per second.</summary>
@@ -56,6 +59,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void Update()
     {
+        if (MovedByCrowd()) return;
         var d = findJoystick?.direction ?? Vector2.Zero;
         moveDirection = new Vector3(d.X * SIDEWAYS_FACTOR, 0f, d.Y);
         // The same steer turns the runner the same way: the rotation is worked out again only when the
@@ -73,9 +77,21 @@ public sealed class PlayerController : Behaviour
         if (anim is not null && anim.GetBool(MOVING) != moving) anim.SetBool(MOVING, moving);
     }
 
+    /// <summary>A runner of a crowd is moved by the crowd, with the rest of it; the crowd is looked up again only when the parent changes.</summary>
+    private bool MovedByCrowd()
+    {
+        var parent = transform.parent;
+        if (parent != parentSeen)
+        {
+            parentSeen = parent;
+            movedBy = parent?.gameObject.GetComponent<Crowd>();
+        }
+        return movedBy is { isActiveAndEnabled: true };
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == GameTags.Obstacle) HitObstacle(Lethal.Of(other.gameObject));
+        if (other.tag == GameTags.Obstacle) LiveCrowd.Kill(transform, Lethal.Of(other.gameObject));
         else if (other.tag == GameTags.Cage) FreeCaptive(other.gameObject);
     }
 
@@ -95,7 +111,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>The bullet returned longest ago, active again; null when none has been returned.</summary>
     public GameObject? recycleBullet()
     {
-        if (bulletStorage.Count == 0)
+        if (bulletStorage is not { Count: > 0 })
         {
             Platform.Log.Warning("PlayerController has no bullet to recycle");
             return null;
@@ -109,16 +125,7 @@ public sealed class PlayerController : Behaviour
     public void DisableBullet(GameObject targetBullet)
     {
         targetBullet.SetActive(false);
-        bulletStorage.Add(targetBullet);
-    }
-
-    private void HitObstacle(LossCause cause)
-    {
-        if (DeathFx is not null) Instantiate(DeathFx, transform.position, Quaternion.Identity);
-        GameManager2.instance?.SubtractScore();
-        RunTally.Of(gameObject.world)?.Lost(cause);
-        RunFeedback.Of(gameObject.world)?.RunnerLost();
-        Destroy(gameObject);
+        (bulletStorage ??= []).Add(targetBullet);
     }
 
     private void FreeCaptive(GameObject cage)

@@ -27,24 +27,37 @@ public static class Runner
         root.AddComponent<Lifetime>().lifetime = DEATH_FX_SECONDS;
     });
 
-    private const float JoinSpread = 0.45f;
+    private const float JoinSpacing = 0.55f;
+    private const float JoinRoadMargin = 0.45f;
 
     /// <summary>
-    /// Adds <paramref name="count"/> runners to the crowd in a small sunflower behind <paramref name="at"/>,
-    /// from where the formation spreads them, each counted like a freed captive.
+    /// Adds <paramref name="count"/> runners to the crowd in rows across the road just behind
+    /// <paramref name="at"/>, the nearest rows first, so none starts beyond a rail or over a drop; the
+    /// formation draws them into the crowd from there. Each is counted like a freed captive.
     /// </summary>
     public static void Join(GameObject crowd, string name, Vector3 at, Quaternion rotation, int count)
     {
+        var middle = RoadMiddleAt(crowd.world, at.Z) ?? at.X;
+        var columns = Math.Max(1, (int)((TrackSegments.Width - 2f * JoinRoadMargin) / JoinSpacing) + 1);
+        var across = (columns - 1) * JoinSpacing;
         for (var i = 0; i < count; i++)
         {
-            var radius = JoinSpread * MathF.Sqrt(i + 1);
-            var angle = i * 2.39996f;
+            var row = i / columns;
+            // Every other row shifts by half a place, so the rows pack like a crowd, not a grid.
+            var x = middle - across / 2f + (i % columns + (row % 2) * 0.5f) * JoinSpacing;
             var runner = crowd.CreateChild(name);
-            runner.transform.position = at + new Vector3(MathF.Cos(angle) * radius, 0.05f, MathF.Sin(angle) * radius * 0.6f - 0.3f);
+            runner.transform.position = new Vector3(MathF.Min(x, middle + across / 2f), at.Y + 0.05f, at.Z - 0.3f - row * JoinSpacing);
             runner.transform.rotation = rotation;
             Build(runner, captive: false);
             GameManager2.instance?.AddScore();
         }
+    }
+
+    private static float? RoadMiddleAt(World world, float z)
+    {
+        foreach (var span in world.FindAll<RoadSpan>())
+            if (!span.isDestroyed && span.Covers(z)) return span.Middle;
+        return null;
     }
 
     public static void Build(GameObject root, bool captive)

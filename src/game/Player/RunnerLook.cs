@@ -35,11 +35,17 @@ public static class RunnerLook
             Wear(runner, skin);
     }
 
-    /// <summary>Dresses the runner in <paramref name="skin"/>: its colour and head shape on body and head, its hat through the outfit.</summary>
+    /// <summary>
+    /// Dresses the runner in <paramref name="skin"/>: its colour and head shape on body and head, its hat
+    /// through the outfit. A runner gets an outfit only for a skin with a hat, so a crowd in the plain
+    /// skin carries nothing more than before.
+    /// </summary>
     public static void Wear(GameObject runner, RunnerSkin skin)
     {
         Paint(runner, skin.Colour, skin.HeadShape);
-        (runner.GetComponent<RunnerOutfit>() ?? runner.AddComponent<RunnerOutfit>()).skin = skin;
+        var outfit = runner.GetComponent<RunnerOutfit>();
+        if (outfit is null && skin.Hat.Count > 0) outfit = runner.AddComponent<RunnerOutfit>();
+        if (outfit is not null) outfit.skin = skin;
     }
 
     /// <summary>Recolours the body and head; a cage or anything else the runner carries keeps its colour.</summary>

@@ -23,7 +23,7 @@ public sealed class CameraLens : Behaviour
     private const float LargestShake = 0.6f;
 
     private CameraFollow? follow;
-    private GameObject? crowd;
+    private Crowd? crowd;
     private float back;
     private float shake;
     private float shakeTime;
@@ -46,7 +46,7 @@ public sealed class CameraLens : Behaviour
     protected override void Start()
     {
         follow = transform.parent?.gameObject.GetComponent<CameraFollow>();
-        crowd = Find(ObjectNames.LivePlayer);
+        crowd = Find(ObjectNames.LivePlayer)?.GetComponent<Crowd>();
     }
 
     protected override void LateUpdate()
@@ -68,19 +68,11 @@ public sealed class CameraLens : Behaviour
     /// <summary>How far back the whole crowd fits: by how far its tail trails the leader, and by how wide it spreads.</summary>
     private float WantedBack()
     {
-        if (follow?.camTarget is not { } leader || !Alive(leader) || !Alive(crowd)) return back;
+        if (follow?.camTarget is not { } leader || !Alive(leader) || !Alive(crowd) || crowd.Count == 0) return back;
         var lead = leader.position;
-        var behind = 0f;
-        var wide = 0f;
-        var runners = crowd.transform;
-        for (var i = 0; i < runners.childCount; i++)
-        {
-            var runner = runners.GetChild(i);
-            if (runner.gameObject.isDestroyed) continue;
-            var at = runner.position;
-            behind = MathF.Max(behind, lead.Z - at.Z);
-            wide = MathF.Max(wide, MathF.Abs(at.X - lead.X));
-        }
+        var (least, most) = crowd.Spread;
+        var behind = MathF.Max(0f, lead.Z - least.Y);
+        var wide = MathF.Max(0f, MathF.Max(most.X - lead.X, lead.X - least.X));
         var wanted = MathF.Max(behind - seenBehind, wide - TrackSegments.Width / 2f) * backPerMetre;
         return Math.Clamp(wanted, 0f, farthestBack);
     }

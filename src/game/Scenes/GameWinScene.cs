@@ -36,7 +36,7 @@ public static class GameWinScene
     private static void AddCoins(GameObject canvas, GameObject panel)
     {
         var wallet = Wallet.Current;
-        var balance = ScreenKit.BalancePill(canvas, from: wallet.Coins - wallet.LastRunCoins);
+        var balance = ScreenKit.BalancePill(canvas, from: Math.Max(0, wallet.Coins - wallet.LastRunCoins));
         if (wallet.LastRunCoins == 0) return;
         ScreenKit.Coin(panel, "RunCoin", new Vector2(-110f, -40f), 100f);
         var earned = panel.AddComponent<CoinCounter>();

@@ -11,9 +11,9 @@ namespace Throng.Game;
 public static class ShopScene
 {
     public const string PREVIEW_NAME = "PreviewRunner";
-    public const float PREVIEW_SCALE = 1.9f;
+    public const float PREVIEW_SCALE = 1.5f;
     /// <summary>On a stand above the road, where it shows between the title and the panel.</summary>
-    private static readonly Vector3 PreviewAt = new(0f, 3.1f, 4f);
+    private static readonly Vector3 PreviewAt = new(0f, 3.25f, 3f);
     private const float PREVIEW_TURN_DEGREES_PER_SECOND = 40f;
 
     private static readonly Color Sky = new(0.98f, 0.72f, 0.36f);
@@ -59,7 +59,7 @@ public static class ShopScene
     {
         var stand = world.CreateObject("Stand");
         stand.transform.position = PreviewAt - new Vector3(0f, 0.08f, 0f);
-        stand.transform.localScale = new Vector3(2.2f, 0.08f, 2.2f);
+        stand.transform.localScale = new Vector3(1.7f, 0.08f, 1.7f);
         var mesh = stand.AddComponent<MeshRenderer>();
         mesh.shape = MeshShape.Cylinder;
         mesh.color = ScreenKit.CoinGold;

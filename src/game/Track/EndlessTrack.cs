@@ -22,9 +22,6 @@ public static class EndlessTrack
     /// <summary>What the run controller instantiates for an endless level: the start block with the crowd; the scene's maker lays the rest.</summary>
     public static readonly Template Start = new("Endless start", root => root.world.Instantiate(TrackSegments.StartBlock(), root.transform));
 
-    /// <summary>A short stretch after a cage where the freed captives catch up before the next hazard.</summary>
-    private static readonly SegmentPlan Gather = new(SegmentKind.Blank) { Length = 4f };
-
     private static readonly Template Finish = TrackSegments.Finish();
     private static readonly List<Template>[] TierChunks = Enumerable.Range(0, TopTier + 1).Select(Chunks).ToArray();
 
@@ -47,32 +44,30 @@ public static class EndlessTrack
     private static List<Template> Chunks(int tier)
     {
         var rails = tier < 2;
-        var period = 3.1f - 0.2f * tier;
-        var spin = 34f + 4f * tier;
-        var on = 1f + 0.1f * tier;
-        var off = 2.1f - 0.1f * tier;
+        var cages = CagesSegment.Kind.AtTier(tier);
+        var gather = BlankSegment.Kind.AtTier(tier);
+        var hammer = HammerSegment.Kind.AtTier(tier);
+        var laser = LaserSegment.Kind.AtTier(tier);
         // The spinner chunk ends in a gate too, so a crowd cut down by the bar can grow again.
-        var gate = new SegmentPlan(SegmentKind.Gate) { Gates = [GateEffect.Plus(6 + tier), GateEffect.Times(2)] };
+        var gate = GateSegment.Kind.AtTier(tier);
         var chunks = new List<Template>
         {
-            Chunk("Hammer", rails, Cages(4), Gather, new SegmentPlan(SegmentKind.Hammer) { Period = period }),
-            Chunk("Laser", rails, Cages(4), Gather, new SegmentPlan(SegmentKind.Laser) { OnSeconds = on, OffSeconds = off, Count = 1 + tier / 3 }),
-            Chunk("Gate", rails, gate, Cages(3)),
+            Chunk("Hammer", rails, cages, gather, hammer),
+            Chunk("Laser", rails, cages, gather, laser),
+            Chunk("Gate", rails, gate, new CagesPlan([new CageGroup(0f, 5f, 3)])),
         };
         // The breather chunk is drawn less often the higher the tier.
         for (var i = 0; i < Math.Max(0, 2 - tier / 2); i++)
-            chunks.Add(Chunk("Captives", rails, new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(-1.4f, 5f, 4), new CageGroup(1.4f, 5f, 4)] }));
-        if (tier >= 2) chunks.Add(Chunk("Rotator", rails, Cages(4), Gather, new SegmentPlan(SegmentKind.Rotator) { DegreesPerSecond = tier % 2 == 0 ? spin : -spin }, gate));
-        if (tier >= 1) chunks.Add(Chunk("Squeeze", rails, new SegmentPlan(SegmentKind.Narrow) { Length = 6f, Width = 3.2f }, Cages(4)));
-        if (tier >= 3) chunks.Add(Chunk("Gauntlet", rails, new SegmentPlan(SegmentKind.Hammer) { Period = period, Phase = 0.25f }, new SegmentPlan(SegmentKind.Laser) { OnSeconds = on, OffSeconds = off }, Cages(4)));
+            chunks.Add(Chunk("Captives", rails, new CagesPlan([new CageGroup(-1.4f, 5f, 4), new CageGroup(1.4f, 5f, 4)])));
+        if (tier >= 2) chunks.Add(Chunk("Rotator", rails, cages, gather, RotatorSegment.Kind.AtTier(tier), gate));
+        if (tier >= 1) chunks.Add(Chunk("Squeeze", rails, NarrowSegment.Kind.AtTier(tier), cages));
+        if (tier >= 3) chunks.Add(Chunk("Gauntlet", rails, hammer with { Phase = 0.25f }, laser with { Beams = 1 }, cages));
         return chunks;
     }
 
-    private static SegmentPlan Cages(int captives) => new(SegmentKind.Cages) { Groups = [new CageGroup(0f, 5f, captives)] };
-
     /// <summary>
-    /// Several segments as one piece for the maker: the pieces under child 0, end to end, and the
-    /// end marker as child 1, where the maker looks for it.
+    /// Several segments as one piece for the maker: the pieces under one child, end to end, and the
+    /// piece's own end marker beside them.
     /// </summary>
     private static Template Chunk(string name, bool rails, params SegmentPlan[] parts)
     {
@@ -80,13 +75,13 @@ public static class EndlessTrack
         return new Template(name, root =>
         {
             var pieces = root.CreateChild("Pieces");
-            var end = root.CreateChild(TrackSegments.EndMarkerName);
+            var end = SegmentEnd.Place(root, 0f);
             var z = 0f;
             foreach (var template in templates)
             {
                 var placed = root.world.Instantiate(template, pieces.transform).transform;
                 placed.localPosition = new System.Numerics.Vector3(0f, 0f, z);
-                z = placed.GetChild(0).localPosition.Z + z;
+                z = SegmentEnd.Of(placed)!.localPosition.Z + z;
             }
             end.transform.localPosition = new System.Numerics.Vector3(0f, 0f, z);
         });

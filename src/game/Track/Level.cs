@@ -6,7 +6,7 @@ using Platform = Throng.Platform.Platform;
 
 /// <summary>
 /// Lays a track by hand, one segment per call: controls are bound to the operations. Each segment
-/// starts where the previous one's end marker (its first child) stands and takes this builder's rotation.
+/// starts where the previous one's <see cref="SegmentEnd"/> marker stands and takes this builder's rotation.
 /// </summary>
 public sealed class Level : Behaviour
 {
@@ -17,8 +17,6 @@ public sealed class Level : Behaviour
     public Template? StartBlock;
     private Transform? StartLine;
     public Template? EndTrack;
-
-    private const int EndMarkerIndex = 0;
 
     public void StartRoad()
     {
@@ -53,11 +51,11 @@ public sealed class Level : Behaviour
             return;
         }
         var placed = Instantiate(segment, StartLine.position, transform.rotation);
-        if (placed.transform.childCount <= EndMarkerIndex)
+        if (SegmentEnd.Of(placed.transform) is not { } end)
         {
             Platform.Log.Error($"{this}: segment \"{segment.Name}\" has no end marker; the start line stays.");
             return;
         }
-        StartLine = placed.transform.GetChild(EndMarkerIndex);
+        StartLine = end;
     }
 }

@@ -22,10 +22,10 @@ public static class LevelCatalog
         new LevelHint("Touch the cages to free the captives, then slip past the hammer while it swings away.", "触碰笼子解救俘虏，趁锤子摆开时通过。"),
         Rails: true,
         [
-            new SegmentPlan(SegmentKind.Blank) { Length = 6f },
-            new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(0f, 5f, 2)] },
-            new SegmentPlan(SegmentKind.Hammer) { Period = 3.2f },
-            new SegmentPlan(SegmentKind.Blank) { Length = 6f },
+            new BlankPlan(6f),
+            new CagesPlan([new CageGroup(0f, 5f, 2)]),
+            new HammerPlan(3.2f),
+            new BlankPlan(6f),
         ]);
 
     private static readonly Template Start = TrackSegments.StartBlock();
@@ -44,7 +44,7 @@ public static class LevelCatalog
 
     /// <summary>
     /// A level laid as the hand builder lays it: the first segment at the start block's origin, each
-    /// next one at the previous one's first child, all turned as the level itself.
+    /// next one at the previous one's end marker, all turned as the level itself.
     /// </summary>
     public static Template Build(LevelPlan plan, int number)
     {
@@ -58,7 +58,7 @@ public static class LevelCatalog
                 var placed = world.Instantiate(segment, root.transform).transform;
                 placed.position = cursor.position;
                 placed.rotation = root.transform.rotation;
-                cursor = placed.GetChild(0);
+                cursor = SegmentEnd.Of(placed)!;
             }
         });
     }

@@ -6,7 +6,7 @@ using Platform = Throng.Platform.Platform;
 
 /// <summary>
 /// Lays a random track when its scene starts: three to eight segments drawn from <see cref="Tracks"/>
-/// (repeats allowed), each at the previous one's end marker (its second child), then the finish.
+/// (repeats allowed), each at the previous one's <see cref="SegmentEnd"/> marker, then the finish.
 /// With a <see cref="seed"/> the draws come from a source of their own seeded with it, so the same
 /// seed lays the same track on every machine.
 /// </summary>
@@ -22,8 +22,6 @@ public sealed class LevelMaker : Behaviour
     /// <summary>Seeds the draws; null draws from the world's random source.</summary>
     public int? seed;
 
-    private const int EndMarkerIndex = 1;
-
     protected override void Start()
     {
         if (Tracks.Count == 0 || !Alive(StartLine) || EndTrack is null)
@@ -37,12 +35,12 @@ public sealed class LevelMaker : Behaviour
         {
             var segment = Tracks[random.Range(0, Tracks.Count)];
             var placed = Instantiate(segment, StartLine.position, transform.rotation);
-            if (placed.transform.childCount <= EndMarkerIndex)
+            if (SegmentEnd.Of(placed.transform) is not { } end)
             {
                 Platform.Log.Error($"{this}: segment \"{segment.Name}\" has no end marker; the track stops here.");
                 return;
             }
-            StartLine = placed.transform.GetChild(EndMarkerIndex);
+            StartLine = end;
         }
         Instantiate(EndTrack, StartLine.position, transform.rotation);
     }

@@ -12,114 +12,20 @@ public sealed record LevelHint(string English, string? Chinese)
     public string For(bool chinese) => chinese && !string.IsNullOrEmpty(Chinese) ? Chinese : English;
 }
 
-/// <summary>The kinds of segment a level file may name.</summary>
-public enum SegmentKind
-{
-    Blank,
-    Cages,
-    Hammer,
-    Rotator,
-    Laser,
-    Gate,
-    Narrow,
-}
-
 /// <summary>
-/// One segment of a level. Only the fields of its kind are read: a blank's or a narrow passage's
-/// length and width, an obstacle's timing, a cage segment's groups, a gate row's effects.
+/// One segment of a level: its kind (<see cref="SegmentKind"/>) and what that kind reads. Each kind's
+/// plan is a record of its own, beside the kind in its folder.
 /// </summary>
-public sealed record SegmentPlan(SegmentKind Kind)
+public abstract record SegmentPlan
 {
-    public float Length { get; init; }
-    public float Width { get; init; } = TrackSegments.Width;
-    public float Period { get; init; }
-    public float Phase { get; init; }
-    public float DegreesPerSecond { get; init; }
-    public int Count { get; init; } = 1;
-    public float OnSeconds { get; init; }
-    public float OffSeconds { get; init; }
-    public IReadOnlyList<CageGroup> Groups { get; init; } = [];
-    public IReadOnlyList<GateEffect> Gates { get; init; } = [];
+    public abstract SegmentKind Kind { get; }
+
+    /// <summary>How far the segment's road runs along its Z.</summary>
+    public abstract float Length { get; }
+
+    /// <summary>How wide the segment's road is.</summary>
+    public virtual float Width => TrackSegments.Width;
+
     /// <summary>Rails along this segment's edges; null takes the level's choice.</summary>
     public bool? Rails { get; init; }
-}
-
-/// <summary>Captives that stand together in one cage at (x, z) of their segment; one touch frees them all.</summary>
-public sealed record CageGroup(float X, float Z, int Captives);
-
-/// <summary>What a gate does to the crowd that runs through it.</summary>
-public enum GateKind
-{
-    Plus,
-    Times,
-    Minus,
-    Divide,
-}
-
-/// <summary>
-/// What a gate does to the crowd that runs through it: add runners or multiply the live crowd (the
-/// gates that give), take runners away or divide the crowd (the red gates that take).
-/// </summary>
-public sealed record GateEffect(GateKind Kind, int Value)
-{
-    /// <summary>No gate makes the crowd larger than this, so a lucky chain of multipliers stays playable.</summary>
-    public const int LargestCrowd = 999;
-
-    public static GateEffect Plus(int runners) => new(GateKind.Plus, runners);
-
-    public static GateEffect Times(int factor) => new(GateKind.Times, factor);
-
-    public static GateEffect Minus(int runners) => new(GateKind.Minus, runners);
-
-    public static GateEffect Divide(int divisor) => new(GateKind.Divide, divisor);
-
-    /// <summary>
-    /// The gate a label names: "+N" or "-N" (1 to 99), "xN" (2, 3 or 5) or "÷N" (2 to 5); null for
-    /// anything else.
-    /// </summary>
-    public static GateEffect? Parse(string label)
-    {
-        if (label.Length < 2 || !int.TryParse(label.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value)) return null;
-        return label[0] switch
-        {
-            '+' when value is >= 1 and <= 99 => Plus(value),
-            'x' or 'X' when value is 2 or 3 or 5 => Times(value),
-            '-' when value is >= 1 and <= 99 => Minus(value),
-            '÷' when value is >= 2 and <= 5 => Divide(value),
-            _ => null,
-        };
-    }
-
-    /// <summary>A red gate takes runners away.</summary>
-    public bool Takes => Kind is GateKind.Minus or GateKind.Divide;
-
-    /// <summary>
-    /// The live crowd after the gate, never above <see cref="LargestCrowd"/> (and never below what a
-    /// giving gate found). A division rounds up, so it never empties a crowd; a "-N" larger than the
-    /// crowd does.
-    /// </summary>
-    public int CrowdAfter(int crowd)
-    {
-        var after = Kind switch
-        {
-            GateKind.Plus => crowd + Value,
-            GateKind.Times => crowd * Value,
-            GateKind.Minus => crowd - Value,
-            _ => (crowd + Value - 1) / Value,
-        };
-        return Takes ? Math.Max(0, after) : Math.Clamp(after, crowd, Math.Max(crowd, LargestCrowd));
-    }
-
-    /// <summary>How many runners the gate adds to a live crowd of <paramref name="crowd"/>; negative for a red gate.</summary>
-    public int RunnersFor(int crowd) => CrowdAfter(crowd) - crowd;
-
-    /// <summary>The label over the gate: "+8", "x2", "-10" or "÷2".</summary>
-    public string Label => Kind switch
-    {
-        GateKind.Plus => "+",
-        GateKind.Times => "x",
-        GateKind.Minus => "-",
-        _ => "÷",
-    } + Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
 }

@@ -98,4 +98,8 @@ public sealed class RoadSpanIndex
 }
 
 /// <summary>The road of one span at a depth: the world X of its middle, its half-width, whether rails line it.</summary>
-public readonly record struct RoadAt(float Middle, float HalfWidth, bool Rails);
+public readonly record struct RoadAt(float Middle, float HalfWidth, bool Rails)
+{
+    /// <summary>Whether a runner at world <paramref name="x"/> is within <paramref name="margin"/> of stepping off an edge no rail holds.</summary>
+    public bool Drops(float x, float margin) => !Rails && MathF.Abs(x - Middle) > TrackSegments.Width / 2f - margin;
+}

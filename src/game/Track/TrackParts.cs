@@ -59,11 +59,4 @@ internal static class TrackParts
         volume.isTrigger = true;
         return part;
     }
-
-    public static GameObject Marker(GameObject parent, string name, Vector3 position)
-    {
-        var marker = parent.CreateChild(name);
-        marker.transform.localPosition = position;
-        return marker;
-    }
 }

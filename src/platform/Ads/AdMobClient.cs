@@ -64,10 +64,24 @@ public interface IAdMobRewarded
     void Show();
 }
 
-/// <summary>An ad request. The SDK never adds targeting, so the request carries nothing.</summary>
+/// <summary>
+/// An ad request. The SDK adds no keywords or targeting; the one mark it sets is that the player
+/// declined personalised ads, which the network then must not serve.
+/// </summary>
 public sealed class AdMobRequest
 {
-    public override string ToString() => "AdRequest";
+    public bool NonPersonalizedAds { get; set; }
+
+    public override string ToString() => NonPersonalizedAds ? "AdRequest npa" : "AdRequest";
+}
+
+/// <summary>
+/// An ad object of a client version that reports what each impression earned. The SDK subscribes
+/// where an object offers it; an object without it reports nothing.
+/// </summary>
+public interface IAdMobPaidEvents
+{
+    event EventHandler<AdValueEventArgs>? OnAdPaid;
 }
 
 public readonly record struct AdMobAdSize(int Width, int Height)

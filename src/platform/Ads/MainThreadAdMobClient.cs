@@ -2,7 +2,9 @@ namespace Throng.Platform;
 
 /// <summary>
 /// Hands every event of an AdMob client's objects to the main thread. An object destroyed before a
-/// posted event is delivered drops it, as a destroyed object raises nothing more.
+/// posted event is delivered drops it, as a destroyed object raises nothing more; only a paid event
+/// still arrives, as it reports an impression made before the destroy (a controller that reloads
+/// on its show destroys the object it has just shown).
 /// </summary>
 internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
 {
@@ -29,6 +31,9 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
                 if (!Destroyed) target()?.Invoke(this, args);
             });
 
+        protected EventHandler<AdValueEventArgs> Paid(Func<EventHandler<AdValueEventArgs>?> target) =>
+            (_, args) => Platform.Dispatcher.Post(() => target()?.Invoke(this, args));
+
         protected EventHandler Later(Func<EventHandler?> target) =>
             (_, args) => Platform.Dispatcher.Post(() =>
             {
@@ -37,11 +42,12 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
     }
 
     /// <summary>The events, load and destroy that banners and interstitials share.</summary>
-    private abstract class AdObject<T> : Relay, IAdMobAdObject where T : IAdMobAdObject
+    private abstract class AdObject<T> : Relay, IAdMobAdObject, IAdMobPaidEvents where T : IAdMobAdObject
     {
         protected AdObject(T inner)
         {
             Inner = inner;
+            if (inner is IAdMobPaidEvents paid) paid.OnAdPaid += Paid(() => OnAdPaid);
             inner.OnAdLoaded += Later(() => OnAdLoaded);
             inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
             inner.OnAdOpening += Later(() => OnAdOpening);
@@ -56,6 +62,7 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
         public event EventHandler? OnAdOpening;
         public event EventHandler? OnAdClosed;
         public event EventHandler? OnAdLeavingApplication;
+        public event EventHandler<AdValueEventArgs>? OnAdPaid;
 
         public void LoadAd(AdMobRequest request) => Inner.LoadAd(request);
 
@@ -75,13 +82,14 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
         public void Show() => Inner.Show();
     }
 
-    private sealed class Rewarded : Relay, IAdMobRewarded
+    private sealed class Rewarded : Relay, IAdMobRewarded, IAdMobPaidEvents
     {
         private readonly IAdMobRewarded _inner;
 
         public Rewarded(IAdMobRewarded inner)
         {
             _inner = inner;
+            if (inner is IAdMobPaidEvents paid) paid.OnAdPaid += Paid(() => OnAdPaid);
             inner.OnAdLoaded += Later(() => OnAdLoaded);
             inner.OnAdFailedToLoad += Later(() => OnAdFailedToLoad);
             inner.OnAdOpening += Later(() => OnAdOpening);
@@ -96,6 +104,7 @@ internal sealed class MainThreadAdMobClient(IAdMobClient inner) : IAdMobClient
         public event EventHandler<AdMobError>? OnAdFailedToShow;
         public event EventHandler<AdMobReward>? OnUserEarnedReward;
         public event EventHandler? OnAdClosed;
+        public event EventHandler<AdValueEventArgs>? OnAdPaid;
 
         public void LoadAd(AdMobRequest request) => _inner.LoadAd(request);
 

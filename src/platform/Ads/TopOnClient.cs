@@ -44,8 +44,15 @@ public static class TopOnBanner
 
 public readonly record struct TopOnBannerSize(int Width, int Height, bool InPixels);
 
-/// <summary>What the client knows about the ad a callback concerns.</summary>
-public sealed record TopOnCallbackInfo(string NetworkName, string AdSourceId);
+/// <summary>The extras key of a request the player declined personalised ads for; its value is "1".</summary>
+public static class TopOnPrivacy
+{
+    public const string NonPersonalizedKey = "non_personalized";
+    public const string NonPersonalizedValue = "1";
+}
+
+/// <summary>What the client knows about the ad a callback concerns; an impression's callback carries what it earned, when the client reports it.</summary>
+public sealed record TopOnCallbackInfo(string NetworkName, string AdSourceId, AdValue? Revenue = null);
 
 // The callback names are the client's own; the SDK's controllers implement them as they stand.
 public interface ITopOnBannerListener

@@ -36,6 +36,21 @@ public interface IUnityAdsListener
     void OnUnityAdsDidFinish(string placementId, UnityShowResult result);
 }
 
+/// <summary>A listener that also hears what each impression of a placement earned.</summary>
+public interface IUnityAdsRevenueListener
+{
+    void OnUnityAdsPaid(string placementId, AdValue value);
+}
+
+/// <summary>
+/// A client's privacy metadata: whether the player allows personalised ads. It holds from the call on,
+/// for every ad the client prepares or loads; a client without it serves personalised ads.
+/// </summary>
+public interface IUnityAdsPrivacy
+{
+    void SetPersonalizedAds(bool allowed);
+}
+
 public enum UnityShowResult
 {
     Failed = 0,
@@ -67,4 +82,6 @@ public sealed class UnityBannerOptions
     public Action? ShowCallback { get; set; }
     public Action? HideCallback { get; set; }
     public Action? ClickCallback { get; set; }
+    /// <summary>What the banner's impression earned, for a client that reports it.</summary>
+    public Action<AdValue>? PaidCallback { get; set; }
 }

@@ -16,7 +16,11 @@ public enum AnimatorParameterKind : byte
 /// </summary>
 public sealed class AnimatorParameters
 {
-    private readonly Dictionary<string, Parameter> values = new(StringComparer.Ordinal);
+    // A handful of names an animator at most, so a short list searched in order: a dictionary would cost
+    // more memory than a crowd's thousands of animators should, and more time than a few comparisons.
+    private string[] names = [];
+    private Parameter[] values = [];
+    private int count;
 
     private struct Parameter
     {
@@ -31,7 +35,7 @@ public sealed class AnimatorParameters
 
     /// <summary>Whether the trigger stands in this frame, without taking it.</summary>
     public bool IsTriggerSet(string name, long frame) =>
-        values.TryGetValue(name, out var p) && p.Kind == AnimatorParameterKind.Trigger && p.Number != 0f && p.RaisedInFrame == frame;
+        TryGet(name, out var p) && p.Kind == AnimatorParameterKind.Trigger && p.Number != 0f && p.RaisedInFrame == frame;
 
     /// <summary>Takes the trigger if it stands in this frame: true once, then it is reset.</summary>
     public bool ConsumeTrigger(string name, long frame)
@@ -56,17 +60,42 @@ public sealed class AnimatorParameters
     private void Write(string name, AnimatorParameterKind kind, float number, long frame)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (values.TryGetValue(name, out var existing) && existing.Kind != kind)
+        var at = IndexOf(name);
+        if (at >= 0 && values[at].Kind != kind)
         {
-            WrongKind(name, existing.Kind, kind);
+            WrongKind(name, values[at].Kind, kind);
             return;
         }
-        values[name] = new Parameter { Kind = kind, Number = number, RaisedInFrame = frame };
+        if (at < 0)
+        {
+            if (count == names.Length)
+            {
+                Array.Resize(ref names, Math.Max(2, count * 2));
+                Array.Resize(ref values, names.Length);
+            }
+            names[count] = name;
+            at = count++;
+        }
+        values[at] = new Parameter { Kind = kind, Number = number, RaisedInFrame = frame };
+    }
+
+    private int IndexOf(string name)
+    {
+        for (var i = 0; i < count; i++)
+            if (ReferenceEquals(names[i], name) || string.Equals(names[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private bool TryGet(string name, out Parameter parameter)
+    {
+        var at = IndexOf(name);
+        parameter = at >= 0 ? values[at] : default;
+        return at >= 0;
     }
 
     private float Read(string name, AnimatorParameterKind kind)
     {
-        if (!values.TryGetValue(name, out var p)) return 0f;
+        if (!TryGet(name, out var p)) return 0f;
         if (p.Kind == kind) return p.Number;
         WrongKind(name, p.Kind, kind);
         return 0f;

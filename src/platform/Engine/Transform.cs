@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Throng.Platform;
@@ -11,13 +12,14 @@ namespace Throng.Platform;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made on the first child and the first inverse asked for: most transforms (a runner's parts) never have either.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private StrongBox<Matrix4x4>? _worldToLocal;
     // A dirty transform has dirty descendants too; a clean one has a clean parent.
     private bool _dirty;
     private bool _inverseStale;
@@ -28,10 +30,10 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
-    public int childCount => _children.Count;
+    public int childCount => _children?.Count ?? 0;
     public Transform root => parent?.root ?? this;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
 
     public Vector3 localPosition
     {
@@ -65,6 +67,16 @@ public sealed class Transform
             _localScale = value;
             MarkDirty();
         }
+    }
+
+    /// <summary>Sets the local position and rotation together: one change, where setting them apart makes two.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        var normalized = Quaternion.Normalize(rotation);
+        if (_localPosition == position && _localRotation == normalized) return;
+        _localPosition = position;
+        _localRotation = normalized;
+        MarkDirty();
     }
 
     public Matrix4x4 localToWorldMatrix
@@ -108,12 +120,17 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         Clean();
+        if (_worldToLocal is null)
+        {
+            _worldToLocal = new StrongBox<Matrix4x4>();
+            _inverseStale = true;
+        }
         if (_inverseStale)
         {
-            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal.Value);
             _inverseStale = false;
         }
-        return _invertible ? Vector3.Transform(point, _worldToLocal) : Vector3.Zero;
+        return _invertible ? Vector3.Transform(point, _worldToLocal.Value) : Vector3.Zero;
     }
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
@@ -159,13 +176,13 @@ public sealed class Transform
     internal void AttachTo(Transform newParent)
     {
         parent = newParent;
-        newParent._children.Add(this);
+        (newParent._children ??= []).Add(this);
         MarkDirty();
     }
 
     internal void Detach()
     {
-        parent?._children.Remove(this);
+        parent?._children?.Remove(this);
         parent = null;
         MarkDirty();
     }
@@ -190,7 +207,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        if (_children is null) return;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Clean()

@@ -46,8 +46,13 @@ public sealed class CharacterMover : Collider
         if (!IsActive || isDestroyed) return;
         var result = World.Physics.Sweep(this, motion);
         transform.position += result.Moved;
+        Moved(result, Time.deltaTime);
+    }
+
+    /// <summary>Takes in what a move found, over a time step of <paramref name="dt"/>.</summary>
+    internal void Moved(in SweepResult result, float dt)
+    {
         isGrounded = result.Grounded;
-        var dt = Time.deltaTime;
         velocity = dt > 0f ? result.Moved / dt : Vector3.Zero;
     }
 

@@ -166,4 +166,17 @@ public sealed class PhysicsSpace
             if (!ReferenceEquals(entries[index].Owner, excludeOwner)) gathered[n++] = entries[index].Shape;
         return gathered.AsSpan(0, n);
     }
+
+    /// <summary>Adds the solid shapes whose bounds meet <paramref name="box"/> and their owners to the two lists, in step.</summary>
+    public void SolidsNear(in Aabb box, List<WorldShape> shapes, List<object> owners)
+    {
+        found.Clear();
+        standingSolids.Query(box, found);
+        movingSolids.Query(box, found);
+        foreach (var index in found)
+        {
+            shapes.Add(entries[index].Shape);
+            owners.Add(entries[index].Owner);
+        }
+    }
 }

@@ -132,34 +132,24 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal SweepResult Sweep(CharacterMover mover, Vector3 motion)
     {
-        if (stale) Place();
+        EnsurePlaced();
         var capsule = mover.GetWorldShape();
-        var across = new Vector3(motion.X, 0f, motion.Z);
-        var lift = new Vector3(0f, MathF.Max(mover.stepOffset, 0f), 0f);
-        var reach = capsule.Bounds.Union(capsule.Translated(motion).Bounds).Union(capsule.Translated(lift + across).Bounds)
-            .Inflated(mover.skinWidth * 2f);
-        var solids = space.SolidsNear(reach, mover.gameObject);
-        var groundCosine = mover.GroundCosine;
-        var plain = CapsuleSweep.MoveAndSlide(capsule, motion, solids, mover.skinWidth, groundCosine);
-        if (lift.Y <= 0f || !plain.Hit || Flat(plain.Moved) >= across.Length() - 1e-4f) return plain;
-        return StepUp(capsule, motion, lift, solids, mover.skinWidth, groundCosine) is { } stepped && Flat(stepped.Moved) > Flat(plain.Moved) + 1e-4f
-            ? stepped
-            : plain;
+        var solids = space.SolidsNear(MoverSweep.Reach(capsule, motion, mover), mover.gameObject);
+        return MoverSweep.Move(capsule, motion, solids, mover);
     }
 
-    /// <summary>Climbs a step no higher than the lift: up, across, then down onto ground; null when it lands on none.</summary>
-    private static SweepResult? StepUp(in WorldShape capsule, Vector3 motion, Vector3 lift, ReadOnlySpan<WorldShape> solids,
-        float skin, float groundCosine)
+    /// <summary>Adds the solids whose bounds meet <paramref name="box"/>, with their owners, placed as the last step left them.</summary>
+    internal void SolidsNear(in Aabb box, List<WorldShape> shapes, List<object> owners)
     {
-        var up = CapsuleSweep.MoveAndSlide(capsule, lift, solids, skin, groundCosine).Moved;
-        var raised = capsule.Translated(up);
-        var across = CapsuleSweep.MoveAndSlide(raised, new Vector3(motion.X, 0f, motion.Z), solids, skin, groundCosine).Moved;
-        var drop = new Vector3(0f, -up.Y + MathF.Min(motion.Y, 0f), 0f);
-        var down = CapsuleSweep.MoveAndSlide(raised.Translated(across), drop, solids, skin, groundCosine);
-        return down.Grounded ? new SweepResult(up + across + down.Moved, Hit: true, Grounded: true) : null;
+        EnsurePlaced();
+        space.SolidsNear(box, shapes, owners);
     }
 
-    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+    /// <summary>Places the colliders again if some came or went since the last step.</summary>
+    private void EnsurePlaced()
+    {
+        if (stale) Place();
+    }
 
     private void Place()
     {

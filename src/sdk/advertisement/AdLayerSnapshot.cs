@@ -64,12 +64,15 @@ public sealed record ConfigDocumentUse(ConfigDocumentKind Kind, ConfigDocumentSo
 
 /// <summary>
 /// The whole ad layer as it stands, read without changing anything: no log line, no load, no
-/// random draw, no preference written. Empty before start-up has created the ad manager.
+/// random draw, no preference written. Empty before start-up has created the ad manager, as it
+/// stays while the player has not answered the consent prompt. The revenue is the sums of every
+/// paid event since the process started.
 /// </summary>
 public sealed record AdLayerSnapshot(
     DateTime Taken, int AppRunCount,
     IReadOnlyList<PlacementSnapshot> Placements, IReadOnlyList<PlacementSnapshot> Superseded,
-    PacingSnapshot Pacing, IReadOnlyList<VendorSnapshot> Vendors, IReadOnlyList<ConfigDocumentUse> Documents)
+    PacingSnapshot Pacing, IReadOnlyList<VendorSnapshot> Vendors, IReadOnlyList<ConfigDocumentUse> Documents,
+    ConsentState Consent, IReadOnlyList<RevenueSnapshot> Revenue)
 {
     public static AdLayerSnapshot Take()
     {
@@ -81,6 +84,8 @@ public sealed record AdLayerSnapshot(
             manager?.placementSnapshots(now, superseded: true) ?? [],
             POMIManager.pacingSnapshot(POMIManager.AD_LEVELEND_INTERTISITIAL, now),
             manager?.vendorSnapshots() ?? [],
-            ConfigDocuments.Applied);
+            ConfigDocuments.Applied,
+            POMIConsent.state,
+            AdvertPlacement.revenueSinceStart);
     }
 }

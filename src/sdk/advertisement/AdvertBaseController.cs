@@ -63,6 +63,8 @@ public partial class AdvertBaseController
 
     public string Name => m_controllerName;
 
+    internal string Source => m_source;
+
     /// <summary>Kept while the source and type it was built from stay the same: every ad callback reports under it.</summary>
     public string EventTagName
     {
@@ -212,6 +214,28 @@ public partial class AdvertBaseController
             m_hostObject = null;
         }
         report("onSelected dislike", info);
+    }
+
+    /// <summary>
+    /// What one impression earned, as the network reported it: handed once to a listener that takes
+    /// revenue (the placement, which reports it); no state changes.
+    /// </summary>
+    public virtual void baseOnPaid(AdValue value)
+    {
+        logInfo(" baseOnPaid " + value.ValueMicros.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + value.CurrencyCode);
+        (m_listener as AdvertRevenueListener)?.onAdPaid(this, value);
+    }
+
+    /// <summary>Subscribes to the paid events of an AdMob object that reports them.</summary>
+    protected void listenForPaidEvents(object clientAd)
+    {
+        if (clientAd is IAdMobPaidEvents paid) paid.OnAdPaid += (_, args) => baseOnPaid(args.AdValue);
+    }
+
+    /// <summary>An impression callback that carries what it earned hands it on; one without it has nothing to report.</summary>
+    protected void paidBy(TopOnCallbackInfo? info)
+    {
+        if (info?.Revenue is { } value) baseOnPaid(value);
     }
 
     /// <summary>Splash and banner ads never expire, nor does any ad with no positive "loadSecond".</summary>

@@ -43,6 +43,7 @@ public partial class AdvertManager
                 initTopOn(appId);
                 break;
             case ADSOURCE_UNITY:
+                AdRequestPrivacy.applyToUnity(always: false);
                 AdNetworks.UnityAds.Initialize(appId ?? "", m_ifDebug);
                 break;
             case ADSOURCE_ADMOB:

@@ -5,20 +5,21 @@ namespace Throng.Desktop.Tests.Rendering;
 
 public class MeshShapeTests
 {
-    public static TheoryData<string, float, float, int, int> Solids => new()
+    public static TheoryData<string, float, float, int, int, int> Solids => new()
     {
-        { "sphere", 0.5f, 0f, 3, 10 },
-        { "far sphere", 0.5f, 0f, 1, 6 },
-        { "capsule", 0.5f, 0.5f, 2, 10 },
-        { "far capsule", 0.5f, 0.5f, 1, 6 },
-        { "cylinder", 0.5f, 1f, 0, 20 },
+        { "sphere", 0.5f, 0f, 2, 10, 2 },
+        { "far sphere", 0.5f, 0f, 1, 6, 1 },
+        { "capsule", 0.5f, 0.5f, 2, 10, 1 },
+        { "far capsule", 0.5f, 0.5f, 1, 6, 1 },
+        { "cylinder", 0.5f, 1f, 0, 20, 0 },
+        { "sphere of uneven halves", 0.5f, 0f, 3, 8, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Solids))]
-    public void A_round_solid_is_closed_with_no_triangle_folded_to_nothing_and_faces_outwards(string name, float radius, float halfSide, int capRings, int slices)
+    public void A_round_solid_is_closed_with_no_triangle_folded_to_nothing_and_faces_outwards(string name, float radius, float halfSide, int capRings, int slices, int bottomRings)
     {
-        var (positions, normals, indices) = MeshLibrary.RoundSolid(radius, halfSide, capRings, slices);
+        var (positions, normals, indices) = MeshLibrary.RoundSolid(radius, halfSide, capRings, slices, bottomRings);
 
         Assert.Equal(0, indices.Count % 3);
         var edges = new Dictionary<(Vector3, Vector3), int>();
@@ -44,8 +45,8 @@ public class MeshShapeTests
     [Fact]
     public void A_runner_near_the_camera_stays_within_the_triangle_budget()
     {
-        var body = MeshLibrary.RoundSolid(0.5f, 0.5f, 2, 10).Indices.Count / 3;
-        var head = MeshLibrary.RoundSolid(0.5f, 0f, 3, 10).Indices.Count / 3;
+        var body = MeshLibrary.NearCapsule().Indices.Count / 3;
+        var head = MeshLibrary.NearSphere().Indices.Count / 3;
         var shadow = MeshLibrary.Disc(8).Indices.Count / 3;
 
         Assert.InRange(body + head + shadow, 1, MeshLibrary.RunnerTriangleBudget);

@@ -32,6 +32,18 @@ public sealed class RunEconomyTests : IDisposable
     }
 
     [Fact]
+    public void A_win_that_broke_the_boss_pays_the_boss_bonus()
+    {
+        var game = new GameWorld([new TrialLevel { CaptivesOnLane = 3 }.Template]);
+        game.World.FindFirst<RunTally>()!.BossBeaten = true;
+        Assert.True(game.RunForwardUntil(() => game.Run.GameEnd));
+        var saved = game.Run.recount;
+        Assert.True(game.Host.RunUntil(() => game.Scene == GameManager2.WIN_SCENE, 2));
+        Assert.Equal(CoinRule.CoinsFor(new RunOutcome(true, saved, RunResults.Stars(saved, 4), Boss: true), 0), Wallet.Current.Coins);
+        Assert.True(Wallet.Current.Coins > CoinRule.CoinsFor(new RunOutcome(true, saved, RunResults.Stars(saved, 4)), 0));
+    }
+
+    [Fact]
     public void A_loss_requested_on_every_frame_pays_a_little_once()
     {
         var game = new GameWorld([new TrialLevel { Finish = false }.Template], withEndScenes: false);
@@ -65,6 +77,7 @@ public sealed class RunEconomyTests : IDisposable
         Assert.Equal(1 + 3 + Wallet.BOOST_RUNNERS, game.Run.recount);
         Assert.Equal(1 + 3 + Wallet.BOOST_RUNNERS, game.World.Find(ObjectNames.LivePlayer)!.transform.childCount);
         Assert.Equal(0, wallet.PendingBoost);
+        Assert.Empty(game.World.FindAll<RunnerOutfit>());
 
         var next = new GameWorld([new TrialLevel { Finish = false }.Template]);
         next.Host.RunFrames(1);

@@ -188,6 +188,74 @@ public sealed class WalletTests : IDisposable
         Assert.Contains(_scope.Log.Entries, e => e.Severity == Severity.Error && e.Line.StartsWith("Wallet: the preference store refused the write", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Every write is the whole wallet, so whatever write a kill leaves as the last one is a wallet whose
+    /// coins and purchases agree: what it owns plus what it holds is what it had earned by then. (That a
+    /// write which returned survives SIGKILL is the store's own promise, tested by the kill tests.)
+    /// </summary>
+    [Fact]
+    public void Every_record_written_is_a_whole_wallet_so_a_kill_after_any_write_loses_nothing_earned()
+    {
+        var recording = new RecordingStore();
+        Platform.Current.Preferences = recording;
+        _scope.Clock.NowTicks = new DateTime(2026, 3, 1).Ticks;
+        var wallet = Wallet.Current;
+        var earnedAfter = new List<int>();
+        var earned = 0;
+        void Note() { while (earnedAfter.Count < recording.Records.Count) earnedAfter.Add(earned); }
+
+        earned += wallet.PayRun(new RunOutcome(true, 300, 3));
+        Note();
+        wallet.Buy(Upgrade.Crowd);
+        Note();
+        wallet.Buy(RunnerSkins.ById("lime"));
+        Note();
+        earned += wallet.TripleLastRun();
+        Note();
+        wallet.Buy(Upgrade.Coins);
+        wallet.Buy(Upgrade.Crowd);
+        Note();
+        wallet.DailyDue(Wallet.Today());
+        Note();
+        _scope.Clock.Advance(TimeSpan.FromDays(1));
+        earned += wallet.ClaimDaily(Wallet.Today(), doubled: true);
+        Note();
+        wallet.Buy(RunnerSkins.ById("sunny"));
+        wallet.Choose(RunnerSkins.ById("lime"));
+        Note();
+
+        Assert.True(recording.Records.Count >= 9);
+        for (var i = 0; i < recording.Records.Count; i++)
+        {
+            var memory = new MemoryPreferenceStore();
+            memory.SetString(Wallet.PREFERENCE_KEY, recording.Records[i]);
+            Platform.Current.Preferences = memory;
+            var killedHere = Wallet.Load();
+            Assert.Equal(earnedAfter[i], killedHere.Coins + Spent(killedHere));
+        }
+    }
+
+    private static int Spent(Wallet wallet) =>
+        Upgrades.All.Sum(u => Enumerable.Range(0, wallet.LevelOf(u)).Sum(level => Upgrades.PriceOfNext(u, level)!.Value))
+        + RunnerSkins.All.Where(wallet.Owns).Sum(s => s.Price);
+
+    private sealed class RecordingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _values = new();
+        public List<string> Records { get; } = [];
+        public bool HasKey(string key) => _values.HasKey(key);
+        public int GetInt(string key, int defaultValue) => _values.GetInt(key, defaultValue);
+        public string? GetString(string key) => _values.GetString(key);
+        public void SetInt(string key, int value) => _values.SetInt(key, value);
+        public void Delete(string key) => _values.Delete(key);
+
+        public void SetString(string key, string value)
+        {
+            if (key == Wallet.PREFERENCE_KEY) Records.Add(value);
+            _values.SetString(key, value);
+        }
+    }
+
     /// <summary>A store whose disk has gone: reads work, every write throws.</summary>
     private sealed class RefusingStore : IPreferenceStore
     {

@@ -17,7 +17,7 @@ public sealed class OnboardingTests : IDisposable
     [Fact]
     public void The_first_level_shows_the_hand_until_the_player_first_drags()
     {
-        var game = Play(true, 0, new SegmentPlan(SegmentKind.Blank) { Length = 20f });
+        var game = Play(true, 0, new BlankPlan(20f));
         game.Host.RunSeconds(3f);
         Assert.True(Teacher(game).HandShown, "the hand is gone before any drag");
 
@@ -34,7 +34,7 @@ public sealed class OnboardingTests : IDisposable
     [Fact]
     public void A_later_level_shows_no_hand()
     {
-        var game = Play(true, 3, new SegmentPlan(SegmentKind.Blank) { Length = 20f });
+        var game = Play(true, 3, new BlankPlan(20f));
         game.Host.RunFrames(2);
 
         Assert.False(Teacher(game).HandShown);
@@ -47,9 +47,9 @@ public sealed class OnboardingTests : IDisposable
     {
         SegmentPlan[] level =
         [
-            new SegmentPlan(SegmentKind.Blank) { Length = 16f, Rails = true },
-            new SegmentPlan(SegmentKind.Gate) { Gates = [GateEffect.Minus(1), GateEffect.Plus(5)], Rails = rails },
-            new SegmentPlan(SegmentKind.Blank) { Length = 10f, Rails = rails },
+            new BlankPlan(16f) { Rails = true },
+            new GatePlan([GateEffect.Minus(1), GateEffect.Plus(5)]) { Rails = rails },
+            new BlankPlan(10f) { Rails = rails },
         ];
         var first = Play(true, 3, level);
         Assert.Null(Teacher(first).TipShown);

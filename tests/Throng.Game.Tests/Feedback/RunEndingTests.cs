@@ -16,7 +16,7 @@ public sealed partial class RunEndingTests : IDisposable
     private static GameWorld Play(bool rails, params SegmentPlan[] segments) =>
         new([LevelCatalog.Build(new LevelPlan("Ending test", new LevelHint("", null), rails, segments), 0)]);
 
-    private static SegmentPlan Blank(float length) => new(SegmentKind.Blank) { Length = length };
+    private static SegmentPlan Blank(float length) => new BlankPlan(length);
 
     [Fact]
     public void The_last_runner_is_seen_falling_before_the_loss_screen_and_the_loss_says_it_fell()
@@ -39,7 +39,7 @@ public sealed partial class RunEndingTests : IDisposable
     [Fact]
     public void A_runner_that_falls_while_others_run_on_leaves_the_count_at_once()
     {
-        var game = Play(false, new SegmentPlan(SegmentKind.Gate) { Gates = [GateEffect.Plus(6)] }, Blank(30f));
+        var game = Play(false, new GatePlan([GateEffect.Plus(6)]), Blank(30f));
         Assert.True(game.RunForwardUntil(() => game.Run.recount == 7, 4f));
         var crowd = game.World.Find(ObjectNames.LivePlayer)!.transform;
         var edge = crowd.GetChild(crowd.childCount - 1);
@@ -57,8 +57,8 @@ public sealed partial class RunEndingTests : IDisposable
     public void Every_run_logs_one_line_with_its_outcome(bool win)
     {
         var game = win
-            ? Play(true, new SegmentPlan(SegmentKind.Gate) { Gates = [GateEffect.Plus(9)] }, Blank(6f))
-            : Play(true, new SegmentPlan(SegmentKind.Laser) { OnSeconds = 10f, OffSeconds = 0.2f }, Blank(6f));
+            ? Play(true, new GatePlan([GateEffect.Plus(9)]), Blank(6f))
+            : Play(true, new LaserPlan(10f, 0.2f), Blank(6f));
 
         Assert.True(game.RunForwardUntil(() => game.Scene != GameScene.NAME, 12f));
 

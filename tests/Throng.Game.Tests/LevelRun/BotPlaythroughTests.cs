@@ -1,4 +1,3 @@
-using Throng.Game.Tests.Reliability;
 using Xunit.Abstractions;
 
 namespace Throng.Game.Tests.LevelRun;

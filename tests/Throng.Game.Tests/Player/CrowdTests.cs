@@ -19,7 +19,7 @@ public sealed class CrowdTests : IDisposable
         return Enumerable.Range(0, crowd.childCount).Select(crowd.GetChild).Where(t => !t.gameObject.isDestroyed).ToList();
     }
 
-    private static SegmentPlan Gate(params GateEffect[] gates) => new(SegmentKind.Gate) { Gates = gates };
+    private static GatePlan Gate(params GateEffect[] gates) => new(gates);
 
     [Theory]
     [InlineData("+8", 1, 9)]
@@ -63,8 +63,8 @@ public sealed class CrowdTests : IDisposable
     [InlineData("+20,÷2", 11)]
     public void Gates_on_the_road_change_the_live_crowd_and_count_every_runner(string labels, int expected)
     {
-        var rows = labels.Split(',').SelectMany(l => new[] { Gate(GateEffect.Parse(l)!), new SegmentPlan(SegmentKind.Blank) { Length = 4f } });
-        var game = Play([.. rows, new SegmentPlan(SegmentKind.Blank) { Length = 10f }]);
+        var rows = labels.Split(',').SelectMany(l => new SegmentPlan[] { Gate(GateEffect.Parse(l)!), new BlankPlan(4f) });
+        var game = Play([.. rows, new BlankPlan(10f)]);
 
         Assert.True(game.RunForwardUntil(() => game.World.FindAll<CrowdGate>().All(g => g.Spent), 8f));
         game.Host.RunFrames(1);
@@ -77,7 +77,7 @@ public sealed class CrowdTests : IDisposable
     [Fact]
     public void A_red_gate_that_takes_more_than_the_crowd_empties_it_and_loses_the_run()
     {
-        var game = Play(Gate(GateEffect.Plus(3)), new SegmentPlan(SegmentKind.Blank) { Length = 4f }, Gate(GateEffect.Minus(10)), new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+        var game = Play(Gate(GateEffect.Plus(3)), new BlankPlan(4f), Gate(GateEffect.Minus(10)), new BlankPlan(10f));
 
         Assert.True(game.RunForwardUntil(() => game.Scene == GameManager2.LOSS_SCENE, 8f));
 
@@ -88,7 +88,7 @@ public sealed class CrowdTests : IDisposable
     [Fact]
     public void Only_the_first_gate_of_a_row_fires_however_many_runners_pass()
     {
-        var game = Play(Gate(GateEffect.Plus(5), GateEffect.Plus(5)), new SegmentPlan(SegmentKind.Blank) { Length = 6f }, Gate(GateEffect.Times(2)), new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+        var game = Play(Gate(GateEffect.Plus(5), GateEffect.Plus(5)), new BlankPlan(6f), Gate(GateEffect.Times(2)), new BlankPlan(10f));
 
         Assert.True(game.RunForwardUntil(() => game.Run.GameEnd, 12f));
 
@@ -99,7 +99,7 @@ public sealed class CrowdTests : IDisposable
     [Fact]
     public void A_fired_row_fades_to_its_frames_so_nothing_stands_between_the_camera_and_the_crowd()
     {
-        var game = Play(Gate(GateEffect.Plus(5), GateEffect.Times(2)), new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+        var game = Play(Gate(GateEffect.Plus(5), GateEffect.Times(2)), new BlankPlan(10f));
         var parts = game.World.FindAll<CrowdGate>().SelectMany(g => Enumerable.Range(0, g.transform.childCount).Select(g.transform.GetChild)).Select(t => t.gameObject).ToList();
         Assert.Contains(parts, p => p.name == CrowdGate.PANE && p.activeSelf);
 
@@ -111,7 +111,7 @@ public sealed class CrowdTests : IDisposable
     [Fact]
     public void Runners_spread_out_so_that_no_two_share_a_spot_and_stay_near_the_leader()
     {
-        var game = Play(Gate(GateEffect.Plus(30)), new SegmentPlan(SegmentKind.Blank) { Length = 30f });
+        var game = Play(Gate(GateEffect.Plus(30)), new BlankPlan(30f));
         Assert.True(game.RunForwardUntil(() => game.Run.recount > 1, 4f));
         game.Host.RunSeconds(2.5f);
 
@@ -126,8 +126,8 @@ public sealed class CrowdTests : IDisposable
     [Fact]
     public void The_crowd_squeezes_through_a_narrow_passage_without_losing_anyone()
     {
-        var game = Play(Gate(GateEffect.Plus(29)), new SegmentPlan(SegmentKind.Blank) { Length = 4f },
-            new SegmentPlan(SegmentKind.Narrow) { Width = 2.4f, Length = 8f }, new SegmentPlan(SegmentKind.Blank) { Length = 14f });
+        var game = Play(Gate(GateEffect.Plus(29)), new BlankPlan(4f),
+            new NarrowPlan(8f, 2.4f), new BlankPlan(14f));
         var passageEnd = game.World.FindAll<RoadSpan>().Single(s => s.halfWidth < 2f);
         var beyond = passageEnd.transform.position.Z + passageEnd.length + 1f;
 
@@ -139,7 +139,7 @@ public sealed class CrowdTests : IDisposable
     [Fact]
     public void A_freed_captive_runs_to_the_crowd()
     {
-        var game = Play(new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(2f, 5f, 1)] }, new SegmentPlan(SegmentKind.Blank) { Length = 10f });
+        var game = Play(new CagesPlan([new CageGroup(2f, 5f, 1)]), new BlankPlan(10f));
         var captive = game.World.FindAllWithTag(GameTags.Cage).Single().transform.parent!;
         var leader = Crowd(game)[0];
         leader.position = captive.position + new Vector3(-0.9f, 0f, 0f);
@@ -157,11 +157,11 @@ public sealed class CrowdTests : IDisposable
     {
         var game = new GameWorld([LevelCatalog.Build(new LevelPlan("Counter test", new LevelHint("", null), Rails: false,
         [
-            new SegmentPlan(SegmentKind.Cages) { Groups = [new CageGroup(0f, 5f, 6)] },
+            new CagesPlan([new CageGroup(0f, 5f, 6)]),
             Gate(GateEffect.Times(3)),
-            new SegmentPlan(SegmentKind.Hammer) { Period = 1.2f },
-            new SegmentPlan(SegmentKind.Laser) { OnSeconds = 3f, OffSeconds = 0.5f },
-            new SegmentPlan(SegmentKind.Blank) { Length = 20f },
+            new HammerPlan(1.2f),
+            new LaserPlan(3f, 0.5f),
+            new BlankPlan(20f),
         ]), 0)]);
         var run = game.Run;
         var (peak, fewest, frames) = (1, int.MaxValue, 0);

@@ -3,14 +3,18 @@ using Throng.Platform;
 
 namespace Throng.Game.Tests.Player;
 
-/// <summary>A world with a floating joystick on a canvas at reference size (one canvas unit per pixel), ground and a crowd.</summary>
+/// <summary>
+/// A world with a floating joystick on a canvas at reference size (one canvas unit per pixel), ground and a
+/// crowd; with <c>system</c> the crowd is a <see cref="Game.Crowd"/> whose formation neither pulls nor pushes,
+/// so that it moves each runner as the runner's own controller would.
+/// </summary>
 internal sealed class JoystickWorld
 {
     public const float BaseSize = 200f;
     public const float Range = 0.5f;
     public const float Radius = BaseSize * Range;
 
-    public JoystickWorld(bool fixedJoystick = false, bool ground = true)
+    public JoystickWorld(bool fixedJoystick = false, bool ground = true, bool system = false)
     {
         Platform.Platform.Log.AddSink(Log);
         Host = new HeadlessHost();
@@ -30,6 +34,12 @@ internal sealed class JoystickWorld
             floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
         }
         Crowd = World.CreateObject(ObjectNames.LivePlayer);
+        if (system)
+        {
+            var crowd = Crowd.AddComponent<Game.Crowd>();
+            crowd.pull = 0f;
+            crowd.push = 0f;
+        }
         Run = World.CreateObject("Run").AddComponent<GameManager2>();
     }
 

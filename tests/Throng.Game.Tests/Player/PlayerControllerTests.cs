@@ -12,12 +12,14 @@ public sealed class PlayerControllerTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Theory]
-    [InlineData(60f, 0f, 0.8f, 0f)]
-    [InlineData(0f, -60f, 0f, 1f)]
-    [InlineData(-60f, 0f, -0.8f, 0f)]
-    public void Every_live_runner_moves_with_the_joystick_and_faces_its_way(float dx, float dy, float perSpeedX, float perSpeedZ)
+    [InlineData(60f, 0f, 0.8f, 0f, false)]
+    [InlineData(0f, -60f, 0f, 1f, false)]
+    [InlineData(-60f, 0f, -0.8f, 0f, false)]
+    [InlineData(60f, 0f, 0.8f, 0f, true)]
+    [InlineData(0f, -60f, 0f, 1f, true)]
+    public void Every_live_runner_moves_with_the_joystick_and_faces_its_way(float dx, float dy, float perSpeedX, float perSpeedZ, bool system)
     {
-        var w = new JoystickWorld();
+        var w = new JoystickWorld(system: system);
         var runners = new[] { w.AddRunner(Vector3.Zero), w.AddRunner(new Vector3(2f, 0f, 0f)) };
         w.Drag(Press, Press + new Vector2(dx, dy));
         var before = runners.Select(r => r.transform.position).ToArray();
@@ -36,10 +38,12 @@ public sealed class PlayerControllerTests : IDisposable
         }
     }
 
-    [Fact]
-    public void At_rest_a_runner_keeps_its_facing_and_only_sinks_by_gravity_times_the_step_squared()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_rest_a_runner_keeps_its_facing_and_only_sinks_by_gravity_times_the_step_squared(bool system)
     {
-        var w = new JoystickWorld(ground: false);
+        var w = new JoystickWorld(ground: false, system: system);
         var runner = w.AddRunner(new Vector3(0f, 10f, 0f));
         var turned = VectorMath.LookRotation(Vector3.UnitX);
         runner.transform.rotation = turned;
@@ -55,10 +59,12 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.False(runner.GetComponent<Animator>()!.GetBool(PlayerController.MOVING));
     }
 
-    [Fact]
-    public void A_runner_turned_aside_while_steered_faces_the_steer_again_on_the_next_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_runner_turned_aside_while_steered_faces_the_steer_again_on_the_next_frame(bool system)
     {
-        var w = new JoystickWorld();
+        var w = new JoystickWorld(system: system);
         var runner = w.AddRunner(Vector3.Zero);
         w.Drag(Press, Press + new Vector2(60f, 0f));
         runner.transform.rotation = VectorMath.LookRotation(-Vector3.UnitZ);
@@ -67,10 +73,12 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(Vector3.Distance(Vector3.UnitX, runner.transform.forward) < 1e-3f, runner.transform.forward.ToString());
     }
 
-    [Fact]
-    public void Touching_a_cage_frees_its_captive_into_the_crowd_which_then_moves_with_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touching_a_cage_frees_its_captive_into_the_crowd_which_then_moves_with_it(bool system)
     {
-        var w = new JoystickWorld();
+        var w = new JoystickWorld(system: system);
         w.AddRunner(Vector3.Zero);
         var captive = TrialLevel.AddCaptive(w.World.CreateObject("Track"), "Captive", new Vector3(0f, 0f, 3f));
         var cage = captive.transform.GetChild(captive.transform.childCount - 1).gameObject;
@@ -90,10 +98,12 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(2, w.Run.recount);
     }
 
-    [Fact]
-    public void A_captive_stays_put_and_ignores_obstacles_until_freed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_captive_stays_put_and_ignores_obstacles_until_freed(bool system)
     {
-        var w = new JoystickWorld();
+        var w = new JoystickWorld(system: system);
         var captive = TrialLevel.AddCaptive(w.World.CreateObject("Track"), "Captive", new Vector3(0f, 0f, 3f));
         var spike = w.World.CreateObject("Spike");
         spike.tag = GameTags.Obstacle;
@@ -107,10 +117,12 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(1, w.Run.recount);
     }
 
-    [Fact]
-    public void A_cage_whose_captive_has_no_controller_or_mover_is_still_consumed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cage_whose_captive_has_no_controller_or_mover_is_still_consumed(bool system)
     {
-        var w = new JoystickWorld();
+        var w = new JoystickWorld(system: system);
         w.AddRunner(Vector3.Zero);
         var prisoner = w.World.CreateObject("Prisoner");
         prisoner.transform.position = new Vector3(0f, 0f, 3f);
@@ -125,6 +137,29 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Same(w.Crowd.transform, prisoner.transform.parent);
         Assert.Equal(new Vector3(0f, 0f, 3f), prisoner.transform.position);
         Assert.True(cage.isDestroyed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_runner_that_touches_an_obstacle_leaves_its_death_burst_lowers_the_count_and_is_removed(bool system)
+    {
+        var w = new JoystickWorld(system: system);
+        var runner = w.AddRunner(Vector3.Zero);
+        w.AddRunner(new Vector3(2f, 0f, 0f));
+        var spike = w.World.CreateObject("Spike");
+        spike.tag = GameTags.Obstacle;
+        spike.transform.position = new Vector3(0f, 1f, 2f);
+        spike.AddComponent<BoxCollider>().isTrigger = true;
+        w.Drag(Press, Press + new Vector2(0f, -60f));
+        w.Run.recount = 2;
+        Assert.True(w.Host.RunUntil(() => runner.isDestroyed, 2f));
+
+        Assert.Equal(1, w.Run.recount);
+        var burst = Assert.Single(w.World.Roots(), o => o.name == Runner.DeathFx.Name);
+        Assert.InRange(burst.transform.position.Z, 1f, 2f);
+        w.Host.RunFrames(1);
+        Assert.Equal(1, w.Crowd.transform.childCount);
     }
 
     [Theory]

@@ -92,7 +92,7 @@ public sealed class RunnerCameraTests : IDisposable
     }
 
     [Fact]
-    public void With_no_runner_left_the_camera_stays_and_requests_the_loss_every_frame()
+    public void With_no_runner_left_the_camera_stays_and_requests_the_loss_every_frame_which_is_reported_once()
     {
         var w = new CameraWorld(0.3f, new Vector3(0f, 0f, 10f));
         w.Host.RunFrames(10);
@@ -102,7 +102,7 @@ public sealed class RunnerCameraTests : IDisposable
         w.Host.RunFrames(4);
 
         Assert.Equal(4, LostTargetLines);
-        Assert.Equal(4, bridge.Count("level0_fail"));
+        Assert.Equal(1, bridge.Count("level0_fail"));
         Assert.True(w.Run.GameEnd);
         Assert.Equal(settled, w.Follow.transform.position);
     }

@@ -46,12 +46,12 @@ public class LevelCatalogTests : IDisposable
         Descendants(level).First(o => o.name == ObjectNames.LivePlayer).transform.GetChild(0).gameObject;
 
     /// <summary>Hazard segments a level holds, the faster the more they count.</summary>
-    private static float Difficulty(LevelPlan plan) => plan.Segments.Sum(s => s.Kind switch
+    private static float Difficulty(LevelPlan plan) => plan.Segments.Sum(s => s switch
     {
-        SegmentKind.Hammer => 3.2f / s.Period,
-        SegmentKind.Rotator => MathF.Abs(s.DegreesPerSecond) * s.Count / 50f,
-        SegmentKind.Laser => s.Count * s.OnSeconds / s.OffSeconds,
-        SegmentKind.Narrow => 0.5f,
+        HammerPlan hammer => 3.2f / hammer.Period,
+        RotatorPlan rotator => MathF.Abs(rotator.DegreesPerSecond) * rotator.Arms / 50f,
+        LaserPlan laser => laser.Beams * laser.OnSeconds / laser.OffSeconds,
+        NarrowPlan => 0.5f,
         _ => 0f,
     });
 
@@ -68,7 +68,7 @@ public class LevelCatalogTests : IDisposable
         // A breather is a level easier than the one before it; none is ever more than five levels away.
         var breathers = Enumerable.Range(1, plans.Count - 1).Where(i => difficulty[i] < difficulty[i - 1]).ToList();
         Assert.All(breathers.Prepend(0).Append(plans.Count).Zip(breathers.Append(plans.Count)), gap => Assert.True(gap.Second - gap.First <= 5, $"no breather from level {gap.First} to {gap.Second}: {string.Join(", ", difficulty)}"));
-        Assert.True(plans[^1].Segments.Sum(s => s.Groups.Sum(g => g.Captives)) >= 20, "later levels hold big crowds");
+        Assert.True(plans[^1].Segments.OfType<CagesPlan>().Sum(s => s.Groups.Sum(g => g.Captives)) >= 20, "later levels hold big crowds");
     }
 
     [Theory]
@@ -100,8 +100,9 @@ public class LevelCatalogTests : IDisposable
         TrackFixtures.AssertNear(segments[0].position, segments[1].position);
         for (var i = 2; i < segments.Count; i++)
         {
-            Assert.Equal(TrackSegments.EndMarkerName, segments[i - 1].GetChild(0).gameObject.name);
-            TrackFixtures.AssertNear(segments[i - 1].GetChild(0).position, segments[i].position);
+            var end = SegmentEnd.Of(segments[i - 1]);
+            Assert.NotNull(end);
+            TrackFixtures.AssertNear(end.position, segments[i].position);
         }
     }
 

@@ -36,13 +36,14 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal("Test", plan.Name);
         Assert.Equal("走", plan.Hint.For(chinese: true));
         Assert.False(plan.Rails);
-        Assert.Equal(Enum.GetValues<SegmentKind>(), plan.Segments.Select(s => s.Kind));
-        Assert.Equal(new CageGroup(-1.5f, 5f, 4), Assert.Single(plan.Segments[1].Groups));
-        Assert.Equal((2.5f, 0.25f, true), (plan.Segments[2].Period, plan.Segments[2].Phase, plan.Segments[2].Rails!.Value));
-        Assert.Equal((-60f, 2), (plan.Segments[3].DegreesPerSecond, plan.Segments[3].Count));
-        Assert.Equal((1f, 2f, 3), (plan.Segments[4].OnSeconds, plan.Segments[4].OffSeconds, plan.Segments[4].Count));
-        Assert.Equal([GateEffect.Plus(8), GateEffect.Times(2)], plan.Segments[5].Gates);
-        Assert.Equal((3f, 6f), (plan.Segments[6].Width, plan.Segments[6].Length));
+        Assert.Equal(SegmentKinds.All, plan.Segments.Select(s => s.Kind));
+        Assert.Equal(6f, plan.Segments[0].Length);
+        Assert.Equal(new CageGroup(-1.5f, 5f, 4), Assert.Single(((CagesPlan)plan.Segments[1]).Groups));
+        Assert.Equal(new HammerPlan(2.5f, 0.25f) { Rails = true }, plan.Segments[2]);
+        Assert.Equal(new RotatorPlan(-60f, 2), plan.Segments[3]);
+        Assert.Equal(new LaserPlan(1f, 2f, 3), plan.Segments[4]);
+        Assert.Equal([GateEffect.Plus(8), GateEffect.Times(2)], ((GatePlan)plan.Segments[5]).Gates);
+        Assert.Equal(new NarrowPlan(6f, 3f), plan.Segments[6]);
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public class LevelMakerTests : IDisposable
         start.transform.position = Origin;
         maker.StartLine = start.transform;
         maker.Tracks = [.. tracks];
-        maker.EndTrack = Segment("Finish");
+        maker.EndTrack = Segment("Finish", endAt: 1);
         return (host, maker);
     }
 
@@ -32,7 +32,7 @@ public class LevelMakerTests : IDisposable
         var counts = new HashSet<int>();
         for (var seed = 0; seed < 300; seed++)
         {
-            var (host, _) = Maker(seed, Segment("A"));
+            var (host, _) = Maker(seed, Segment("A", endAt: 1));
             host.RunFrames(1);
             var laid = Laid(host.World);
             Assert.Equal("Finish", laid[^1].name);
@@ -49,7 +49,7 @@ public class LevelMakerTests : IDisposable
         var repeated = false;
         for (var seed = 0; seed < 100; seed++)
         {
-            var (host, _) = Maker(seed, Segment("A"), Segment("B"), Segment("C"));
+            var (host, _) = Maker(seed, Segment("A", endAt: 1), Segment("B", endAt: 1), Segment("C", endAt: 1));
             host.RunFrames(1);
             var names = Laid(host.World).SkipLast(1).Select(o => o.name).ToList();
             seen.UnionWith(names);
@@ -61,9 +61,9 @@ public class LevelMakerTests : IDisposable
     }
 
     [Fact]
-    public void Each_segment_starts_at_the_previous_ones_second_child_and_the_finish_follows_the_last()
+    public void Each_segment_starts_at_the_previous_ones_end_marker_and_the_finish_follows_the_last()
     {
-        var (host, _) = Maker(7, Segment("A"));
+        var (host, _) = Maker(7, Segment("A", endAt: 1));
         host.RunFrames(1);
 
         var laid = Laid(host.World);
@@ -74,7 +74,7 @@ public class LevelMakerTests : IDisposable
     [Fact]
     public void Every_placed_segment_takes_the_makers_turn_whatever_the_marker_turn()
     {
-        var (host, maker) = Maker(3, Segment("A"), Segment("B"));
+        var (host, maker) = Maker(3, Segment("A", endAt: 1), Segment("B", endAt: 1));
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 3f);
         maker.transform.rotation = turn;
 
@@ -86,7 +86,7 @@ public class LevelMakerTests : IDisposable
     [Fact]
     public void Lays_once_when_its_scene_starts()
     {
-        var (host, _) = Maker(11, Segment("A"));
+        var (host, _) = Maker(11, Segment("A", endAt: 1));
         host.RunFrames(1);
         var first = Laid(host.World).Count;
 
@@ -101,7 +101,7 @@ public class LevelMakerTests : IDisposable
     [MemberData(nameof(MissingSettings))]
     public void Without_its_settings_it_lays_nothing_and_says_so(string missing)
     {
-        var (host, maker) = Maker(1, Segment("A"));
+        var (host, maker) = Maker(1, Segment("A", endAt: 1));
         switch (missing)
         {
             case "no tracks": maker.Tracks = []; break;
@@ -118,9 +118,9 @@ public class LevelMakerTests : IDisposable
     }
 
     [Fact]
-    public void A_segment_without_a_second_child_stops_the_track_without_a_finish()
+    public void A_segment_without_an_end_marker_stops_the_track_without_a_finish()
     {
-        var (host, _) = Maker(5, Segment("Short", children: 1));
+        var (host, _) = Maker(5, Segment("Short", endAt: null));
         host.RunFrames(1);
 
         Assert.Equal(["Short"], Laid(host.World).Select(o => o.name));

@@ -15,11 +15,11 @@ public class LevelTests : IDisposable
     {
         level = world.CreateObject("Builder").AddComponent<Level>();
         level.StartBlock = new Template("Start", root => root.CreateChild("start child").transform.localPosition = new Vector3(0, 0, 40)) { Position = StartPlacement };
-        level.Blank = Segment("Blank");
-        level.Hammer = Segment("Hammer");
-        level.Rotator = Segment("Rotator");
-        level.Laser = Segment("Laser");
-        level.EndTrack = Segment("EndTrack");
+        level.Blank = Segment("Blank", endAt: 0);
+        level.Hammer = Segment("Hammer", endAt: 0);
+        level.Rotator = Segment("Rotator", endAt: 0);
+        level.Laser = Segment("Laser", endAt: 0);
+        level.EndTrack = Segment("EndTrack", endAt: 0);
     }
 
     public void Dispose() => _scope.Dispose();
@@ -41,7 +41,7 @@ public class LevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void The_first_segment_starts_at_the_start_block_origin_and_the_next_at_its_first_child(string kind)
+    public void The_first_segment_starts_at_the_start_block_origin_and_the_next_at_its_end_marker(string kind)
     {
         level.StartRoad();
         Invoke(level, kind);
@@ -54,7 +54,7 @@ public class LevelTests : IDisposable
     }
 
     [Fact]
-    public void A_chain_advances_by_each_segments_first_child_in_any_order_and_past_the_finish()
+    public void A_chain_advances_by_each_segments_end_marker_in_any_order_and_past_the_finish()
     {
         level.StartRoad();
         level.laser();
@@ -114,7 +114,7 @@ public class LevelTests : IDisposable
     [Fact]
     public void A_segment_without_an_end_marker_leaves_the_start_line_where_it_was()
     {
-        level.Hammer = Segment("Hammer", children: 0);
+        level.Hammer = Segment("Hammer", endAt: null);
         level.StartRoad();
 
         level.hammer();

@@ -12,26 +12,26 @@ public sealed class SegmentRecipeTests : IDisposable
 
     private static readonly SegmentPlan[] EveryKind =
     [
-        new(SegmentKind.Blank) { Length = 5f },
-        new(SegmentKind.Cages) { Groups = [new CageGroup(0f, 5f, 3)] },
-        new(SegmentKind.Hammer) { Period = 3f },
-        new(SegmentKind.Rotator) { DegreesPerSecond = 40f },
-        new(SegmentKind.Laser) { OnSeconds = 1f, OffSeconds = 2f, Count = 2 },
-        new(SegmentKind.Gate) { Gates = [GateEffect.Plus(3), GateEffect.Times(2)] },
-        new(SegmentKind.Narrow) { Length = 6f, Width = 3f },
+        new BlankPlan(5f),
+        new CagesPlan([new CageGroup(0f, 5f, 3)]),
+        new HammerPlan(3f),
+        new RotatorPlan(40f),
+        new LaserPlan(1f, 2f, 2),
+        new GatePlan([GateEffect.Plus(3), GateEffect.Times(2)]),
+        new NarrowPlan(6f, 3f),
     ];
 
     public static TheoryData<int> Kinds => new(Enumerable.Range(0, EveryKind.Length));
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_segment_ends_at_its_first_child_where_the_hand_builder_starts_the_next(int kind)
+    public void A_segment_ends_at_its_marker_where_its_road_ends(int kind)
     {
         var world = new HeadlessHost().World;
         var segment = world.Instantiate(TrackSegments.For(EveryKind[kind], levelRails: false));
 
-        var end = segment.transform.GetChild(0);
-        Assert.Equal(TrackSegments.EndMarkerName, end.gameObject.name);
+        var end = SegmentEnd.Of(segment.transform);
+        Assert.NotNull(end);
         Assert.Equal(segment.GetComponent<RoadSpan>()!.length, end.localPosition.Z, 4);
     }
 
@@ -39,7 +39,7 @@ public sealed class SegmentRecipeTests : IDisposable
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(EndlessTrack.TopTier)]
-    public void An_endless_chunk_ends_at_its_second_child_where_the_maker_starts_the_next(int tier)
+    public void An_endless_chunk_ends_at_its_marker_where_its_last_road_ends(int tier)
     {
         var world = new HeadlessHost().World;
         foreach (var chunk in EndlessTrack.ChunksOf(tier))
@@ -49,18 +49,20 @@ public sealed class SegmentRecipeTests : IDisposable
             world.FindAll(spans);
             var roadEnd = spans.Where(span => span.transform.IsChildOf(placed.transform)).Max(span => span.transform.position.Z + span.from + span.length);
 
-            Assert.Equal(TrackSegments.EndMarkerName, placed.transform.GetChild(1).gameObject.name);
-            Assert.Equal(roadEnd, placed.transform.GetChild(1).position.Z, 3);
+            var end = SegmentEnd.Of(placed.transform);
+            Assert.NotNull(end);
+            Assert.Equal(roadEnd, end.position.Z, 3);
         }
     }
 
     [Theory]
-    [InlineData(SegmentKind.Rotator, -1.5f, 6f)]
-    [InlineData(SegmentKind.Laser, 0f, 5f)]
-    public void A_runner_standing_in_a_rotators_sweep_or_under_a_laser_that_comes_on_dies_as_on_any_obstacle(SegmentKind kind, float x, float z)
+    [InlineData("rotator", -1.5f, 6f)]
+    [InlineData("laser", 0f, 5f)]
+    public void A_runner_standing_in_a_rotators_sweep_or_under_a_laser_that_comes_on_dies_as_on_any_obstacle(string kind, float x, float z)
     {
         var w = new JoystickWorld();
-        w.World.Instantiate(TrackSegments.For(new SegmentPlan(kind) { DegreesPerSecond = 90f, OnSeconds = 0.5f, OffSeconds = 1f }, levelRails: true));
+        SegmentPlan plan = kind == "rotator" ? new RotatorPlan(90f) : new LaserPlan(0.5f, 1f);
+        w.World.Instantiate(TrackSegments.For(plan, levelRails: true));
         var runner = w.AddRunner(new Vector3(x, 0f, z));
         w.Host.RunFrames(1);
         w.Run.recount = 5;

@@ -4,8 +4,8 @@ using Throng.Platform;
 namespace Throng.Game.Tests.Track;
 
 /// <summary>
-/// Bare segments whose two first children sit at different places and turns, so a builder that reads
-/// the wrong end marker, or takes the marker's turn, lands somewhere else.
+/// Bare segments with two children at different places and turns, one of them (or neither) the end
+/// marker, so a builder that reads the wrong child, or takes the marker's turn, lands somewhere else.
 /// </summary>
 internal static class TrackFixtures
 {
@@ -13,14 +13,16 @@ internal static class TrackFixtures
     public static readonly Vector3 SecondChildOffset = new(1, 0, 7);
     public static readonly Quaternion MarkerTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
 
-    public static Template Segment(string name, int children = 2) => new(name, root =>
+    /// <summary>A segment whose child <paramref name="endAt"/> (0 or 1) is its end marker; null for none.</summary>
+    public static Template Segment(string name, int? endAt) => new(name, root =>
     {
         var offsets = new[] { FirstChildOffset, SecondChildOffset };
-        for (var i = 0; i < children; i++)
+        for (var i = 0; i < offsets.Length; i++)
         {
             var child = root.CreateChild($"{name} child {i}");
             child.transform.localPosition = offsets[i];
             child.transform.localRotation = MarkerTurn;
+            if (i == endAt) child.AddComponent<SegmentEnd>();
         }
     });
 

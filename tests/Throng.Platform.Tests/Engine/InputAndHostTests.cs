@@ -4,7 +4,7 @@ namespace Throng.Platform.Tests.Engine;
 
 public sealed class InputAndHostTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
 
     public void Dispose() => _scope.Dispose();
 

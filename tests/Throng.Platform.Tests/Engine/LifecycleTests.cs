@@ -2,7 +2,7 @@ namespace Throng.Platform.Tests.Engine;
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly Journal _journal = new();
     private readonly HeadlessHost _host = new();
 

@@ -2,7 +2,7 @@ namespace Throng.Platform.Tests.Engine;
 
 public sealed class QueryTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly HeadlessHost _host = new();
 
     public void Dispose() => _scope.Dispose();

@@ -4,7 +4,7 @@ namespace Throng.Platform.Tests.Engine;
 
 public sealed class RoutineTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly Journal _journal = new();
 
     public void Dispose() => _scope.Dispose();

@@ -16,7 +16,7 @@ public sealed class TemplateTests : IDisposable
         Rotation = Turned,
     };
 
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly World _world = new();
 
     public void Dispose() => _scope.Dispose();

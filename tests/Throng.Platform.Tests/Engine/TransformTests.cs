@@ -6,7 +6,7 @@ public sealed class TransformTests : IDisposable
 {
     private static readonly Quaternion QuarterTurnAboutY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly World _world = new();
 
     public void Dispose() => _scope.Dispose();

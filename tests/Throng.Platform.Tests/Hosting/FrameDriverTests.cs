@@ -5,7 +5,7 @@ namespace Throng.Platform.Tests.Hosting;
 
 public sealed class FrameDriverTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
 
     public void Dispose() => _scope.Dispose();
 

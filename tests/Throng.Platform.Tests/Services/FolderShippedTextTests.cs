@@ -4,7 +4,7 @@ namespace Throng.Platform.Tests.Services;
 
 public sealed class FolderShippedTextTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly TempFolder _folder = new();
     private readonly FolderShippedText _text;
 

@@ -9,7 +9,7 @@ public sealed class HttpWebTests : IAsyncLifetime, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly HttpWeb _web = new();
     private readonly List<string> _formsReceived = [];
     private LoopbackServer _server = null!;

@@ -4,7 +4,7 @@ public sealed class JavaInteropTests : IDisposable
 {
     private const string Bridge = "com.tovanta.rumbel.OrvaneInterfManager";
 
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
 
     public void Dispose() => _scope.Dispose();
 

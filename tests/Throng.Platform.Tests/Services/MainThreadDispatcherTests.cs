@@ -2,7 +2,7 @@ namespace Throng.Platform.Tests.Services;
 
 public sealed class MainThreadDispatcherTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     // The budget has tests of its own on a fake time source; here a pump runs all it was given, however busy the machine.
     private readonly MainThreadDispatcher _dispatcher = new(TimeSpan.MaxValue, TimeProvider.System);
 

@@ -5,7 +5,7 @@ namespace Throng.Platform.Tests.Services;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly TempFolder _folder = new();
     private readonly List<IDisposable> _opened = [];
 

@@ -2,7 +2,7 @@ namespace Throng.Platform.Tests.Services;
 
 public sealed class UrlOpenerTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly RecordingLauncher _launcher = new();
 
     public UrlOpenerTests() => Platform.Urls.Launcher = _launcher;

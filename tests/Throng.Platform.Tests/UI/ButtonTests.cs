@@ -4,7 +4,7 @@ namespace Throng.Platform.Tests.UI;
 
 public sealed class ButtonTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly HeadlessHost _host = new();
     private readonly List<string> _clicks = [];
 

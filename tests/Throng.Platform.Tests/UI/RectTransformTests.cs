@@ -4,7 +4,7 @@ namespace Throng.Platform.Tests.UI;
 
 public sealed class RectTransformTests : IDisposable
 {
-    private readonly PlatformScope _scope = new();
+    private readonly ServicesScope _scope = new();
     private readonly World _world = new();
 
     public void Dispose() => _scope.Dispose();

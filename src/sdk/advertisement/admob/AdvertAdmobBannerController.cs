@@ -35,7 +35,8 @@ public class AdvertAdmobBannerController : AdvertBaseController
         banner.OnAdOpening += HandleOnAdOpened;
         banner.OnAdClosed += HandleOnAdClosed;
         banner.OnAdLeavingApplication += HandleOnAdLeavingApplication;
-        banner.LoadAd(client.BuildRequest());
+        listenForPaidEvents(banner);
+        banner.LoadAd(AdRequestPrivacy.adMobRequest(client));
         baseOnRequest();
         return true;
     }

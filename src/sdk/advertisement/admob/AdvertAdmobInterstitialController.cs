@@ -35,7 +35,8 @@ public class AdvertAdmobInterstitialController : AdvertBaseController
         ad.OnAdOpening += HandleOnAdOpened;
         ad.OnAdClosed += HandleOnAdClosed;
         ad.OnAdLeavingApplication += HandleOnAdLeavingApplication;
-        ad.LoadAd(client.BuildRequest());
+        listenForPaidEvents(ad);
+        ad.LoadAd(AdRequestPrivacy.adMobRequest(client));
         baseOnRequest();
         return true;
     }

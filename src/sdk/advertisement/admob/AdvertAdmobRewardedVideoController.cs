@@ -38,7 +38,8 @@ public class AdvertAdmobRewardedVideoController : AdvertBaseController
         ad.OnAdFailedToShow += HandleRewardedAdFailedToShow;
         ad.OnUserEarnedReward += HandleUserEarnedReward;
         ad.OnAdClosed += HandleRewardedAdClosed;
-        ad.LoadAd(client.BuildRequest());
+        listenForPaidEvents(ad);
+        ad.LoadAd(AdRequestPrivacy.adMobRequest(client));
         baseOnRequest();
         return true;
     }

@@ -30,10 +30,7 @@ public class AdvertTopOnBannerController : AdvertBaseController, ITopOnBannerLis
         base.load(hostObject, listener);
         if (m_state == STATE_LOADING) return true;
         m_state = STATE_LOADING;
-        var extras = new Dictionary<string, object>
-        {
-            [TopOnBanner.SizeKey] = new TopOnBannerSize(Platform.Platform.Device.ScreenWidth, BANNER_HEIGHT, true),
-        };
+        var extras = AdRequestPrivacy.topOnBannerExtras(new TopOnBannerSize(Platform.Platform.Device.ScreenWidth, BANNER_HEIGHT, true));
         AdNetworks.TopOn.LoadBannerAd(ID ?? "", extras);
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "POMITopOnBannerController load with " + ID);
         baseOnRequest();
@@ -69,8 +66,11 @@ public class AdvertTopOnBannerController : AdvertBaseController, ITopOnBannerLis
         baseOnError(message);
     }
 
-    public virtual void onAdImpress(string unitId, TopOnCallbackInfo info) =>
+    public virtual void onAdImpress(string unitId, TopOnCallbackInfo info)
+    {
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onAdImpress :" + unitId);
+        paidBy(info);
+    }
 
     public virtual void onAdClick(string unitId, TopOnCallbackInfo info)
     {
@@ -78,8 +78,12 @@ public class AdvertTopOnBannerController : AdvertBaseController, ITopOnBannerLis
         baseOnClicked();
     }
 
-    public virtual void onAdAutoRefresh(string unitId, TopOnCallbackInfo info) =>
+    /// <summary>A refresh puts a new ad on screen: an impression of its own.</summary>
+    public virtual void onAdAutoRefresh(string unitId, TopOnCallbackInfo info)
+    {
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onAdAutoRefresh :" + unitId);
+        paidBy(info);
+    }
 
     public virtual void onAdAutoRefreshFail(string unitId, string code, string message) =>
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_ERROR, TAG,

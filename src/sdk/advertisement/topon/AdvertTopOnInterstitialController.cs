@@ -22,7 +22,7 @@ public class AdvertTopOnInterstitialController : AdvertBaseController, ITopOnInt
         base.load(hostObject, listener);
         if (m_state == STATE_LOADING) return true;
         m_state = STATE_LOADING;
-        AdNetworks.TopOn.LoadInterstitialAd(ID ?? "", new Dictionary<string, string>());
+        AdNetworks.TopOn.LoadInterstitialAd(ID ?? "", AdRequestPrivacy.topOnExtras());
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "POMITopOnInterstitialController load with " + ID);
         baseOnRequest();
         return true;
@@ -53,6 +53,7 @@ public class AdvertTopOnInterstitialController : AdvertBaseController, ITopOnInt
     {
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onAdShow " + unitId);
         baseOnShowed();
+        paidBy(info);
     }
 
     public virtual void onInterstitialAdFailedToShow(string unitId) =>

@@ -25,7 +25,7 @@ public class AdvertTopOnRewardedVideoController : AdvertBaseController, ITopOnRe
         base.load(hostObject, listener);
         if (m_state == STATE_LOADING) return true;
         m_state = STATE_LOADING;
-        AdNetworks.TopOn.LoadRewardedVideo(ID ?? "", new Dictionary<string, string>());
+        AdNetworks.TopOn.LoadRewardedVideo(ID ?? "", AdRequestPrivacy.topOnExtras());
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "POMITopOnRewardVideoController load with " + ID);
         baseOnRequest();
         return true;
@@ -66,6 +66,7 @@ public class AdvertTopOnRewardedVideoController : AdvertBaseController, ITopOnRe
     {
         POMIUtil.POMILog(POMIUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdShow " + unitId);
         baseOnShowed();
+        paidBy(info);
     }
 
     public virtual void onRewardedVideoAdPlayEnd(string unitId, TopOnCallbackInfo info) =>

@@ -17,7 +17,7 @@ public class AdvertUnityBannerController : AdvertBaseController
         m_type = AdvertManager.ADTYPE_BANNER;
         m_source = AdvertManager.ADSOURCE_UNITY;
         m_controllerName = TAG;
-        m_options = new UnityBannerOptions { ShowCallback = OnUnityAdsDidStart, HideCallback = OnUnityAdsDidFinish };
+        m_options = new UnityBannerOptions { ShowCallback = OnUnityAdsDidStart, HideCallback = OnUnityAdsDidFinish, PaidCallback = baseOnPaid };
         m_loadOptions = new UnityBannerLoadOptions { LoadCallback = OnUnityAdsReady, ErrorCallback = OnUnityAdsDidError };
     }
 

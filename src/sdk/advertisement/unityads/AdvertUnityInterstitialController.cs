@@ -7,7 +7,7 @@ namespace Throng.Sdk.Advertisement;
 /// A Unity Ads interstitial placement. The client prepares the placement by itself and announces it ready; a load
 /// only marks the controller loaded and asks the client nothing.
 /// </summary>
-public class AdvertUnityInterstitialController : AdvertBaseController, IUnityAdsListener
+public class AdvertUnityInterstitialController : AdvertBaseController, IUnityAdsListener, IUnityAdsRevenueListener
 {
     private new const string TAG = "UnityIntersController adver";
 
@@ -36,6 +36,8 @@ public class AdvertUnityInterstitialController : AdvertBaseController, IUnityAds
     public virtual void OnUnityAdsDidError(string message) => UnityFullScreenAd.error(this, message);
 
     public virtual void OnUnityAdsDidStart(string placementId) => UnityFullScreenAd.started(this, placementId);
+
+    public virtual void OnUnityAdsPaid(string placementId, AdValue value) => UnityFullScreenAd.paid(this, placementId, value);
 
     /// <summary>An interstitial watched to the end earns nothing.</summary>
     public virtual void OnUnityAdsDidFinish(string placementId, UnityShowResult result) =>

@@ -7,7 +7,7 @@ namespace Throng.Sdk.Advertisement;
 /// A Unity Ads rewarded-video placement: it loads, shows and finishes like the interstitial, and only a
 /// video watched to the end earns the reward.
 /// </summary>
-public class AdvertUnityRewardedVideoController : AdvertBaseController, IUnityAdsListener
+public class AdvertUnityRewardedVideoController : AdvertBaseController, IUnityAdsListener, IUnityAdsRevenueListener
 {
     private new const string TAG = "UnityRewardController adver";
 
@@ -36,6 +36,8 @@ public class AdvertUnityRewardedVideoController : AdvertBaseController, IUnityAd
     public virtual void OnUnityAdsDidError(string message) => UnityFullScreenAd.error(this, message);
 
     public virtual void OnUnityAdsDidStart(string placementId) => UnityFullScreenAd.started(this, placementId);
+
+    public virtual void OnUnityAdsPaid(string placementId, AdValue value) => UnityFullScreenAd.paid(this, placementId, value);
 
     public virtual void OnUnityAdsDidFinish(string placementId, UnityShowResult result) =>
         UnityFullScreenAd.finished(this, placementId, result, rewards: true);

@@ -30,6 +30,11 @@ internal static class UnityFullScreenAd
         if (isFor(controller, placementId)) controller.baseOnShowed();
     }
 
+    public static void paid(AdvertBaseController controller, string placementId, AdValue value)
+    {
+        if (isFor(controller, placementId)) controller.baseOnPaid(value);
+    }
+
     /// <summary>A skipped show finishes, a failed one is an error; one watched to the end earns the reward first when <paramref name="rewards"/>.</summary>
     public static void finished(AdvertBaseController controller, string placementId, UnityShowResult result, bool rewards)
     {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Npgsql;
 
-namespace Throng.ConfigServer.Tests;
+namespace Throng.Testing;
 
 /// <summary>
 /// One throwaway PostgreSQL cluster for the whole test run, started on first use with the system's

@@ -1,9 +1,10 @@
+using System.Numerics;
 using Throng.Platform;
 
 namespace Throng.Game;
 
 /// <summary>Switches a laser beam on and off in a fixed rhythm; a beam that is off neither shows nor kills.</summary>
-public sealed class LaserBlink : Behaviour
+public sealed class LaserBlink : Behaviour, IHazardMotion
 {
     public GameObject? beam;
     public float onSeconds = 1.5f;
@@ -13,9 +14,6 @@ public sealed class LaserBlink : Behaviour
     public float phase;
 
     private float elapsed;
-
-    /// <summary>Seconds since the motion began; a planner reads it to foresee the motion.</summary>
-    internal float Elapsed => elapsed;
 
     protected override void Start() => Show();
 
@@ -35,6 +33,11 @@ public sealed class LaserBlink : Behaviour
         if (t < 0f) t += cycle;
         return t < onSeconds;
     }
+
+    /// <summary>The laser switches its beam; it moves nothing.</summary>
+    public Matrix4x4? LocalAt(float seconds) => null;
+
+    public bool KillsAt(float seconds) => IsOnAt(elapsed + seconds);
 
     private void Show()
     {

@@ -4,7 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>Swings its object like a pendulum about its own forward axis, across the track.</summary>
-public sealed class HammerSwing : Behaviour
+public sealed class HammerSwing : Behaviour, IHazardMotion
 {
     /// <summary>Largest angle from hanging straight down, in degrees.</summary>
     public float amplitude = 60f;
@@ -16,9 +16,6 @@ public sealed class HammerSwing : Behaviour
     public float phase;
 
     private float elapsed;
-
-    /// <summary>Seconds since the motion began; a planner reads it to foresee the motion.</summary>
-    internal float Elapsed => elapsed;
 
     protected override void Start() => Pose();
 
@@ -32,6 +29,12 @@ public sealed class HammerSwing : Behaviour
     public float AngleAt(float seconds) =>
         period <= 0f ? 0f : amplitude * MathF.Sin(2f * MathF.PI * (seconds / period + phase));
 
-    private void Pose() =>
-        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, AngleAt(elapsed) * MathF.PI / 180f);
+    public Matrix4x4? LocalAt(float seconds) =>
+        IHazardMotion.Turned(transform, TurnAt(elapsed + seconds));
+
+    public bool KillsAt(float seconds) => true;
+
+    private void Pose() => transform.localRotation = TurnAt(elapsed);
+
+    private Quaternion TurnAt(float seconds) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, AngleAt(seconds) * MathF.PI / 180f);
 }

@@ -1,0 +1,104 @@
+using Throng.Platform;
+
+namespace Throng.Game.Tests.Menus;
+
+/// <summary>The shop as a player meets it: taps on its buttons and cards, in both languages.</summary>
+public sealed class ShopSceneTests : IDisposable
+{
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private static MenuWorld Open(SystemLanguage language = SystemLanguage.English)
+    {
+        var game = new MenuWorld(language);
+        GameScenes.Register(game.Scenes);
+        game.Enter(SceneNames.Shop);
+        return game;
+    }
+
+    private static string CardText(MenuWorld game, string skin, string part)
+    {
+        var card = game.World.Find("Skin_" + skin)!.transform;
+        for (var i = 0; i < card.childCount; i++)
+            if (card.GetChild(i).gameObject.name == part) return card.GetChild(i).gameObject.GetComponent<Text>()!.text;
+        throw new InvalidOperationException("no " + part + " on " + skin);
+    }
+
+    [Fact]
+    public void A_purchase_without_the_coins_says_so_and_one_with_them_raises_the_next_price()
+    {
+        var game = Open();
+        Assert.Equal("0", game.TextOf("CoinBalance"));
+        Assert.Equal("40", game.TextOf("BuyCrowd"));
+        game.Click("BuyCrowd");
+        Assert.StartsWith("Not enough coins", game.TextOf("ToastText"));
+        Assert.Equal(0, Wallet.Current.LevelOf(Upgrade.Crowd));
+
+        Wallet.Current.PayRun(new RunOutcome(true, 100, 0));
+        game.Click("BuyCrowd");
+        Assert.Equal(1, Wallet.Current.LevelOf(Upgrade.Crowd));
+        Assert.Equal("60", game.TextOf("CoinBalance"));
+        Assert.Equal("80", game.TextOf("BuyCrowd"));
+        Assert.Equal("+1 runners at the start (max 10)", game.TextOf("Detail"));
+    }
+
+    [Fact]
+    public void A_skin_is_tried_on_the_stand_bought_by_a_second_tap_and_a_card_owned_puts_it_on_again()
+    {
+        var game = Open();
+        Wallet.Current.PayRun(new RunOutcome(true, 400, 0));
+        game.Click("Skin_ruby");
+        Assert.Equal(RunnerSkins.ById("ruby"), game.World.Find(ShopScene.PREVIEW_NAME)!.GetComponent<RunnerOutfit>()!.skin);
+        Assert.Equal(RunnerSkins.Classic, Wallet.Current.Chosen);
+        Assert.Equal("400", game.TextOf("CoinBalance"));
+        Assert.StartsWith("Top Hat on the stand: tap again", game.TextOf("ToastText"));
+
+        game.Click("Skin_ruby");
+        Assert.Equal(RunnerSkins.ById("ruby"), Wallet.Current.Chosen);
+        Assert.Equal(RunnerSkins.ById("ruby"), game.World.Find(ShopScene.PREVIEW_NAME)!.GetComponent<RunnerOutfit>()!.skin);
+        Assert.Equal("Worn ✓", CardText(game, "ruby", "Status"));
+        Assert.Equal("250", game.TextOf("CoinBalance"));
+
+        game.Click("Skin_classic");
+        Assert.Equal(RunnerSkins.Classic, Wallet.Current.Chosen);
+        Assert.Equal("Wear", CardText(game, "ruby", "Status"));
+        Assert.Equal("250", game.TextOf("CoinBalance"));
+
+        game.Click("Skin_viking");
+        game.Click("Skin_viking");
+        Assert.Equal(RunnerSkins.Classic, Wallet.Current.Chosen);
+        Assert.False(Wallet.Current.Owns(RunnerSkins.ById("viking")));
+        Assert.StartsWith("Not enough coins", game.TextOf("ToastText"));
+    }
+
+    [Fact]
+    public void The_back_key_and_the_menu_button_lead_to_the_menu()
+    {
+        var game = Open();
+        game.Host.HoldKey(Key.Escape, true);
+        game.Host.RunFrames(2);
+        Assert.Equal(SceneNames.Shop, game.Scenes.ActiveName);
+        game.Host.HoldKey(Key.Escape, false);
+        game.Host.RunFrames(2);
+        Assert.Equal(SceneNames.Menu, game.Scenes.ActiveName);
+
+        game.Click("ShopButton");
+        Assert.Equal(SceneNames.Shop, game.Scenes.ActiveName);
+        game.Host.RunFrames(1);
+        game.Click("HomeButton");
+        Assert.Equal(SceneNames.Menu, game.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void In_Chinese_every_text_of_the_shop_is_Chinese()
+    {
+        var game = Open(SystemLanguage.ChineseSimplified);
+        Assert.Equal("商店", game.TextOf("Title"));
+        Assert.Equal("更大的队伍", game.TextOf("Name"));
+        Assert.Equal("礼帽", CardText(game, "ruby", "Name"));
+        var texts = game.World.FindAll<Text>().Select(t => t.text).Where(t => t.Any(char.IsLetter)).ToList();
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.DoesNotMatch("[A-Za-z]{3,}", t));
+    }
+}
