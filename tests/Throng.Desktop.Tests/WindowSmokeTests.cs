@@ -36,7 +36,7 @@ public sealed class WindowSmokeTests : IDisposable
         File.WriteAllText(_folder.File("data/" + DesktopSettings.FileName), $$"""{ "fontPath": "{{cut}}", "latinFontPath": "/dev/zero" }""");
         var screenshot = _folder.File("shot.png");
 
-        var (exitCode, log) = RunGame(display.Name, "--data-dir", _folder.File("data"), "--mute", "--screenshot", screenshot, "--after", "1");
+        var (exitCode, log) = RunGame(display.Name, "--data-dir", _folder.File("data"), "--mute", "--consent", "granted", "--screenshot", screenshot, "--after", "1.5");
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}; its output:\n{log}");
         Assert.Contains($"Font file {cut} unusable (its table", log);
