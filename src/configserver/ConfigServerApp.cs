@@ -18,11 +18,13 @@ public static class ConfigServerApp
 {
     /// <summary>
     /// Builds the server from the command line and the environment; <paramref name="overrides"/>
-    /// (configuration keys such as "ConfigServer:Url") win over both, and <paramref name="logging"/>
-    /// may add log providers.
+    /// (configuration keys such as "ConfigServer:Url") win over both, <paramref name="logging"/>
+    /// may add log providers, and <paramref name="clock"/> (the system's by default) dates
+    /// publications, form tokens and the refusal log's windows.
     /// </summary>
-    public static WebApplication Create(string[] args, IReadOnlyDictionary<string, string?>? overrides = null, Action<ILoggingBuilder>? logging = null)
+    public static WebApplication Create(string[] args, IReadOnlyDictionary<string, string?>? overrides = null, Action<ILoggingBuilder>? logging = null, TimeProvider? clock = null)
     {
+        var time = clock ?? TimeProvider.System;
         var builder = WebApplication.CreateSlimBuilder(args);
         if (overrides is not null)
             builder.Configuration.AddInMemoryCollection(overrides);
@@ -41,7 +43,7 @@ public static class ConfigServerApp
             form.ValueLengthLimit = 1024;
         });
         // The store is opened and read now, so one that cannot be stops the start here.
-        var (store, catalog, hashKey) = OpenStore(settings).GetAwaiter().GetResult();
+        var (store, catalog, hashKey) = OpenStore(settings, time).GetAwaiter().GetResult();
         var fetches = new FetchCounter(store, hashKey);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(store);
@@ -50,8 +52,8 @@ public static class ConfigServerApp
         builder.Services.AddHostedService(_ => fetches);
         builder.Services.AddHostedService<StoreWatcher>();
         builder.Services.AddSingleton(new AdminToken(settings.AdminToken));
-        builder.Services.AddSingleton(new CrossSiteGuard(hashKey, TimeProvider.System));
-        builder.Services.AddSingleton(services => new RefusalLog(services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer"), TimeProvider.System));
+        builder.Services.AddSingleton(new CrossSiteGuard(hashKey, time));
+        builder.Services.AddSingleton(services => new RefusalLog(services.GetRequiredService<ILoggerFactory>().CreateLogger("Throng.ConfigServer"), time));
         builder.Services.AddSingleton(services => new ConnectionGuard(
             settings.MaxConnections ?? ConnectionGuard.DefaultTotal(), settings.MaxConnectionsPerClient, services.GetRequiredService<RefusalLog>()));
         // Connections are counted as the sockets hand them over, before TLS, so a client that never
@@ -79,12 +81,12 @@ public static class ConfigServerApp
     }
 
     /// <summary>The store, a catalog at its revision and the key device ids are hashed under.</summary>
-    private static async Task<(IDocumentStore, DocumentCatalog, byte[])> OpenStore(ConfigServerSettings settings)
+    private static async Task<(IDocumentStore, DocumentCatalog, byte[])> OpenStore(ConfigServerSettings settings, TimeProvider time)
     {
         var store = await DocumentStores.OpenAsync(settings);
         try
         {
-            var catalog = new DocumentCatalog(store, TimeProvider.System);
+            var catalog = new DocumentCatalog(store, time);
             await catalog.CatchUpAsync();
             return (store, catalog, await store.DeviceHashKeyAsync());
         }

@@ -9,7 +9,10 @@ public sealed class PublishingTests : IAsyncLifetime
 {
     private RunningServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await RunningServer.StartAsync(more: new Dictionary<string, string> { ["MaxBodyBytes"] = "4096" });
+    /// <summary>The server's clock, so what it dates is known without reading the test's own clock.</summary>
+    private readonly ManualTime _time = new(new DateTimeOffset(2026, 6, 1, 9, 30, 0, TimeSpan.Zero));
+
+    public async Task InitializeAsync() => _server = await RunningServer.StartAsync(more: new Dictionary<string, string> { ["MaxBodyBytes"] = "4096" }, clock: _time);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -182,9 +185,8 @@ public sealed class PublishingTests : IAsyncLifetime
         var page = await answer.Content.ReadAsStringAsync();
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Matches($"<tr><td><a href=\"/admin/view/ad/com.throng.game/google\">ad</a></td><td>com.throng.game</td><td>google</td><td><a href=\"/admin/view/ad/com.throng.game/google/versions/2\">2</a></td><td>{today} [0-9:]+</td><td>2</td><td>2</td><td>—</td><td><form", page);
-        Assert.Matches($"<tr><td><a href=\"/admin/view/global/com.throng.game/desktop\">global</a></td><td>com.throng.game</td><td>desktop</td><td><a href=\"/admin/view/global/com.throng.game/desktop/versions/3\">3</a></td><td>{today} [0-9:]+</td><td>1</td><td>0</td><td>—</td><td></td></tr>", page);
+        Assert.Matches("<tr><td><a href=\"/admin/view/ad/com.throng.game/google\">ad</a></td><td>com.throng.game</td><td>google</td><td><a href=\"/admin/view/ad/com.throng.game/google/versions/2\">2</a></td><td>2026-06-01 09:30:00</td><td>2</td><td>2</td><td>—</td><td><form", page);
+        Assert.Matches("<tr><td><a href=\"/admin/view/global/com.throng.game/desktop\">global</a></td><td>com.throng.game</td><td>desktop</td><td><a href=\"/admin/view/global/com.throng.game/desktop/versions/3\">3</a></td><td>2026-06-01 09:30:00</td><td>1</td><td>0</td><td>—</td><td></td></tr>", page);
     }
 
     [Fact]

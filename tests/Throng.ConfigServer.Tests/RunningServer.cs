@@ -18,9 +18,14 @@ public sealed class RunningServer : IAsyncDisposable
     public const string Token = "test-admin-token-7f3a9c";
 
     private readonly Dictionary<string, string?> _settings;
+    private readonly TimeProvider? _clock;
     private WebApplication? _app;
 
-    private RunningServer(Dictionary<string, string?> settings) => _settings = settings;
+    private RunningServer(Dictionary<string, string?> settings, TimeProvider? clock)
+    {
+        _settings = settings;
+        _clock = clock;
+    }
 
     private readonly TempFolder _data = new("throng-configserver-");
 
@@ -29,15 +34,18 @@ public sealed class RunningServer : IAsyncDisposable
     public HttpClient Client { get; private set; } = new();
     public CapturedLogs Logs { get; } = new();
 
-    /// <summary>Starts a server; <paramref name="more"/> adds settings by their names in the "ConfigServer" section.</summary>
-    public static async Task<RunningServer> StartAsync(string? token = Token, IReadOnlyDictionary<string, string>? more = null)
+    /// <summary>
+    /// Starts a server; <paramref name="more"/> adds settings by their names in the "ConfigServer"
+    /// section, and <paramref name="clock"/> stands in for the system's clock.
+    /// </summary>
+    public static async Task<RunningServer> StartAsync(string? token = Token, IReadOnlyDictionary<string, string>? more = null, TimeProvider? clock = null)
     {
         var settings = new Dictionary<string, string?>
         {
             ["ConfigServer:Url"] = "http://127.0.0.1:0",
             ["ConfigServer:AdminToken"] = token,
         };
-        var server = new RunningServer(settings);
+        var server = new RunningServer(settings, clock);
         settings["ConfigServer:DataDirectory"] = server.DataDirectory;
         foreach (var (name, value) in more ?? new Dictionary<string, string>())
             settings["ConfigServer:" + name] = value;
@@ -53,7 +61,7 @@ public sealed class RunningServer : IAsyncDisposable
         {
             logging.AddProvider(Logs);
             logging.AddFilter<CapturedLogs>(null, LogLevel.Trace);
-        });
+        }, _clock);
         await _app.StartAsync();
         Address = _app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
     }

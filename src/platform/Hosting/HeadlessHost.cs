@@ -1,9 +1,11 @@
 namespace Throng.Platform;
 
 /// <summary>
-/// Runs a world without a window on the stepped clock, with injected input. When the platform's
-/// wall clock is a <see cref="ManualClock"/> (tests, the fast headless run) every frame moves it by
-/// the step, so wall time and game time agree.
+/// Runs a world without a window on the stepped clock, with injected input. Every frame moves a
+/// manual wall clock by the step, so wall time and game time agree: the one the host is handed, or
+/// else the platform's clock of the flow that runs the frame when that is a <see cref="ManualClock"/>
+/// (tests, the fast headless run). A host made before its test installed its services therefore
+/// still moves theirs.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -15,9 +17,9 @@ public sealed class HeadlessHost
     private readonly Func<bool> _countDown;
     private int _framesLeft;
 
-    public HeadlessHost(World? world = null, float step = DefaultStep)
+    public HeadlessHost(World? world = null, float step = DefaultStep, ManualClock? wall = null)
     {
-        var clock = new SteppedClock(step, Platform.Clock as ManualClock);
+        var clock = new SteppedClock(step, () => wall ?? Platform.Clock as ManualClock);
         _driver = new FrameDriver(world ?? new World(), clock, Input);
         Step = step;
         _countDown = () => _framesLeft-- > 0;

@@ -6,10 +6,15 @@ namespace Throng.Platform;
 /// </summary>
 public sealed class SteppedClock : IFrameClock
 {
-    private readonly ManualClock? _wall;
+    private readonly Func<ManualClock?> _wall;
 
     /// <param name="wall">The wall clock the frames move; none leaves wall time alone.</param>
-    public SteppedClock(float step, ManualClock? wall)
+    public SteppedClock(float step, ManualClock? wall) : this(step, () => wall)
+    {
+    }
+
+    /// <param name="wall">Asked at every frame for the wall clock that frame moves; none leaves wall time alone.</param>
+    public SteppedClock(float step, Func<ManualClock?> wall)
     {
         if (!(step > 0f)) throw new ArgumentOutOfRangeException(nameof(step), "The frame step must be positive.");
         Step = step;
@@ -20,7 +25,7 @@ public sealed class SteppedClock : IFrameClock
 
     public float NextFrame()
     {
-        _wall?.AdvanceSeconds(Step);
+        _wall()?.AdvanceSeconds(Step);
         return Step;
     }
 }

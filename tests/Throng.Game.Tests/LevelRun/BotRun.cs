@@ -31,7 +31,10 @@ internal sealed class BotRun
     public bool Won { get; private set; }
     public List<string> CounterFaults { get; } = [];
 
-    public string Row => $"| {Level} | {Length:0} m | {Count} | {Peak} | {Saved} | {Count / 2} | {Seconds:0.0} s | {(Won ? "won" : "LOST")} |";
+    /// <summary>The share of the runners the run had that hazards on the track took (hammers, bars, lasers, falls).</summary>
+    public float HazardShare { get; private set; }
+
+    public string Row => $"| {Level} | {Length:0} m | {Count} | {Peak} | {Saved} | {Count / 2} | {Seconds:0.0} s | {HazardShare:P0} | {(Won ? "won" : "LOST")} |";
 
     public BotRun Play()
     {
@@ -55,6 +58,8 @@ internal sealed class BotRun
         if (world.FindFirst<GameManager2>() is { } ended)
         {
             Saved = ended.recount;
+            if (RunTally.Of(world) is { } tally)
+                HazardShare = (float)tally.LostToHazards / Math.Max(1, Saved + Enum.GetValues<LossCause>().Sum(tally.LostTo));
             Won = ended.GameEnd && ended.recount >= ended.count / 2 && ended.recount > 0;
             Host.RunSeconds(GameManager2.WIN_DELAY_SECONDS + 0.1f);
         }

@@ -68,12 +68,14 @@ public sealed class EndlessTrackTests : IDisposable
                 + world.FindAll<RotatorSpin>().Sum(r => MathF.Abs(r.degreesPerSecond) / 50f)
                 + world.FindAll<RoadSpan>().Count(r => r.halfWidth < TrackSegments.Width / 2f) * 0.5f;
         }
-        var averages = Enumerable.Range(0, EndlessTrack.TopTier + 1).Select(t => EndlessTrack.ChunksOf(t).Average(Difficulty)).ToList();
+        // Past the tier where every chunk kind is in the draw, the same chunks keep getting harder.
+        var averages = Enumerable.Range(0, 3 * EndlessTrack.TopTier).Select(t => EndlessTrack.ChunksOf(t).Average(Difficulty)).ToList();
 
-        for (var t = 1; t < averages.Count; t++) Assert.True(averages[t] >= averages[t - 1], $"tier {t}: {string.Join(", ", averages)}");
-        Assert.True(averages[^1] > averages[0] * 1.5);
+        for (var t = 1; t < averages.Count; t++) Assert.True(averages[t] > averages[t - 1], $"tier {t}: {string.Join(", ", averages)}");
+        Assert.True(averages[EndlessTrack.TopTier] > averages[0] * 1.5);
+        Assert.True(averages[^1] > averages[EndlessTrack.TopTier] * 1.15, $"tier {averages.Count - 1}: {averages[^1]:0.00} against {averages[EndlessTrack.TopTier]:0.00} at tier {EndlessTrack.TopTier}");
         Assert.Equal(0, EndlessTrack.TierOf(ShippedLevelsCount(), ShippedLevelsCount()));
-        Assert.Equal(EndlessTrack.TopTier, EndlessTrack.TierOf(10_000, ShippedLevelsCount()));
+        Assert.Equal(10_000 / EndlessTrack.LevelsPerTier, EndlessTrack.TierOf(10_000 + ShippedLevelsCount(), ShippedLevelsCount()));
     }
 
     private static int ShippedLevelsCount()

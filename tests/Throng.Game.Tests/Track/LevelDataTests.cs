@@ -23,7 +23,9 @@ public sealed class LevelDataTests : IDisposable
             { "kind": "rotator", "speed": -60, "arms": 2 },
             { "kind": "laser", "on": 1, "off": 2, "beams": 3 },
             { "kind": "gate", "gates": ["+8", "x2"] },
-            { "kind": "narrow", "width": 3, "length": 6 }
+            { "kind": "narrow", "width": 3, "length": 6 },
+            { "kind": "clash", "enemies": 12 },
+            { "kind": "boss", "strength": 30 }
           ]
         }
         """;
@@ -44,6 +46,8 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal(new LaserPlan(1f, 2f, 3), plan.Segments[4]);
         Assert.Equal([GateEffect.Plus(8), GateEffect.Times(2)], ((GatePlan)plan.Segments[5]).Gates);
         Assert.Equal(new NarrowPlan(6f, 3f), plan.Segments[6]);
+        Assert.Equal(new ClashPlan(12), plan.Segments[7]);
+        Assert.Equal(new BossPlan(30), plan.Segments[8]);
     }
 
     [Theory]

@@ -21,6 +21,8 @@ public sealed class SegmentKindContractTests : IDisposable
         ["laser"] = """{ "kind": "laser", "on": 0.9, "off": 1.3, "beams": 2 }""",
         ["gate"] = """{ "kind": "gate", "gates": ["+4", "x2", "-3"] }""",
         ["narrow"] = """{ "kind": "narrow", "length": 5, "width": 2.5 }""",
+        ["clash"] = """{ "kind": "clash", "enemies": 17 }""",
+        ["boss"] = """{ "kind": "boss", "strength": 45 }""",
     };
 
     private readonly PlatformScope _scope = new();

@@ -36,6 +36,31 @@ public sealed class FrameDriverTests : IDisposable
         Assert.Equal(6.0, host.World.Time.timeAsDouble);
     }
 
+    [Fact]
+    public void A_host_made_under_other_services_moves_the_clock_installed_when_its_frames_run()
+    {
+        HeadlessHost host;
+        using (new ServicesScope()) host = new HeadlessHost(step: 0.25f);
+        var before = _scope.Clock.NowTicks;
+
+        host.RunFrames(4);
+
+        Assert.Equal(before + TimeSpan.TicksPerSecond, _scope.Clock.NowTicks);
+    }
+
+    [Fact]
+    public void A_host_handed_a_clock_moves_that_one_and_leaves_the_platforms_alone()
+    {
+        var wall = new ManualClock(new DateTime(2026, 6, 1).Ticks);
+        var before = _scope.Clock.NowTicks;
+        var host = new HeadlessHost(step: 0.25f, wall: wall);
+
+        host.RunFrames(8);
+
+        Assert.Equal(new DateTime(2026, 6, 1).AddSeconds(2).Ticks, wall.NowTicks);
+        Assert.Equal(before, _scope.Clock.NowTicks);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-0.1f)]

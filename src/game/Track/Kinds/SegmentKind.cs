@@ -15,7 +15,7 @@ public abstract class SegmentKind
     /// <summary>The segment a level file's entry describes, from the fields of this kind ("kind" and "rails" are read for every kind).</summary>
     public abstract SegmentPlan Read(LevelFields segment);
 
-    /// <summary>This kind's segment on the endless track's <paramref name="tier"/>, from 0 to <see cref="EndlessTrack.TopTier"/>: the higher, the harder.</summary>
+    /// <summary>This kind's segment on the endless track's <paramref name="tier"/>, from 0 on without end: the higher, the harder.</summary>
     public abstract SegmentPlan AtTier(int tier);
 
     /// <summary>Lays the kind's own parts on a segment's <paramref name="root"/>, over the road the segment already has.</summary>

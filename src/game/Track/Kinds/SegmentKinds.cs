@@ -12,6 +12,8 @@ public static class SegmentKinds
         LaserSegment.Kind,
         GateSegment.Kind,
         NarrowSegment.Kind,
+        ClashSegment.Kind,
+        BossSegment.Kind,
     ];
 
     /// <summary>The kind a level file names, in any case; null for a name no kind has.</summary>

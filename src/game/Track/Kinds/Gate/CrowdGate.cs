@@ -4,7 +4,8 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>
-/// A gate across part of the road: the first live runner through it changes the crowd. A giving gate
+/// A gate across part of the road: the crowd's leader (the runner the camera follows) going through it
+/// changes the crowd, so the player chooses the gate by steering, however wide the crowd. A giving gate
 /// adds runners (+N) or multiplies the crowd (xN); each new runner joins "LivePlayer" and is counted
 /// like a freed captive. A red gate takes runners (-N) or divides the crowd (÷N); the runners farthest
 /// behind go first, each counted off like a runner an obstacle took. The gates of one row share a
@@ -20,7 +21,7 @@ public sealed class CrowdGate : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Spent || other.tag != GameTags.Player || other.GetComponent<PlayerController>() is not { enabled: true }) return;
+        if (Spent || other.tag != GameTags.Player || other.GetComponent<PlayerController>() is not { enabled: true } || !LeadsTheCrowd(other.transform)) return;
         var crowd = Find(ObjectNames.LivePlayer);
         if (!Alive(crowd)) return;
         SpendRow();
@@ -31,6 +32,9 @@ public sealed class CrowdGate : Behaviour
         else if (change < 0) TakeRunners(live, other.transform, -change);
         if (change != 0) RunFeedback.Of(gameObject.world)?.GateFired(at, change);
     }
+
+    /// <summary>Whether <paramref name="runner"/> is the one the camera follows; without a following camera any runner leads.</summary>
+    private bool LeadsTheCrowd(Transform runner) => FindFirst<CameraFollow>()?.camTarget is not { } leader || !Alive(leader) || leader == runner;
 
     /// <summary>The runners farthest behind the one that went through leave first; that one leaves last.</summary>
     private void TakeRunners(List<Transform> live, Transform through, int taken)

@@ -25,8 +25,12 @@ public sealed class LaserSegment : SegmentKind<LaserPlan>
         segment.Number("off", 0.2f, 10f),
         segment.OptionalInteger("beams", 1, 4) ?? 1);
 
-    /// <summary>Longer bursts and shorter breaks every tier, and one more beam every third tier.</summary>
-    public override LaserPlan AtTier(int tier) => new(1f + 0.1f * tier, 2.1f - 0.1f * tier, 1 + tier / 3);
+    /// <summary>Longer bursts and shorter breaks every tier, and one more beam every third tier up to three.</summary>
+    public override LaserPlan AtTier(int tier)
+    {
+        var hardness = EndlessTrack.Hardness(tier);
+        return new(1f + 0.8f * hardness, 2.1f - 0.8f * hardness, Math.Min(3, 1 + tier / 3));
+    }
 
     protected override void Dress(GameObject root, LaserPlan plan)
     {
