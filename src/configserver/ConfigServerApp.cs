@@ -2,7 +2,6 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Configuration;
@@ -36,12 +35,6 @@ public static class ConfigServerApp
         logging?.Invoke(builder.Logging);
         var settings = ConfigServerSettings.From(builder.Configuration);
         ConfigureKestrel(builder.WebHost, settings);
-        builder.Services.Configure<FormOptions>(form =>
-        {
-            form.ValueCountLimit = 16;
-            form.KeyLengthLimit = 64;
-            form.ValueLengthLimit = 1024;
-        });
         // The store is opened and read now, so one that cannot be stops the start here.
         var (store, catalog, hashKey) = OpenStore(settings, time).GetAwaiter().GetResult();
         var fetches = new FetchCounter(store, hashKey);

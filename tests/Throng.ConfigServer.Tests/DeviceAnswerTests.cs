@@ -62,6 +62,12 @@ public sealed class DeviceAnswerTests : IAsyncLifetime
         { "did=d&package_name=com%2Fthrong&channel=google&os=Android", "application/x-www-form-urlencoded" },
         { "did=d&package_name=com.throng.game&channel=" + new string('c', 2000) + "&os=Android", "application/x-www-form-urlencoded" },
         { """{ "did": "d", "package_name": "com.throng.game", "channel": "google", "os": "Android" }""", "application/json" },
+        { "did=d&package_name=com.throng.game&channel=google&os=Android", "multipart/form-data" },
+        { "did=d&package_name=com.throng.game&channel=google&os=Android", "application/x-www-form-urlencodedx" },
+        { "did=d&package_name=com.throng.game&channel=google&os=Android" + string.Concat(Enumerable.Range(0, 13).Select(i => $"&f{i}=v")), "application/x-www-form-urlencoded" },
+        { "did=d&package_name=com.throng.game&channel=google&os=Android&" + new string('n', 65) + "=v", "application/x-www-form-urlencoded" },
+        { "did=" + string.Concat(Enumerable.Repeat("%80", 5000)) + "&package_name=com.throng.game&channel=google&os=Android", "application/x-www-form-urlencoded" },
+        { "did=" + new string('d', 1025) + "&package_name=com.throng.game&channel=google&os=Android", "application/x-www-form-urlencoded" },
     };
 
     [Theory]
@@ -72,6 +78,19 @@ public sealed class DeviceAnswerTests : IAsyncLifetime
         using var answer = await _server.Client.PostAsync(_server.Address + "/appserver/index.php/GetGBConfig", content);
 
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("did=d+1&package_name=com%2Ethrong%2egame&channel=goo%67le&os=Android")]
+    [InlineData("&&os=Android&channel=google&extra=&did=%E4%B8%AD&package_name=com.throng.game&")]
+    [InlineData("flag&did=d&package_name=com.throng.game&channel=google&os=Android&os2")]
+    public async Task An_encoded_form_is_read_as_a_form_reader_reads_it(string body)
+    {
+        using var content = new StringContent(body, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+        using var answer = await _server.Client.PostAsync(_server.Address + "/appserver/index.php/GetGBConfig", content);
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Contains("Throng on Google", await answer.Content.ReadAsStringAsync());
     }
 
     [Fact]

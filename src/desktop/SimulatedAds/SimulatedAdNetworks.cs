@@ -1,4 +1,5 @@
 using Throng.Platform;
+using Throng.Sdk.Advertisement;
 
 namespace Throng.Desktop.SimulatedAds;
 
@@ -10,9 +11,9 @@ namespace Throng.Desktop.SimulatedAds;
 /// </summary>
 public sealed class SimulatedAdNetworks : IFrameSystem
 {
-    public const string AdMobName = "Admob";
-    public const string TopOnName = "TopOn";
-    public const string UnityName = "Unity";
+    public const string AdMobName = AdvertManager.ADSOURCE_ADMOB;
+    public const string TopOnName = AdvertManager.ADSOURCE_TOPON;
+    public const string UnityName = AdvertManager.ADSOURCE_UNITY;
     public const string FailureMessage = "simulated network failure";
     public const string NoFillMessage = "no fill";
 

@@ -69,7 +69,14 @@ public abstract class RewardedVideoOffer : Behaviour, AdvertListener
             Toast.Of(gameObject.world)?.Show(text);
     }
 
-    public void onAdLoaded(int type, string position) => Available(true);
+    /// <summary>
+    /// The placement keeps the latest listener it was given, which may be the offer of a screen already
+    /// left (two screens share a placement); such an offer ignores what it hears.
+    /// </summary>
+    public void onAdLoaded(int type, string position)
+    {
+        if (!isDestroyed) Available(true);
+    }
 
     public void onAdShowed(int type, string position) { }
 
@@ -77,6 +84,7 @@ public abstract class RewardedVideoOffer : Behaviour, AdvertListener
 
     public void onAdRewarded(int type, string position)
     {
+        if (isDestroyed) return;
         rewarded = true;
         Reward();
     }
@@ -84,11 +92,12 @@ public abstract class RewardedVideoOffer : Behaviour, AdvertListener
     /// <summary>A failed load leaves the offer without a video unless another unit of the placement has one.</summary>
     public void onAdError(int type, string position, string? error)
     {
-        if (!POMIManager.isLoadAdvertment(Placement)) Available(false);
+        if (!isDestroyed && !POMIManager.isLoadAdvertment(Placement)) Available(false);
     }
 
     public void onAdFinished(int type, string position)
     {
+        if (isDestroyed) return;
         if (!rewarded) Say(ClosedEarlyText);
         Available(POMIManager.loadAdvertmentIfNot(Placement, gameObject, this));
     }

@@ -33,10 +33,12 @@ public static class GameOverScene
         var retry = ScreenKit.Button(panel, "RetryButton", new Vector2(0f, 160f), new Vector2(700f, 180f), ScreenKit.Orange, 80f, out var retryLabel);
         menu.m_retry = retryLabel;
         retry.onClick.AddListener(buttons.LoadLevel);
-        var hint = ScreenKit.Button(panel, "HintButton", new Vector2(-180f, -20f), new Vector2(340f, 150f), ScreenKit.Purple, 52f, out var hintLabel);
+        var videos = RectTransform.Create(panel, "VideoRow", new Vector2(0f, -20f), new Vector2(700f, 150f)).gameObject;
+        videos.AddComponent<ButtonRow>();
+        var hint = ScreenKit.Button(videos, "HintButton", new Vector2(-180f, 0f), new Vector2(340f, 150f), ScreenKit.Purple, 52f, out var hintLabel);
         hintLabel.text = POMILocalization.getString("gethint");
         hint.onClick.AddListener(hints.GetHint);
-        AddBoost(canvas, panel);
+        AddBoost(canvas, videos);
         hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -200f), new Vector2(820f, 220f), 46f, ScreenKit.Ink);
         var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -470f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
         menu.m_mainmenu = homeLabel;
@@ -56,11 +58,14 @@ public static class GameOverScene
         label.text = "+" + paid.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>"Start with +5 runners" beside the hint: shown once a video is loaded, until the boost is won; it speaks on the toast.</summary>
-    private static void AddBoost(GameObject canvas, GameObject panel)
+    /// <summary>
+    /// "Start with +5 runners" beside the hint: shown once a video is loaded, until the boost is won; it
+    /// speaks on the toast. Hidden, it leaves the hint the whole row.
+    /// </summary>
+    private static void AddBoost(GameObject canvas, GameObject row)
     {
         var offer = canvas.AddComponent<BoostOffer>();
-        var boost = ScreenKit.Button(panel, "BoostButton", new Vector2(180f, -20f), new Vector2(340f, 150f), ScreenKit.Teal, 44f, out var boostLabel);
+        var boost = ScreenKit.Button(row, "BoostButton", new Vector2(180f, 0f), new Vector2(340f, 150f), ScreenKit.Teal, 44f, out var boostLabel);
         boostLabel.text = POMILocalization.getString(BoostOffer.BUTTON_TEXT);
         boost.onClick.AddListener(offer.Watch);
         offer.button = boost.gameObject;

@@ -5,7 +5,7 @@ using Throng.Platform;
 
 namespace Throng.Sdk.Advertisement;
 
-/// <summary>The vendor registry and the initialization of the three networks.</summary>
+/// <summary>The vendor registry and the initialization of each network of <see cref="AdNetworkFamily.All"/>.</summary>
 public partial class AdvertManager
 {
     /// <summary>Records a vendor's application id and, unless told not to, initializes its network.</summary>
@@ -37,25 +37,11 @@ public partial class AdvertManager
 
     private void initNetwork(string source, string? appId)
     {
-        switch (source)
-        {
-            case ADSOURCE_TOPON:
-                initTopOn(appId);
-                break;
-            case ADSOURCE_UNITY:
-                AdRequestPrivacy.applyToUnity(always: false);
-                AdNetworks.UnityAds.Initialize(appId ?? "", m_ifDebug);
-                break;
-            case ADSOURCE_ADMOB:
-                AdNetworks.AdMob.Initialize(status => logInfo("initVendor init admob status " + status));
-                break;
-            default:
-                logError("initVendor unknow adname " + source);
-                break;
-        }
+        if (AdNetworkFamily.Of(source) is { } family) family.Initialize(this, appId);
+        else logError("initVendor unknow adname " + source);
     }
 
-    private void initTopOn(string? appId)
+    internal void initTopOn(string? appId)
     {
         var parts = topOnAppIdParts(appId);
         var channel = POMIManager.channel ?? "";
@@ -65,6 +51,14 @@ public partial class AdvertManager
         logInfo("initVendor init TopOn channel " + channel + " appid " + parts[0] + " appkey " + maskSecret(parts[1])
             + " ifdebug " + (m_ifDebug ? "True" : "False"));
     }
+
+    internal void initUnityAds(string? appId)
+    {
+        AdRequestPrivacy.applyToUnity(always: false);
+        AdNetworks.UnityAds.Initialize(appId ?? "", m_ifDebug);
+    }
+
+    internal void initAdMob() => AdNetworks.AdMob.Initialize(status => logInfo("initVendor init admob status " + status));
 
     /// <summary>The application id and key of a TopOn "appid"; a configuration error without both.</summary>
     internal static string[] topOnAppIdParts(string? appId)

@@ -56,44 +56,21 @@ public partial class AdvertPlacement : AdvertControllerListener
     }
 
     /// <summary>Whether a unit of that source gets a controller on a placement of that type; every other unit is refused with a log line.</summary>
-    internal static bool buildsController(string source, int type) =>
-        source is AdvertManager.ADSOURCE_ADMOB or AdvertManager.ADSOURCE_TOPON or AdvertManager.ADSOURCE_UNITY
-        && type is AdvertManager.ADTYPE_BANNER or AdvertManager.ADTYPE_INTERSTITIAL or AdvertManager.ADTYPE_FULLVIDEO or AdvertManager.ADTYPE_REWARDVIDEO;
+    internal static bool buildsController(string source, int type) => AdNetworkFamily.Of(source)?.For(type) is not null;
 
     private AdvertBaseController? createController(string source, JsonObject cfgObj, string? appName, string? appDesc)
     {
-        switch (source)
+        if (AdNetworkFamily.Of(source) is not { } family)
         {
-            case AdvertManager.ADSOURCE_TOPON:
-                switch (m_type)
-                {
-                    case AdvertManager.ADTYPE_BANNER: return new AdvertTopOnBannerController(cfgObj, appName, appDesc, m_ifDebug);
-                    case AdvertManager.ADTYPE_INTERSTITIAL or AdvertManager.ADTYPE_FULLVIDEO: return new AdvertTopOnInterstitialController(cfgObj, appName, appDesc, m_ifDebug);
-                    case AdvertManager.ADTYPE_REWARDVIDEO: return new AdvertTopOnRewardedVideoController(cfgObj, appName, appDesc, m_ifDebug);
-                }
-                break;
-            case AdvertManager.ADSOURCE_ADMOB:
-                switch (m_type)
-                {
-                    case AdvertManager.ADTYPE_BANNER: return new AdvertAdmobBannerController(cfgObj, appName, appDesc, m_ifDebug);
-                    case AdvertManager.ADTYPE_INTERSTITIAL or AdvertManager.ADTYPE_FULLVIDEO: return new AdvertAdmobInterstitialController(cfgObj, appName, appDesc, m_ifDebug);
-                    case AdvertManager.ADTYPE_REWARDVIDEO: return new AdvertAdmobRewardedVideoController(cfgObj, appName, appDesc, m_ifDebug);
-                }
-                break;
-            case AdvertManager.ADSOURCE_UNITY:
-                switch (m_type)
-                {
-                    case AdvertManager.ADTYPE_BANNER: return new AdvertUnityBannerController(cfgObj, appName, appDesc, m_ifDebug);
-                    case AdvertManager.ADTYPE_INTERSTITIAL or AdvertManager.ADTYPE_FULLVIDEO: return new AdvertUnityInterstitialController(cfgObj, appName, appDesc, m_ifDebug);
-                    case AdvertManager.ADTYPE_REWARDVIDEO: return new AdvertUnityRewardedVideoController(cfgObj, appName, appDesc, m_ifDebug);
-                }
-                break;
-            default:
-                logError("addAdvertController unknow source " + source);
-                return null;
+            logError("addAdvertController unknow source " + source);
+            return null;
         }
-        logError("addAdvertController " + source + " unknow type " + POMIUtil.DecimalText(m_type));
-        return null;
+        if (family.For(m_type) is not { } make)
+        {
+            logError("addAdvertController " + source + " unknow type " + POMIUtil.DecimalText(m_type));
+            return null;
+        }
+        return make(cfgObj, appName, appDesc, m_ifDebug);
     }
 
     public int getNextControllerIndex(int index) => index + 1 < m_controllerList.Count ? index + 1 : 0;

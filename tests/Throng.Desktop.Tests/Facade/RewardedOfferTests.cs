@@ -117,6 +117,7 @@ public sealed class RewardedOfferTests : IDisposable
         Run(3);
         Assert.False(Shown("BoostButton"));
         Assert.True(Shown("HintButton"), "the hint keeps its button and says when there is no video");
+        Assert.Equal(Find("VideoRow")!.GetComponent<RectTransform>()!.sizeDelta.X, Find("HintButton")!.GetComponent<RectTransform>()!.sizeDelta.X);
         Assert.Equal(40, Wallet.Current.Coins);
     }
 
@@ -129,6 +130,7 @@ public sealed class RewardedOfferTests : IDisposable
         Assert.Equal("+" + CoinRule.LOSS_COINS, TextOf("RunCoins"));
         Assert.True(Shown("BoostButton"));
         Assert.True(Shown("HintButton"));
+        Assert.True(Find("HintButton")!.GetComponent<RectTransform>()!.sizeDelta.X < Find("VideoRow")!.GetComponent<RectTransform>()!.sizeDelta.X / 2);
 
         Watch("BoostButton", toTheEnd: false);
         Assert.Equal(0, Wallet.Current.PendingBoost);
