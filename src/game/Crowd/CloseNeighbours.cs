@@ -23,6 +23,7 @@ public sealed class CloseNeighbours
     private int[] cellStart = [];
     private int[] byCell = [];
     private int[] found = [];
+    private int placed;
 
     /// <summary>Sorts the first <paramref name="pointCount"/> points into cells; a point off the finite plane is close to none.</summary>
     public void Index(Vector3[] points, int pointCount, float distance)
@@ -31,6 +32,7 @@ public sealed class CloseNeighbours
         count = pointCount;
         distance2 = distance * distance;
         columns = rows = 0;
+        placed = 0;
         if (count < 2 || !(distance > 0f)) return;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < count; i++)
@@ -59,6 +61,9 @@ public sealed class CloseNeighbours
         rows = (int)along;
         Sort(minX, minZ, 1 / cell);
     }
+
+    /// <summary>The points on the plane, cell by cell: near points come together, so a walk in this order reads them from memory together.</summary>
+    public ReadOnlySpan<int> InCellOrder => byCell.AsSpan(0, placed);
 
     /// <summary>
     /// The points after <paramref name="point"/> that stand closer to it than the distance, in order.
@@ -124,6 +129,7 @@ public sealed class CloseNeighbours
             var at = row * columns + column;
             cellOf[i] = at;
             cellStart[at + 1]++;
+            placed++;
         }
         for (var c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
         for (var i = 0; i < count; i++)

@@ -232,13 +232,13 @@ public sealed class Crowd : Behaviour
 
     /// <summary>
     /// Runners closer than <see cref="personalSpace"/> step apart; the leader holds its ground. Each
-    /// runner looks only at those in the cells round it, and the pairs come in the crowd's order, so
-    /// the pushes add up the same as over every pair.
+    /// runner looks only at those in the cells round it and gives each pair its push once; the runners
+    /// are taken cell by cell, so that neighbours are read together.
     /// </summary>
     private void Separate()
     {
         close.Index(positions, count, personalSpace);
-        for (var i = 0; i < count; i++)
+        foreach (var i in close.InCellOrder)
         {
             var a = positions[i];
             foreach (var j in close.LaterThan(i))

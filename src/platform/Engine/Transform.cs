@@ -20,8 +20,12 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private StrongBox<Matrix4x4>? _worldToLocal;
-    // A dirty transform has dirty descendants too; a clean one has a clean parent.
+    // A change marks only this transform dirty. Its descendants learn of it from the count of the times the
+    // parent's matrix was worked out, which each compares with the count it last saw when it is read: so a
+    // moving runner costs one mark, not a walk over its parts.
     private bool _dirty;
+    private int _worldVersion;
+    private int _parentVersionSeen;
     private bool _inverseStale;
     private bool _rotationStale;
     private bool _invertible = true;
@@ -203,16 +207,15 @@ public sealed class Transform
         return true;
     }
 
-    private void MarkDirty()
-    {
-        if (_dirty) return;
-        _dirty = true;
-        if (_children is null) return;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
-    }
+    private void MarkDirty() => _dirty = true;
 
     private void Clean()
     {
+        if (parent is not null)
+        {
+            parent.Clean();
+            if (parent._worldVersion != _parentVersionSeen) _dirty = true;
+        }
         if (!_dirty) return;
         // Scale, then rotation, then translation, composed in place rather than by two matrix products.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
@@ -226,7 +229,9 @@ public sealed class Transform
         local.M32 *= _localScale.Z;
         local.M33 *= _localScale.Z;
         local.Translation = _localPosition;
-        _localToWorld = parent is null ? local : local * parent.localToWorldMatrix;
+        _localToWorld = parent is null ? local : local * parent._localToWorld;
+        _parentVersionSeen = parent?._worldVersion ?? 0;
+        _worldVersion++;
         _dirty = false;
         _inverseStale = true;
         _rotationStale = true;

@@ -21,6 +21,7 @@ public sealed class MoverBatch(PhysicsWorld physics)
     private readonly List<WorldShape> shapes = [];
     private readonly List<object> owners = [];
     private Aabb[] reaches = [];
+    private WorldShape[] capsules = [];
     private Aabb[] solidBounds = [];
     private int[] stamps = [];
     private int stamp;
@@ -43,11 +44,16 @@ public sealed class MoverBatch(PhysicsWorld physics)
     {
         var count = movers.Length;
         if (count == 0) return;
-        if (reaches.Length < count) reaches = new Aabb[Math.Max(count, reaches.Length * 2)];
+        if (reaches.Length < count)
+        {
+            reaches = new Aabb[Math.Max(count, reaches.Length * 2)];
+            capsules = new WorldShape[reaches.Length];
+        }
         var all = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
         for (var i = 0; i < count; i++)
         {
-            reaches[i] = MoverSweep.Reach(Capsule(movers[i], positions[i]), motions[i], movers[i]);
+            capsules[i] = Capsule(movers[i], positions[i]);
+            reaches[i] = MoverSweep.Reach(capsules[i], motions[i], movers[i]);
             all = all.Union(reaches[i]);
         }
         Gather(all, count);
@@ -55,7 +61,7 @@ public sealed class MoverBatch(PhysicsWorld physics)
         {
             var mover = movers[i];
             if (!mover.IsActive || mover.isDestroyed) continue;
-            var result = MoverSweep.Move(Capsule(mover, positions[i]), motions[i], SolidsNear(reaches[i], mover.gameObject), mover);
+            var result = MoverSweep.Move(capsules[i], motions[i], SolidsNear(reaches[i], mover.gameObject), mover);
             positions[i] += result.Moved;
             mover.Moved(result, deltaTime);
         }

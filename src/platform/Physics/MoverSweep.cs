@@ -11,10 +11,12 @@ internal static class MoverSweep
     /// <summary>The box a move of <paramref name="capsule"/> can reach, the climb included, that its solids must meet.</summary>
     public static Aabb Reach(in WorldShape capsule, Vector3 motion, CharacterMover mover)
     {
-        var across = new Vector3(motion.X, 0f, motion.Z);
-        var lift = new Vector3(0f, MathF.Max(mover.stepOffset, 0f), 0f);
-        return capsule.Bounds.Union(capsule.Translated(motion).Bounds).Union(capsule.Translated(lift + across).Bounds)
-            .Inflated(mover.skinWidth * 2f);
+        // The capsule's bounds swept to the end of the move and to the top of a climb across.
+        var climb = new Vector3(motion.X, MathF.Max(mover.stepOffset, 0f), motion.Z);
+        var bounds = capsule.Bounds;
+        var margin = new Vector3(mover.skinWidth * 2f);
+        return new Aabb(bounds.Min + Vector3.Min(Vector3.Min(motion, climb), Vector3.Zero) - margin,
+            bounds.Max + Vector3.Max(Vector3.Max(motion, climb), Vector3.Zero) + margin);
     }
 
     public static SweepResult Move(in WorldShape capsule, Vector3 motion, ReadOnlySpan<WorldShape> solids, CharacterMover mover)

@@ -76,3 +76,26 @@ public sealed class FinaleTests : IDisposable
         Assert.Equal(LossCause.Boss, RunResults.LastLossCause());
     }
 }
+
+/// <summary>The shipped levels' finales: an enemy crowd before every finish, a boss on every fifth level.</summary>
+public sealed class ShippedFinaleTests : IDisposable
+{
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void Every_shipped_level_ends_in_a_clash_and_every_fifth_in_a_boss()
+    {
+        var plans = ShippedLevels.Plans();
+
+        for (var level = 0; level < plans.Count; level++)
+        {
+            var kinds = plans[level].Segments.Select(s => s.Kind).ToList();
+            var boss = level > 0 && level % BossSegment.EveryLevels == 0;
+            Assert.True(kinds.Contains(ClashSegment.Kind), $"level {level} has no clash");
+            Assert.Equal(boss, kinds.Contains(BossSegment.Kind));
+            Assert.Same(boss ? BossSegment.Kind : ClashSegment.Kind, kinds[^1]);
+        }
+    }
+}
