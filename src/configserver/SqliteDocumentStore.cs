@@ -59,7 +59,12 @@ public sealed class SqliteDocumentStore : IDocumentStore
             _connection.Open();
             if (ProblemWithShape() is { } problem)
                 throw new InvalidOperationException($"{path} {problem}; {LeftAlone}");
-            Command($"PRAGMA journal_mode = WAL; PRAGMA application_id = {ApplicationId};" + Schema).ExecuteNonQuery();
+            // Each setting is written only when it differs, so opening the server's own store writes nothing.
+            if (Command("PRAGMA journal_mode").ExecuteScalar() is not "wal")
+                Command("PRAGMA journal_mode = WAL").ExecuteNonQuery();
+            if (Convert.ToInt64(Command("PRAGMA application_id").ExecuteScalar(), CultureInfo.InvariantCulture) != ApplicationId)
+                Command($"PRAGMA application_id = {ApplicationId}").ExecuteNonQuery();
+            Command(Schema).ExecuteNonQuery();
             MigrateInForceLog();
             MigrateFetchRows();
         }
@@ -106,6 +111,8 @@ public sealed class SqliteDocumentStore : IDocumentStore
     private string? ProblemWithShape()
     {
         var mark = Convert.ToInt64(Command("PRAGMA application_id").ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (Command("PRAGMA quick_check(1)").ExecuteScalar() is string check and not "ok")
+            return $"is damaged (SQLite's check says: {string.Join(" ", check.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))})";
         if (mark != ApplicationId && mark != 0)
             return "is the database of another program";
         var tables = new List<string>();

@@ -57,6 +57,22 @@ public sealed class ReplicaTests
     }
 
     [Fact]
+    public async Task A_server_that_is_never_told_of_a_change_finds_it_at_the_periodic_re_read()
+    {
+        // Two servers on one SQLite file: the file cannot notify, so only the re-read brings the change over.
+        using var backing = StoreBacking.New(DocumentStores.Sqlite);
+        var settings = backing.ServerSettings();
+        settings["RefreshSeconds"] = "0.2";
+        await using var a = await RunningServer.StartAsync(more: settings);
+        await using var b = await RunningServer.StartAsync(more: settings);
+
+        await Expect(HttpStatusCode.Created, a.Publish("global", Package, "google", Documents.Global("v1")));
+
+        await Serves(b, "v1");
+        Assert.Equal(1, await b.Revision());
+    }
+
+    [Fact]
     public async Task While_the_store_is_down_servers_serve_what_they_hold_refuse_to_publish_and_catch_up_when_it_is_back()
     {
         using var cluster = PostgresCluster.StartNew();

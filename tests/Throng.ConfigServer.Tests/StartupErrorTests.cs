@@ -40,7 +40,7 @@ public sealed class StartupErrorTests : IDisposable
         var dataDirectory = Prepare(setup);
         var before = Snapshot();
 
-        var (exit, stdout, stderr) = ServerProcess.Run("--ConfigServer:Url=" + url, "--ConfigServer:DataDirectory=" + dataDirectory);
+        var (exit, stdout, stderr) = ConfigServerProcess.Run("--ConfigServer:Url=" + url, "--ConfigServer:DataDirectory=" + dataDirectory);
 
         Assert.Equal(2, exit);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -26,6 +26,25 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colors > 20, $"the screenshot is nearly flat: {colors} distinct colours over the sample grid");
     }
 
+    [Fact]
+    public void Broken_font_files_leave_the_built_in_font_and_the_window_draws()
+    {
+        using var display = XvfbDisplay.Start(TimeSpan.FromSeconds(20));
+        var cut = _folder.File("cut.ttf");
+        File.WriteAllBytes(cut, File.ReadAllBytes(DesktopSettings.DefaultLatinFontPath)[..4096]);
+        Directory.CreateDirectory(_folder.File("data"));
+        File.WriteAllText(_folder.File("data/" + DesktopSettings.FileName), $$"""{ "fontPath": "{{cut}}", "latinFontPath": "/dev/zero" }""");
+        var screenshot = _folder.File("shot.png");
+
+        var (exitCode, log) = RunGame(display.Name, "--data-dir", _folder.File("data"), "--mute", "--consent", "granted", "--screenshot", screenshot, "--after", "1.5");
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}; its output:\n{log}");
+        Assert.Contains($"Font file {cut} unusable (its table", log);
+        Assert.Contains("Font file /dev/zero unusable (empty or not a regular file)", log);
+        Assert.Contains("No font file found; using the built-in font", log);
+        Assert.True(PngImage.Decode(File.ReadAllBytes(screenshot)).DistinctColors() > 20, "the window drew nearly nothing");
+    }
+
     private static (int ExitCode, string Log) RunGame(string display, params string[] arguments)
     {
         var (exitCode, stdout, stderr) = GameProcess.Run(display, arguments);

@@ -1,6 +1,9 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
 namespace Throng.Testing;
 
@@ -13,13 +16,15 @@ public sealed class ConfigServerProcess : IDisposable
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
 
     private readonly Process _process;
-    private readonly Task<string> _errors;
+    private readonly ConcurrentQueue<string> _output = new();
 
     private ConfigServerProcess(Process process, string address)
     {
         _process = process;
-        _errors = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEndAsync();
+        process.OutputDataReceived += (_, line) => { if (line.Data is not null) _output.Enqueue(line.Data); };
+        process.ErrorDataReceived += (_, line) => { if (line.Data is not null) _output.Enqueue(line.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         Address = address;
     }
 
@@ -27,23 +32,41 @@ public sealed class ConfigServerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>What it printed so far, both outputs.</summary>
+    public string Output => string.Join("\n", _output);
+
     /// <summary>
-    /// Starts the server next to the caller's own assemblies with <paramref name="settings"/> (names in
-    /// the "ConfigServer" section) and waits until it serves.
+    /// The command line: the executable next to the caller's own assemblies, under <c>prlimit</c> when
+    /// <paramref name="descriptorLimit"/> is given, so the server has that many file descriptors and no more.
     /// </summary>
-    public static async Task<ConfigServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> arguments, int? descriptorLimit = null)
     {
-        var address = "http://127.0.0.1:" + FreePort();
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(descriptorLimit is null ? dotnet : "prlimit")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (descriptorLimit is { } limit)
+        {
+            start.ArgumentList.Add($"--nofile={limit}:{limit}");
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Throng.ConfigServer.dll"));
-        start.ArgumentList.Add("--ConfigServer:Url=" + address);
-        foreach (var (name, value) in settings)
-            start.ArgumentList.Add($"--ConfigServer:{name}={value}");
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        start.Environment.Remove("ConfigServer__AdminToken");
+        return start;
+    }
+
+    /// <summary>
+    /// Starts the server with <paramref name="settings"/> (names in the "ConfigServer" section) and
+    /// waits until it serves; with <paramref name="descriptorLimit"/> it runs with that many file descriptors.
+    /// </summary>
+    public static async Task<ConfigServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings, int? descriptorLimit = null)
+    {
+        var address = "http://127.0.0.1:" + FreePort();
+        var start = StartInfo(["--ConfigServer:Url=" + address, .. settings.Select(s => $"--ConfigServer:{s.Key}={s.Value}")], descriptorLimit);
         var server = new ConfigServerProcess(Process.Start(start)!, address);
         try
         {
@@ -57,6 +80,40 @@ public sealed class ConfigServerProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the server to its end, for a start that should fail. One that serves instead is stopped
+    /// and gives no exit code, as does one still starting after the limit.
+    /// </summary>
+    public static (int? ExitCode, string Stdout, string Stderr) Run(params string[] arguments)
+    {
+        using var server = Process.Start(StartInfo(arguments))!;
+        var stdout = new StringBuilder();
+        var serving = false;
+        server.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is null) return;
+            lock (stdout)
+            {
+                stdout.AppendLine(line.Data);
+                serving |= line.Data.Contains("Serving on ", StringComparison.Ordinal);
+            }
+        };
+        var stderr = server.StandardError.ReadToEndAsync();
+        server.BeginOutputReadLine();
+        var clock = Stopwatch.StartNew();
+        while (!server.WaitForExit(50))
+        {
+            bool started;
+            lock (stdout) started = serving;
+            if (!started && clock.Elapsed < StartLimit) continue;
+            server.Kill(entireProcessTree: true);
+            server.WaitForExit();
+            return (null, stdout.ToString(), stderr.Result);
+        }
+        server.WaitForExit();
+        lock (stdout) return (server.ExitCode, stdout.ToString(), stderr.Result);
+    }
+
     private async Task WaitUntilServing()
     {
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
@@ -64,7 +121,7 @@ public sealed class ConfigServerProcess : IDisposable
         while (true)
         {
             if (_process.HasExited)
-                throw new InvalidOperationException($"the server at {Address} ended with {_process.ExitCode}: {await _errors}");
+                throw new InvalidOperationException($"the server at {Address} ended with {_process.ExitCode}: {Output}");
             if (clock.Elapsed > StartLimit)
                 throw new TimeoutException($"the server at {Address} did not serve within {StartLimit.TotalSeconds} s");
             try
@@ -72,11 +129,27 @@ public sealed class ConfigServerProcess : IDisposable
                 using var health = await client.GetAsync(Address + "/health");
                 if (health.IsSuccessStatusCode) return;
             }
-            catch (HttpRequestException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
             }
             await Task.Delay(50);
         }
+    }
+
+    /// <summary>The memory the server holds now (its resident set), from /proc.</summary>
+    public long ResidentBytes()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+    }
+
+    /// <summary>Asks the server to stop as a service manager would (SIGTERM) and waits until it has.</summary>
+    public void Stop()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        if (!_process.WaitForExit(StartLimit))
+            throw new TimeoutException("the server did not stop when asked: " + Output);
     }
 
     /// <summary>Ends the process at once, as a crash or a lost machine would.</summary>

@@ -55,17 +55,27 @@ public sealed class FontAtlas : IDisposable
         return atlas;
     }
 
-    /// <summary>The configured file when it exists, else the first file of the same name under the folders.</summary>
+    /// <summary>
+    /// The configured file when it exists, else the first file of the same name under the folders; a
+    /// name the search cannot take ("..", a wildcard the system refuses) finds nothing.
+    /// </summary>
     public static string? FindFont(string configuredPath, IEnumerable<string> searchFolders)
     {
         if (File.Exists(configuredPath)) return configuredPath;
         var name = Path.GetFileName(configuredPath);
         if (name.Length == 0) return null;
-        foreach (var folder in searchFolders.Where(Directory.Exists))
+        try
         {
-            var found = Directory.EnumerateFiles(folder, name, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true })
-                .FirstOrDefault();
-            if (found is not null) return found;
+            foreach (var folder in searchFolders.Where(Directory.Exists))
+            {
+                var found = Directory.EnumerateFiles(folder, name, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true })
+                    .FirstOrDefault();
+                if (found is not null) return found;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning($"Font {name} not looked up under the font folders: {e.Message}");
         }
         return null;
     }
@@ -101,15 +111,10 @@ public sealed class FontAtlas : IDisposable
             Platform.Log.Error($"Font file {configuredPath} not found: {consequence}");
             return null;
         }
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Platform.Log.Error($"Font file {path} unreadable ({e.Message}): {consequence}");
-            return null;
-        }
+        var font = FontFile.Read(path, out var problem);
+        if (font is null)
+            Platform.Log.Error($"Font file {path} unusable ({problem}): {consequence}");
+        return font;
     }
 
     private bool AddCodepoints(string text)

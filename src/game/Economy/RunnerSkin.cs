@@ -47,7 +47,7 @@ public static class RunnerSkins
         new("lime", new Color(0.3f, 0.78f, 0.3f), MeshShape.Sphere,
         [
             new(MeshShape.Sphere, new(0f, HeadTop - 0.1f, 0f), new(0.47f, 0.26f, 0.47f), White),
-            new(MeshShape.Cube, new(0f, HeadTop - 0.12f, 0.22f), new(0.3f, 0.03f, 0.22f), new Color(1f, 0.55f, 0.1f)),
+            new(MeshShape.Cube, new(0f, HeadTop - 0.12f, -0.22f), new(0.3f, 0.03f, 0.22f), new Color(1f, 0.55f, 0.1f)),
         ], 250),
         new("sunny", new Color(1f, 0.62f, 0.12f), MeshShape.Sphere,
         [
@@ -63,11 +63,11 @@ public static class RunnerSkins
             new(MeshShape.Cylinder, new(0f, HeadTop - 0.15f, 0f), new(0.49f, 0.04f, 0.49f), White),
             new(MeshShape.Sphere, new(0f, HeadTop + 0.12f, 0f), new(0.16f), White),
         ], 600),
-        new("robot", new Color(0.66f, 0.7f, 0.76f), MeshShape.Cube,
+        new("robot", new Color(0.3f, 0.74f, 0.84f), MeshShape.Cube,
         [
             new(MeshShape.Cylinder, new(0f, HeadTop + 0.1f, 0f), new(0.03f, 0.1f, 0.03f), Black),
             new(MeshShape.Sphere, new(0f, HeadTop + 0.22f, 0f), new(0.1f), new Color(1f, 0.2f, 0.15f)),
-            new(MeshShape.Cube, new(0f, HeadTop - 0.2f, 0.23f), new(0.3f, 0.07f, 0.02f), new Color(0.2f, 0.9f, 1f)),
+            new(MeshShape.Cube, new(0f, HeadTop - 0.2f, 0.23f), new(0.3f, 0.07f, 0.02f), Black),
         ], 900),
         new("viking", new Color(0.55f, 0.36f, 0.2f), MeshShape.Sphere,
         [

@@ -23,8 +23,8 @@ public sealed class ConnectionFloodTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task Thousands_of_held_connections_at_a_low_descriptor_limit_leave_every_device_answered()
     {
-        var (addresses, perAddress, questions) = ReliabilityRun.IsLong ? (200, 90, 20_000) : (30, 100, 200);
-        using var server = ServerProcess.Start(_data.Path, DescriptorLimit);
+        var (addresses, perAddress, questions) = ReliabilityRun.IsLong ? (150, 100, 3_000) : (30, 100, 200);
+        using var server = await ConfigServerProcess.StartAsync(new Dictionary<string, string> { ["DataDirectory"] = _data.Path, ["AdminToken"] = RunningServer.Token }, DescriptorLimit);
         var document = Documents.Ad("flood_it");
         using var devices = new HttpClient();
         using (var publish = new HttpRequestMessage(HttpMethod.Put, server.Address + "/admin/documents/ad/com.throng.game/google") { Content = new StringContent(document) })

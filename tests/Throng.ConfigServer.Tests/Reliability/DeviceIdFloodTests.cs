@@ -31,7 +31,7 @@ public sealed partial class DeviceIdFloodTests(ITestOutputHelper output) : IDisp
     {
         var limit = ReliabilityRun.IsLong ? TimeSpan.FromSeconds(30) : TimeSpan.MaxValue;
         var most = ReliabilityRun.IsLong ? int.MaxValue : 5_000;
-        using var server = ServerProcess.Start(_data.Path);
+        using var server = await ConfigServerProcess.StartAsync(new Dictionary<string, string> { ["DataDirectory"] = _data.Path, ["AdminToken"] = RunningServer.Token });
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 16 });
         client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", RunningServer.Token);
         using (var published = await client.PutAsync(server.Address + "/admin/documents/ad/com.throng.game/google", new StringContent(Documents.Ad("ids_it"))))

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 using Throng.Game;
 using Throng.Platform;
@@ -8,7 +9,8 @@ namespace Throng.Desktop.Tests.Startup;
 using Platform = Throng.Platform.Platform;
 
 /// <summary>What one start of the game came to.</summary>
-internal sealed record StartOutcome(bool ReachedMenu, bool ShippedAdsBooted, bool PlayedLevel, IReadOnlyList<string> Escapes, MemoryLogSink Log)
+/// <param name="LogLines">What this start appended to throng.log, as the player would read it.</param>
+internal sealed record StartOutcome(bool ReachedMenu, bool ShippedAdsBooted, bool PlayedLevel, IReadOnlyList<string> Escapes, IReadOnlyList<string> LogLines)
 {
     /// <summary>The start ended in the menu and then in a level, and nothing escaped a component, a routine or the boot.</summary>
     public bool Completed => ReachedMenu && PlayedLevel && Escapes.Count == 0;
@@ -58,7 +60,8 @@ internal sealed partial class DesktopStart : IDisposable
     {
         using var scope = new PlatformScope();
         var escapes = new List<string>();
-        var log = new MemoryLogSink();
+        var logPath = Path.Combine(Data.Path, DesktopServices.LogFileName);
+        var logStart = LogLength(logPath);
         bool menu = false, ads = false, played = false;
         try
         {
@@ -66,7 +69,6 @@ internal sealed partial class DesktopStart : IDisposable
             {
                 DataDir = Data.Path, Headless = true, Fast = true, Seed = 1, Language = SystemLanguage.English, Level = level,
             }, Program.Path);
-            boot.Services.Log.AddSink(log);
             beforeFirstFrame?.Invoke();
             var world = new World(Platform.Random);
             Throng.Desktop.Program.RegisterScenes(world);
@@ -83,8 +85,26 @@ internal sealed partial class DesktopStart : IDisposable
         {
             escapes.Add($"{e.GetType().Name} escaped the start: {e.Message}");
         }
-        escapes.AddRange(log.Entries.Where(e => e.Severity == Severity.Error && EscapedException().IsMatch(e.Line)).Select(e => e.Line));
-        return new StartOutcome(menu, ads, played, escapes, log);
+        var lines = LogSince(logPath, logStart);
+        escapes.AddRange(lines.Where(line => line.Contains("[error]", StringComparison.Ordinal) && EscapedException().IsMatch(line)));
+        return new StartOutcome(menu, ads, played, escapes, lines);
+    }
+
+    /// <summary>The log's length, or null when it is no regular file the test may read (a link to a device, say).</summary>
+    private static long? LogLength(string path)
+    {
+        var file = new FileInfo(path);
+        if (file.LinkTarget is not null) return null;
+        return file.Exists ? file.Length : 0;
+    }
+
+    private static IReadOnlyList<string> LogSince(string path, long? start)
+    {
+        if (start is not { } offset || !File.Exists(path)) return [];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        stream.Seek(offset, SeekOrigin.Begin);
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     public void Dispose()

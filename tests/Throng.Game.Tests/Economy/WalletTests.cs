@@ -89,6 +89,10 @@ public sealed class WalletTests : IDisposable
         Assert.Equal(0, RunnerSkins.All[0].Price);
         Assert.Equal(RunnerSkins.All.Count, RunnerSkins.All.Select(s => s.Id).Distinct().Count());
         Assert.Equal(RunnerSkins.All.Count, RunnerSkins.All.Select(s => s.Colour).Distinct().Count());
+        // A freed captive changes into the skin: no skin may pass for a captive's grey.
+        Assert.All(RunnerSkins.All, s => Assert.True(
+            MathF.Abs(s.Colour.r - RunnerLook.CaptiveColour.r) + MathF.Abs(s.Colour.g - RunnerLook.CaptiveColour.g) + MathF.Abs(s.Colour.b - RunnerLook.CaptiveColour.b) > 0.3f,
+            s.Id + " looks like a captive"));
         Assert.All(RunnerSkins.All.Skip(1), s => Assert.True(s.Hat.Count > 0 || s.HeadShape != MeshShape.Sphere, s.Id + " has only a colour"));
     }
 
