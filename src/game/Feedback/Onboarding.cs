@@ -25,7 +25,9 @@ public sealed class Onboarding : Behaviour
 
     private const float HandSwing = 140f;
 
+    /// <summary>The hand and its line, shown together; only the figure moves.</summary>
     public GameObject? hand;
+    public RectTransform? handFigure;
     public Text? handLabel;
     public GameObject? tip;
     public Text? tipLabel;
@@ -53,7 +55,7 @@ public sealed class Onboarding : Behaviour
         var firstLevel = Platform.Preferences.GetInt(GameManager2.LEVEL_KEY, 0) == 0;
         hand?.SetActive(firstLevel);
         if (handLabel is not null) handLabel.text = POMILocalization.getString(DRAG_TEXT);
-        if (hand?.GetComponent<RectTransform>() is { } rect) handRest = rect.anchoredPosition;
+        if (handFigure is not null) handRest = handFigure.anchoredPosition;
         tip?.SetActive(false);
     }
 
@@ -76,7 +78,7 @@ public sealed class Onboarding : Behaviour
             return;
         }
         handTime += Time.deltaTime;
-        if (hand!.GetComponent<RectTransform>() is { } rect) rect.anchoredPosition = handRest + new Vector2(MathF.Sin(handTime * 2.4f) * HandSwing, 0f);
+        if (handFigure is not null) handFigure.anchoredPosition = handRest + new Vector2(MathF.Sin(handTime * 2.4f) * HandSwing, 0f);
     }
 
     private void LookAhead(float z)

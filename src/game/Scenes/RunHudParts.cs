@@ -42,13 +42,15 @@ internal static class RunHudParts
     private static void AddOnboarding(GameObject canvas)
     {
         var onboarding = canvas.AddComponent<Onboarding>();
-        var hand = RectTransform.Create(canvas, "Hand", new Vector2(0f, -420f), new Vector2(240f, 300f)).gameObject;
-        Shape(hand, "Ring", new Vector2(0f, 90f), new Vector2(120f, 120f), Image.CircleSprite, Color.White.WithAlpha(0.45f));
-        Shape(hand, "Finger", new Vector2(0f, 40f), new Vector2(64f, 170f), Image.RoundedSprite, Color.White);
-        Shape(hand, "Palm", new Vector2(10f, -70f), new Vector2(150f, 150f), Image.RoundedSprite, Color.White);
-        Shape(hand, "Thumb", new Vector2(-78f, -40f), new Vector2(56f, 110f), Image.RoundedSprite, Color.White);
+        var hand = RectTransform.Create(canvas, "Hand", new Vector2(0f, -420f), new Vector2(860f, 600f)).gameObject;
+        var figure = RectTransform.Create(hand, "HandFigure", new Vector2(0f, 60f), new Vector2(240f, 300f)).gameObject;
+        Shape(figure, "Ring", new Vector2(0f, 90f), new Vector2(120f, 120f), Image.CircleSprite, Color.White.WithAlpha(0.45f));
+        Shape(figure, "Finger", new Vector2(0f, 40f), new Vector2(64f, 170f), Image.RoundedSprite, Color.White);
+        Shape(figure, "Palm", new Vector2(10f, -70f), new Vector2(150f, 150f), Image.RoundedSprite, Color.White);
+        Shape(figure, "Thumb", new Vector2(-78f, -40f), new Vector2(56f, 110f), Image.RoundedSprite, Color.White);
         onboarding.hand = hand;
-        var pill = ScreenKit.Panel(hand, "HandPill", new Vector2(0f, -230f), new Vector2(860f, 130f), ScreenKit.Pill);
+        onboarding.handFigure = figure.GetComponent<RectTransform>();
+        var pill = ScreenKit.Panel(hand, "HandPill", new Vector2(0f, -200f), new Vector2(860f, 130f), ScreenKit.Pill);
         pill.GetComponent<Image>()!.raycastTarget = false;
         onboarding.handLabel = ScreenKit.Label(pill, "HandText", Vector2.Zero, new Vector2(840f, 120f), 60f, Color.White, bold: true);
 

@@ -36,15 +36,25 @@ public static class DeviceIdentity
         }
     }
 
-    /// <summary>A random id made on first use and kept, so the identifier stays the same across runs.</summary>
+    /// <summary>
+    /// A random id made on first use and kept, so the identifier stays the same across runs. One that
+    /// cannot be kept (a full disk) serves this run only: the game starts all the same.
+    /// </summary>
     internal static string StoredRandomId(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FallbackIdFile);
         if (ReadMachineId(path) is { } kept)
             return kept;
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        Directory.CreateDirectory(dataDirectory);
-        File.WriteAllText(path, id);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            File.WriteAllText(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning($"Device id could not be kept in {path} ({e.Message}); this run uses one of its own");
+        }
         return id;
     }
 }

@@ -78,6 +78,26 @@ public sealed class EndlessTrackTests : IDisposable
         Assert.Equal(10_000 / EndlessTrack.LevelsPerTier, EndlessTrack.TierOf(10_000 + ShippedLevelsCount(), ShippedLevelsCount()));
     }
 
+    [Fact]
+    public void Every_endless_chunk_on_every_tier_carries_a_hazard_and_every_track_ends_in_the_finale()
+    {
+        for (var tier = 0; tier < 3 * EndlessTrack.TopTier; tier++)
+            foreach (var chunk in EndlessTrack.ChunksOf(tier))
+            {
+                var world = new World();
+                world.Instantiate(chunk);
+                Assert.True(world.CountWithTag(GameTags.Obstacle) > 0, $"tier {tier}: the {chunk.Name} chunk has no hazard");
+            }
+        foreach (var level in new[] { 26, 30, 61, 95 })
+        {
+            var world = new World();
+            world.Instantiate(EndlessTrack.FinishOf(level, EndlessTrack.TierOf(level, 25)));
+            Assert.NotNull(world.FindFirst<EnemyCrowd>());
+            Assert.NotNull(world.FindFirst<Checker>());
+            Assert.Equal(level % BossSegment.EveryLevels == 0, world.FindFirst<Boss>() is not null);
+        }
+    }
+
     private static int ShippedLevelsCount()
     {
         ShippedLevels.Install();

@@ -43,6 +43,7 @@ public sealed class FinaleTests : IDisposable
         var tally = RunTally.Of(game.World)!;
         Assert.Equal(Math.Min(crowd, enemies), tally.LostTo(LossCause.Enemy));
         Assert.Equal(left, game.Run.recount);
+        Assert.Equal(Math.Max(0, enemies - crowd), game.World.FindFirst<EnemyCrowd>()!.Left);
     }
 
     [Fact]
@@ -74,5 +75,28 @@ public sealed class FinaleTests : IDisposable
         Assert.False(boss.Broken);
         Assert.Equal(GameManager2.LOSS_SCENE, game.Scene);
         Assert.Equal(LossCause.Boss, RunResults.LastLossCause());
+    }
+}
+
+/// <summary>The shipped levels' finales: an enemy crowd before every finish, a boss on every fifth level.</summary>
+public sealed class ShippedFinaleTests : IDisposable
+{
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void Every_shipped_level_ends_in_a_clash_and_every_fifth_in_a_boss()
+    {
+        var plans = ShippedLevels.Plans();
+
+        for (var level = 0; level < plans.Count; level++)
+        {
+            var kinds = plans[level].Segments.Select(s => s.Kind).ToList();
+            var boss = level > 0 && level % BossSegment.EveryLevels == 0;
+            Assert.True(kinds.Contains(ClashSegment.Kind), $"level {level} has no clash");
+            Assert.Equal(boss, kinds.Contains(BossSegment.Kind));
+            Assert.Same(boss ? BossSegment.Kind : ClashSegment.Kind, kinds[^1]);
+        }
     }
 }

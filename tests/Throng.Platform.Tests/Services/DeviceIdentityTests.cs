@@ -53,6 +53,18 @@ public sealed class DeviceIdentityTests : IDisposable
     }
 
     [Fact]
+    public void An_id_that_cannot_be_kept_serves_the_run_with_a_warning()
+    {
+        using var scope = new ServicesScope();
+        var dataDirectory = _folder.File("data");
+        Directory.CreateDirectory(Path.Combine(dataDirectory, "device-id"));
+
+        Assert.Matches("^[0-9a-f]{32}$", DeviceIdentity.StoredRandomId(dataDirectory));
+
+        Assert.Single(scope.Log.Entries, e => e.Severity == Severity.Warning && e.Line.StartsWith("Device id could not be kept in ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void This_machine_keeps_one_hashed_id_across_runs()
     {
         var id = DeviceIdentity.ForThisMachine(_folder.Path);
