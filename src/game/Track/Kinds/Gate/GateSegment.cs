@@ -4,12 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>A row of gates across the road, one lane each, in the order of <see cref="Gates"/> from left to right.</summary>
-public sealed record GatePlan(IReadOnlyList<GateEffect> Gates) : SegmentPlan
-{
-    public override SegmentKind Kind => GateSegment.Kind;
-
-    public override float Length => GateSegment.SegmentLength;
-}
+public sealed record GatePlan(IReadOnlyList<GateEffect> Gates) : SegmentPlan(GateSegment.Kind, GateSegment.SegmentLength);
 
 /// <summary>A row of gates across the road; the first one the crowd runs through fires, and the row is spent.</summary>
 public sealed class GateSegment : SegmentKind<GatePlan>
