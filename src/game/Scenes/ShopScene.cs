@@ -20,6 +20,12 @@ public static class ShopScene
     private static readonly Color Shirt = new(0.16f, 0.45f, 0.95f);
     private static readonly Vector2 CardSize = new(220f, 270f);
     private const int Columns = 4;
+    /// <summary>The panel's layout from its top down: upgrade rows, then the skin cards, then the hint line.</summary>
+    private static readonly Vector2 RowSize = new(940f, 140f);
+    private const float FIRST_ROW_Y = 430f;
+    private const float GAP = 20f;
+    /// <summary>Cards cast a shadow beneath them, so a card row keeps this much more room below it.</summary>
+    private const float CARD_SHADOW = 20f;
 
     public static void Build(World world)
     {
@@ -42,14 +48,16 @@ public static class ShopScene
 
         var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -400f), new Vector2(1000f, 1080f), ScreenKit.PanelFace);
         for (var i = 0; i < Upgrades.All.Length; i++)
-            shop.upgrades.Add(AddUpgradeRow(panel, shop, Upgrades.All[i], new Vector2(0f, 430f - i * 160f)));
+            shop.upgrades.Add(AddUpgradeRow(panel, shop, Upgrades.All[i], new Vector2(0f, FIRST_ROW_Y - i * (RowSize.Y + GAP))));
+        var lastRowBottom = FIRST_ROW_Y - (Upgrades.All.Length - 1) * (RowSize.Y + GAP) - RowSize.Y / 2f;
+        var firstCardY = lastRowBottom - GAP - CardSize.Y / 2f;
         for (var i = 0; i < RunnerSkins.All.Count; i++)
         {
             var column = i % Columns;
             var row = i / Columns;
             var inRow = Math.Min(Columns, RunnerSkins.All.Count - row * Columns);
             var x = (column - (inRow - 1) / 2f) * (CardSize.X + 20f);
-            shop.skins.Add(AddSkinCard(panel, shop, RunnerSkins.All[i], new Vector2(x, 80f - row * (CardSize.Y + 20f))));
+            shop.skins.Add(AddSkinCard(panel, shop, RunnerSkins.All[i], new Vector2(x, firstCardY - row * (CardSize.Y + GAP + CARD_SHADOW))));
         }
         ScreenKit.Label(panel, "SkinHint", new Vector2(0f, -470f), new Vector2(940f, 80f), 40f, ScreenKit.Slate).text = POMILocalization.getString("skinhint");
         ScreenKit.AddToast(canvas);
@@ -68,7 +76,7 @@ public static class ShopScene
 
     private static UpgradeRow AddUpgradeRow(GameObject panel, Shop shop, Upgrade upgrade, Vector2 at)
     {
-        var row = ScreenKit.Panel(panel, "Upgrade" + upgrade, at, new Vector2(940f, 140f), Shop.CardFace);
+        var row = ScreenKit.Panel(panel, "Upgrade" + upgrade, at, RowSize, Shop.CardFace);
         var name = ScreenKit.Label(row, "Name", new Vector2(-160f, 28f), new Vector2(580f, 70f), 50f, ScreenKit.Ink, bold: true);
         name.text = POMILocalization.getString(Upgrades.NameText(upgrade));
         name.alignment = TextAlignment.MiddleLeft;

@@ -73,6 +73,21 @@ public sealed class ShopSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_upgrade_rows_the_skin_cards_and_the_hint_lie_inside_the_panel_clear_of_each_other()
+    {
+        var game = Open();
+        var panel = game.World.Find("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var parts = Upgrades.All.Select(u => "Upgrade" + u).Concat(RunnerSkins.All.Select(s => "Skin_" + s.Id)).Append("SkinHint")
+            .Select(name => (name, rect: game.World.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect())).ToList();
+
+        foreach (var (name, rect) in parts)
+            Assert.True(rect.X >= panel.X && rect.Right <= panel.Right && rect.Y >= panel.Y && rect.Bottom <= panel.Bottom, $"{name} {rect} leaves the panel {panel}");
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].rect.Overlaps(parts[j].rect), $"{parts[i].name} {parts[i].rect} overlaps {parts[j].name} {parts[j].rect}");
+    }
+
+    [Fact]
     public void The_back_key_and_the_menu_button_lead_to_the_menu()
     {
         var game = Open();
