@@ -21,11 +21,15 @@ public static class ShopScene
     private static readonly Vector2 CardSize = new(220f, 270f);
     private const int Columns = 4;
     /// <summary>The panel's layout from its top down: upgrade rows, then the skin cards, then the hint line.</summary>
-    private static readonly Vector2 RowSize = new(940f, 140f);
+    private const float ROW_WIDTH = 940f;
+    private static readonly Vector2 RowSize = new(ROW_WIDTH, 140f);
     private const float FIRST_ROW_Y = 430f;
     private const float GAP = 20f;
     /// <summary>Cards cast a shadow beneath them, so a card row keeps this much more room below it.</summary>
     private const float CARD_SHADOW = 20f;
+    private const float BUY_X = 320f;
+    private const float BUY_WIDTH = 260f;
+    private const float TEXT_WIDTH = ROW_WIDTH / 2f + BUY_X - BUY_WIDTH / 2f - 2f * GAP;
 
     public static void Build(World world)
     {
@@ -77,19 +81,19 @@ public static class ShopScene
     private static UpgradeRow AddUpgradeRow(GameObject panel, Shop shop, Upgrade upgrade, Vector2 at)
     {
         var row = ScreenKit.Panel(panel, "Upgrade" + upgrade, at, RowSize, Shop.CardFace);
-        var name = ScreenKit.Label(row, "Name", new Vector2(-160f, 28f), new Vector2(580f, 70f), 50f, ScreenKit.Ink, bold: true);
+        var name = ScreenKit.Label(row, "Name", TextAt(28f), new Vector2(TEXT_WIDTH, 70f), 50f, ScreenKit.Ink, bold: true);
         name.text = POMILocalization.getString(Upgrades.NameText(upgrade));
         name.alignment = TextAlignment.MiddleLeft;
-        var detail = ScreenKit.Label(row, "Detail", new Vector2(-160f, -32f), new Vector2(580f, 60f), 38f, ScreenKit.Slate);
+        var detail = ScreenKit.Label(row, "Detail", TextAt(-32f), new Vector2(TEXT_WIDTH, 60f), 38f, ScreenKit.Slate);
         detail.alignment = TextAlignment.MiddleLeft;
-        var buy = ScreenKit.Button(row, "Buy" + upgrade, new Vector2(320f, 0f), new Vector2(260f, 110f), Shop.BuyFace, 50f, out var price);
-        ScreenKit.Coin(buy.gameObject, "Coin", new Vector2(-85f, 0f), 56f);
-        var priceRect = price.GetComponent<RectTransform>()!;
-        priceRect.anchoredPosition = new Vector2(30f, 0f);
-        priceRect.sizeDelta = new Vector2(-60f, 0f);
+        var buy = ScreenKit.Button(row, "Buy" + upgrade, new Vector2(BUY_X, 0f), new Vector2(BUY_WIDTH, 110f), Shop.BuyFace, 50f, out var price);
+        var coin = ScreenKit.Coin(buy.gameObject, "Coin", new Vector2(-85f, 0f), 56f);
         buy.onClick.AddListener(() => shop.Buy(upgrade));
-        return new UpgradeRow(upgrade, detail, price, buy.GetComponent<Image>()!);
+        return new UpgradeRow(upgrade, detail, price, buy.GetComponent<Image>()!, coin);
     }
+
+    /// <summary>Where a row's name and detail sit: from the row's left margin to just short of its buy button.</summary>
+    private static Vector2 TextAt(float y) => new(-ROW_WIDTH / 2f + GAP + TEXT_WIDTH / 2f, y);
 
     private static SkinCard AddSkinCard(GameObject panel, Shop shop, RunnerSkin skin, Vector2 at)
     {
