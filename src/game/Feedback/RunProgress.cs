@@ -26,7 +26,8 @@ public sealed class RunProgress : Behaviour
         var finish = FindFirst<Checker>();
         if (finish is null || follow?.camTarget is not { } leader) return;
         startZ = leader.position.Z;
-        finishZ = finish.transform.position.Z;
+        // Full where a runner first touches the finish volume, which decides the run.
+        finishZ = finish.transform.position.Z - (finish.GetComponent<BoxCollider>()?.size.Z / 2f ?? 0f) - Runner.RADIUS;
         ready = finishZ > startZ;
         Show();
     }

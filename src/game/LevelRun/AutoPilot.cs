@@ -243,19 +243,19 @@ public sealed class AutoPilot(World world)
                 poses[step, h] = Pose.Of(hazards[h].At(step * StepSeconds), hazardReach[h]);
     }
 
-    /// <summary>A cage is reached by the crowd's front around the leader; a gate by the leader itself, in its lane.</summary>
+    /// <summary>A cage is reached by the crowd's front around the leader; a change of the crowd by the leader itself, in its lane.</summary>
     private static bool Reaches(Vector3 lead, Prize prize)
     {
-        var margin = prize.Gate is null ? 0.6f : 0f;
+        var margin = prize.Change is null ? 0.6f : 0f;
         return MathF.Abs(lead.X - prize.Centre.X) <= prize.Half.X + margin && MathF.Abs(lead.Z - prize.Centre.Z) <= prize.Half.Z + 0.6f;
     }
 
-    /// <summary>Only the first gate of a row fires: another gate at the same depth already taken rules this one out.</summary>
+    /// <summary>Only the first change of a row fires: another at the same depth already taken rules this one out.</summary>
     private bool RowTaken(Span<bool> won, int p)
     {
-        if (prizes[p].Gate is null) return false;
+        if (prizes[p].Change is null) return false;
         for (var q = 0; q < prizes.Count; q++)
-            if (q != p && won[q] && prizes[q].Gate is not null && MathF.Abs(prizes[q].Centre.Z - prizes[p].Centre.Z) < 0.5f) return true;
+            if (q != p && won[q] && prizes[q].Change is not null && MathF.Abs(prizes[q].Centre.Z - prizes[p].Centre.Z) < 0.5f) return true;
         return false;
     }
 
@@ -277,18 +277,18 @@ public sealed class AutoPilot(World world)
             var centre = cage.transform.TransformPoint(box.center);
             if (centre.Z > z - 1f && centre.Z < z + PrizeReach) prizes.Add(new Prize(centre, box.size / 2f, null));
         }
-        foreach (var gate in world.FindAll<CrowdGate>())
+        foreach (var change in world.FindAll<ICrowdChange>())
         {
-            if (gate.Spent || gate.GetComponent<BoxCollider>() is not { } box) continue;
-            var centre = gate.transform.TransformPoint(box.center);
-            if (centre.Z > z - 1f && centre.Z < z + PrizeReach) prizes.Add(new Prize(centre, box.size / 2f, gate.effect));
+            if (change.Spent || change is not Component part || part.GetComponent<BoxCollider>() is not { } box) continue;
+            var centre = part.transform.TransformPoint(box.center);
+            if (centre.Z > z - 1f && centre.Z < z + PrizeReach) prizes.Add(new Prize(centre, box.size / 2f, change));
         }
     }
 
-    /// <summary>A cage (one captive) or a gate (its effect on the crowd) the crowd may run into.</summary>
-    private readonly record struct Prize(Vector3 Centre, Vector3 Half, GateEffect? Gate)
+    /// <summary>A cage (one captive) or a change of the crowd (a gate, say) the crowd may run into.</summary>
+    private readonly record struct Prize(Vector3 Centre, Vector3 Half, ICrowdChange? Change)
     {
-        public float Worth(int crowd) => Gate is { } g ? g.RunnersFor(crowd) : 1f;
+        public float Worth(int crowd) => Change is { } c ? c.RunnersFor(crowd) : 1f;
     }
 
     /// <summary>A hazard's box at one moment, and the depths between which a runner can touch it.</summary>

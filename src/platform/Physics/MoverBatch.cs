@@ -13,26 +13,13 @@ namespace Throng.Platform;
 /// </summary>
 public sealed class MoverBatch(PhysicsWorld physics)
 {
-    /// <summary>Slices at least this deep; deeper when the group spreads far, so there are never many more slices than movers.</summary>
-    private const float SliceDepth = 1f;
-    /// <summary>A solid over more slices than this (a ground plane) goes on a short list every capsule checks.</summary>
-    private const int MostSlicesPerSolid = 64;
-
     private readonly List<WorldShape> shapes = [];
     private readonly List<object> owners = [];
+    private readonly List<int> found = [];
+    private readonly ZSlices slices = new();
     private Aabb[] reaches = [];
     private WorldShape[] capsules = [];
     private Aabb[] solidBounds = [];
-    private int[] stamps = [];
-    private int stamp;
-    private int[] sliceStart = [];
-    private int[] fill = [];
-    private int[] sliceSolids = [];
-    private int[] longSolids = [];
-    private int longCount;
-    private int slices;
-    private float firstZ;
-    private float inverseDepth;
     private WorldShape[] near = new WorldShape[16];
 
     /// <summary>
@@ -70,76 +57,26 @@ public sealed class MoverBatch(PhysicsWorld physics)
     private static WorldShape Capsule(CharacterMover mover, Vector3 position) =>
         WorldShape.UprightCapsule(position + mover.center, mover.radius, mover.height);
 
-    /// <summary>The solids that meet the group's reach, counted into their slices along Z.</summary>
+    /// <summary>The solids that meet the group's reach, sorted into slices along Z.</summary>
     private void Gather(in Aabb all, int movers)
     {
         shapes.Clear();
         owners.Clear();
         physics.SolidsNear(all, shapes, owners);
-        var solids = shapes.Count;
-        if (solidBounds.Length < solids)
-        {
-            solidBounds = new Aabb[Math.Max(solids, solidBounds.Length * 2)];
-            stamps = new int[solidBounds.Length];
-            longSolids = new int[solidBounds.Length];
-        }
-        var depth = MathF.Max(SliceDepth, (all.Max.Z - all.Min.Z) / movers);
-        inverseDepth = 1f / depth;
-        firstZ = all.Min.Z;
-        slices = Math.Max(1, (int)((all.Max.Z - all.Min.Z) * inverseDepth) + 1);
-        if (sliceStart.Length < slices + 1) sliceStart = new int[slices + 1];
-        Array.Clear(sliceStart, 0, slices + 1);
-        longCount = 0;
-        var total = 0;
-        for (var s = 0; s < solids; s++)
-        {
-            solidBounds[s] = shapes[s].Bounds;
-            var (first, last) = Slices(solidBounds[s]);
-            if (last - first >= MostSlicesPerSolid)
-            {
-                longSolids[longCount++] = s;
-                continue;
-            }
-            for (var slice = first; slice <= last; slice++) sliceStart[slice + 1]++;
-            total += last - first + 1;
-        }
-        for (var slice = 0; slice < slices; slice++) sliceStart[slice + 1] += sliceStart[slice];
-        if (sliceSolids.Length < total) sliceSolids = new int[Math.Max(total, sliceSolids.Length * 2)];
-        if (fill.Length < slices) fill = new int[sliceStart.Length];
-        sliceStart.AsSpan(0, slices).CopyTo(fill);
-        for (var s = 0; s < solids; s++)
-        {
-            var (first, last) = Slices(solidBounds[s]);
-            if (last - first >= MostSlicesPerSolid) continue;
-            for (var slice = first; slice <= last; slice++) sliceSolids[fill[slice]++] = s;
-        }
+        if (solidBounds.Length < shapes.Count) solidBounds = new Aabb[Math.Max(shapes.Count, solidBounds.Length * 2)];
+        for (var s = 0; s < shapes.Count; s++) solidBounds[s] = shapes[s].Bounds;
+        slices.Build(solidBounds.AsSpan(0, shapes.Count), all.Min.Z, all.Max.Z, movers);
     }
-
-    private (int First, int Last) Slices(in Aabb box) => (Slice(box.Min.Z), Slice(box.Max.Z));
-
-    private int Slice(float z) => Math.Clamp((int)MathF.Floor((z - firstZ) * inverseDepth), 0, slices - 1);
 
     /// <summary>The gathered solids whose bounds meet <paramref name="reach"/>, leaving out the mover's own object's.</summary>
     private ReadOnlySpan<WorldShape> SolidsNear(in Aabb reach, GameObject own)
     {
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(stamps);
-            stamp = 1;
-        }
+        found.Clear();
+        slices.Near(reach, found);
+        if (near.Length < found.Count) near = new WorldShape[Math.Max(found.Count, near.Length * 2)];
         var n = 0;
-        for (var l = 0; l < longCount; l++) Take(longSolids[l], reach, own, ref n);
-        var (first, last) = Slices(reach);
-        for (var e = sliceStart[first]; e < sliceStart[last + 1]; e++) Take(sliceSolids[e], reach, own, ref n);
+        foreach (var solid in found)
+            if (!ReferenceEquals(owners[solid], own)) near[n++] = shapes[solid];
         return near.AsSpan(0, n);
-    }
-
-    private void Take(int solid, in Aabb reach, GameObject own, ref int n)
-    {
-        if (stamps[solid] == stamp) return;
-        stamps[solid] = stamp;
-        if (!solidBounds[solid].Overlaps(reach) || ReferenceEquals(owners[solid], own)) return;
-        if (n == near.Length) Array.Resize(ref near, n * 2);
-        near[n++] = shapes[solid];
     }
 }

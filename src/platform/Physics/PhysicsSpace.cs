@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Throng.Platform.Physics;
 
 /// <summary>
@@ -17,6 +19,10 @@ public sealed class PhysicsSpace
     private readonly UniformGrid movingTriggers;
     private readonly TriggerContacts contacts = new();
     private readonly List<int> found = new(64);
+    private readonly List<int> triggers = new(64);
+    private readonly List<int> nearby = new(64);
+    private readonly ZSlices nearTriggers = new();
+    private Aabb[] triggerBounds = new Aabb[16];
     // Apart from the rest of an entry, so that the pair search's walk over the moving shapes reads only these.
     private Reach[] reaches = new Reach[64];
     private Entry[] entries = new Entry[64];
@@ -131,13 +137,21 @@ public sealed class PhysicsSpace
     public void FindEnteredPairs(List<(int A, int B)> entered)
     {
         contacts.BeginStep();
+        GatherTriggers();
         for (var a = askingFrom; a < count; a++)
         {
             ref readonly var reach = ref reaches[a];
             found.Clear();
-            standingTriggers.Query(reach.Bounds, found);
-            if (reach.IsTrigger) standingSolids.Query(reach.Bounds, found);
-            movingTriggers.Query(reach.Bounds, found);
+            if (reach.IsTrigger)
+            {
+                standingTriggers.Query(reach.Bounds, found);
+                standingSolids.Query(reach.Bounds, found);
+                movingTriggers.Query(reach.Bounds, found);
+            }
+            else
+            {
+                TriggersNear(reach.Bounds);
+            }
             if (found.Count == 0) continue;
             ref readonly var mover = ref entries[a];
             foreach (var b in found)
@@ -152,6 +166,38 @@ public sealed class PhysicsSpace
                 entered.Add(otherMoving && other.Id < mover.Id ? (b, a) : (a, b));
             }
         }
+    }
+
+    /// <summary>
+    /// The triggers that any moving shape that is no trigger itself (a crowd of movers) may touch, found
+    /// once for them all and sorted into slices along the road, so that each looks only at its own slices.
+    /// </summary>
+    private void GatherTriggers()
+    {
+        var all = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        var askers = 0;
+        for (var a = askingFrom; a < count; a++)
+        {
+            if (reaches[a].IsTrigger) continue;
+            all = all.Union(reaches[a].Bounds);
+            askers++;
+        }
+        triggers.Clear();
+        if (askers > 0)
+        {
+            standingTriggers.Query(all, triggers);
+            movingTriggers.Query(all, triggers);
+        }
+        if (triggerBounds.Length < triggers.Count) triggerBounds = new Aabb[Math.Max(triggers.Count, triggerBounds.Length * 2)];
+        for (var t = 0; t < triggers.Count; t++) triggerBounds[t] = reaches[triggers[t]].Bounds;
+        nearTriggers.Build(triggerBounds.AsSpan(0, triggers.Count), all.Min.Z, all.Max.Z, askers);
+    }
+
+    private void TriggersNear(in Aabb box)
+    {
+        nearby.Clear();
+        nearTriggers.Near(box, nearby);
+        foreach (var t in nearby) found.Add(triggers[t]);
     }
 
     /// <summary>The solid shapes whose bounds meet <paramref name="box"/>, leaving out one owner's own.</summary>

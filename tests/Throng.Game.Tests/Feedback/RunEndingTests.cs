@@ -75,3 +75,40 @@ public sealed partial class RunEndingTests : IDisposable
     [GeneratedRegex(@"run: level 0 (?<outcome>won|lost) saved (?<saved>\d+) needed 0 peak (?<peak>\d+) time (?<time>\d+\.\d) s$")]
     private static partial Regex RunLine();
 }
+
+/// <summary>The run's screen: the counter pops the change a gate made, and the bar fills to the finish and never runs back.</summary>
+public sealed class RunHudTests : IDisposable
+{
+    private readonly PlatformScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Fact]
+    public void A_gate_pops_its_change_on_the_counter_and_the_bar_fills_to_the_finish()
+    {
+        var game = new GameWorld([LevelCatalog.Build(new LevelPlan("HUD test", new LevelHint("", null), Rails: true,
+            [new BlankPlan(4f), new GatePlan([GateEffect.Plus(9)]), new BlankPlan(16f)]), 0)]);
+        var pop = game.World.FindFirst<CounterPop>()!;
+        var bar = game.World.FindFirst<RunProgress>()!;
+        game.Host.RunFrames(2);
+        Assert.Equal(0, pop.Showing);
+        Assert.Equal(0f, bar.Share);
+
+        Assert.True(game.RunForwardUntil(() => game.Run.recount == 10, 6f));
+        game.Host.RunFrames(1);
+        Assert.Equal(9, pop.Showing);
+        Assert.Equal("+9", pop.change!.text);
+        var halfway = bar.Share;
+        Assert.InRange(halfway, 0.1f, 0.8f);
+
+        game.Host.HoldKey(Key.Down, true);
+        game.Host.RunSeconds(CounterPop.SECONDS);
+        game.Host.HoldKey(Key.Down, false);
+        Assert.Equal(halfway, bar.Share, 2);
+        Assert.Equal(0, pop.Showing);
+
+        Assert.True(game.RunForwardUntil(() => game.Run.GameEnd, 10f));
+        game.Host.RunFrames(1);
+        Assert.True(bar.Share > 0.95f, $"the bar shows {bar.Share:P0} at the finish");
+    }
+}

@@ -43,6 +43,7 @@ public sealed class FinaleTests : IDisposable
         var tally = RunTally.Of(game.World)!;
         Assert.Equal(Math.Min(crowd, enemies), tally.LostTo(LossCause.Enemy));
         Assert.Equal(left, game.Run.recount);
+        Assert.Equal(Math.Max(0, enemies - crowd), game.World.FindFirst<EnemyCrowd>()!.Left);
     }
 
     [Fact]

@@ -33,6 +33,36 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void Every_mover_of_a_crowd_strung_out_along_a_road_enters_the_triggers_it_crosses_once()
+    {
+        var gates = new[] { 5f, 105f, 205f }.Select(z => BoxTrigger(new Vector3(0, 1, z), new Vector3(2, 2, 1))).ToArray();
+        // A trigger along the whole road, over more slices than a short one is listed in.
+        var strip = BoxTrigger(new Vector3(10, 1, 150), new Vector3(1, 2, 302));
+        var movers = Enumerable.Range(0, 300).Select(i => Mover(new Vector3(0, 1, i + 0.1f)).Mover).Append(Mover(new Vector3(10, 1, 150)).Mover).ToArray();
+
+        for (var frame = 0; frame < 20; frame++)
+        {
+            foreach (var mover in movers) mover.Move(new Vector3(0, 0, 0.25f));
+            Step();
+        }
+
+        // A mover of radius 0.5 that runs 5 m from depth z crosses a gate 1 m deep at c when z lies within (c - 6, c + 1).
+        Assert.Equal([6, 7, 7], gates.Select(g => g.Entered.Count));
+        Assert.All(gates, g => Assert.Equal(g.Entered.Count, g.Entered.Distinct().Count()));
+        Assert.Equal([movers[^1]], strip.Entered);
+    }
+
+    private Recorder BoxTrigger(Vector3 position, Vector3 size)
+    {
+        var o = world.CreateObject("trigger");
+        o.transform.position = position;
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.size = size;
+        trigger.isTrigger = true;
+        return o.AddComponent<Recorder>();
+    }
+
+    [Fact]
     public void Fires_once_per_entry_on_both_objects_and_again_after_leaving()
     {
         var (trigger, triggerLog) = Trigger(new Vector3(0, 1, 0));

@@ -28,8 +28,6 @@ public sealed class EnemyCrowd : Behaviour
     /// <summary>The enemies still standing.</summary>
     public int Left => enemies.Count;
 
-    /// <summary>Whether the enemies have begun their charge.</summary>
-    public bool Charging => charging;
 
     protected override void Start()
     {

@@ -11,13 +11,15 @@ namespace Throng.Game;
 /// behind go first, each counted off like a runner an obstacle took. The gates of one row share a
 /// fate: once one fires, the whole row is spent.
 /// </summary>
-public sealed class CrowdGate : Behaviour
+public sealed class CrowdGate : Behaviour, ICrowdChange
 {
     public const string PANE = "Pane";
 
     public GateEffect effect = GateEffect.Plus(1);
 
     public bool Spent { get; private set; }
+
+    public int RunnersFor(int crowd) => effect.RunnersFor(crowd);
 
     protected override void OnTriggerEnter(Collider other)
     {
