@@ -30,7 +30,7 @@ public static partial class Benchmarks
     /// on SQLite answering from a staged rollout at 50 %, so every answer hashes its device, and (2) a
     /// minimal Kestrel endpoint that answers the same bytes without reading anything, in the same
     /// process, the two taking turns for 5 rounds (figures are medians, the ratio the median of each
-    /// round's), then (3) three server processes on one PostgreSQL, each loaded by a wrk of its own
+    /// round's; the CPU time per request beside them), then (3) three server processes on one PostgreSQL, each loaded by a wrk of its own
     /// (2 threads, 32 connections). Then 100 publishes, each on one of the three in turn, timed from
     /// the request until every replica serves the new revision. wrk shares the machine with the
     /// servers, so the figures are a floor of what a server alone does.
@@ -38,6 +38,7 @@ public static partial class Benchmarks
     public static Benchmark ConfigServer => new("configserver",
     [
         "configserver.requests_per_s", "configserver.p50_ms", "configserver.p99_ms", "configserver.static_requests_per_s", "configserver.vs_static",
+        "configserver.cpu_us_per_request", "configserver.static_cpu_us_per_request",
         "configserver.replicas3_requests_per_s", "configserver.replicas3_p99_ms", "configserver.publish_to_all_median_ms", "configserver.publish_to_all_worst_ms",
     ], report => MeasureConfigServer(report).GetAwaiter().GetResult());
 
@@ -70,6 +71,8 @@ public static partial class Benchmarks
                 report.Figure("configserver.p99_ms", Median(rounds.Select(r => r.Ours.P99Ms).ToArray()), "ms");
                 report.Figure("configserver.static_requests_per_s", Median(rounds.Select(r => r.Static.RequestsPerSecond).ToArray()), "req/s");
                 report.Figure("configserver.vs_static", Median(rounds.Select(r => r.Ours.RequestsPerSecond / r.Static.RequestsPerSecond).ToArray()), "x");
+                report.Figure("configserver.cpu_us_per_request", Median(rounds.Select(r => r.Ours.CpuUsPerRequest).ToArray()), "us");
+                report.Figure("configserver.static_cpu_us_per_request", Median(rounds.Select(r => r.Static.CpuUsPerRequest).ToArray()), "us");
                 await ours.StopAsync();
                 await baseline.StopAsync();
             }
@@ -199,16 +202,27 @@ public static partial class Benchmarks
         return path;
     }
 
-    private sealed record WrkResult(double RequestsPerSecond, double P50Ms, double P99Ms);
+    /// <summary>
+    /// What one wrk run measured. The CPU time is this process's over the run, per request: for the
+    /// servers in this process, the one under load spends nearly all of it, and it moves far less
+    /// than throughput when other work shares the machine.
+    /// </summary>
+    private sealed record WrkResult(double RequestsPerSecond, double P50Ms, double P99Ms, double CpuUsPerRequest);
 
     private static async Task<WrkResult> Wrk(string script, string address, int threads, int connections, TimeSpan duration)
     {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var output = await RunWrk(script, address, threads, connections, duration);
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         Require(!output.Contains("Non-2xx", StringComparison.Ordinal), "the server refused some of the load:\n" + output);
+        var requests = double.Parse(Requests().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
         return new WrkResult(
             double.Parse(RequestsPerSecond().Match(output).Groups[1].Value, CultureInfo.InvariantCulture),
-            LatencyMs(output, "50%"), LatencyMs(output, "99%"));
+            LatencyMs(output, "50%"), LatencyMs(output, "99%"), cpu.TotalMicroseconds / requests);
     }
+
+    [GeneratedRegex(@"(\d+) requests in")]
+    private static partial Regex Requests();
 
     private static async Task<string> RunWrk(string script, string address, int threads, int connections, TimeSpan duration)
     {

@@ -109,6 +109,8 @@ public static class ConfigServerApp
             throw new InvalidOperationException("ConfigServer:CertificatePath goes with an https address, and an https address needs one");
         if (settings.MaxBodyBytes <= 0)
             throw new InvalidOperationException("ConfigServer:MaxBodyBytes must be a positive number of bytes");
+        if (!(settings.RefreshSeconds > 0))
+            throw new InvalidOperationException("ConfigServer:RefreshSeconds must be a positive number of seconds");
         if (settings.MaxConnections <= 0 || settings.MaxConnectionsPerClient < 0)
             throw new InvalidOperationException("ConfigServer:MaxConnections must be a positive number and ConfigServer:MaxConnectionsPerClient 0 or more");
         webHost.ConfigureKestrel(kestrel =>

@@ -28,18 +28,20 @@ public static class ConsoleEndpoints
             var (draft, error) = await ReadDraft(request);
             if (draft is null)
                 return Results.Content(ConsolePages.Documents([], error, guard.IssueToken()), Html, statusCode: StatusCodes.Status400BadRequest);
-            return await CheckPage(draft, DocumentCheck.FirstProblem(draft.Kind, draft.Text), null, catalog, store, guard, StatusCodes.Status200OK);
+            // The rules' verdict comes with the device's, so a staged publish that cannot go ahead says so before the button.
+            var history = catalog.Histories.GetValueOrDefault(draft.Key) ?? DocumentHistory.Empty(draft.Key);
+            var refusal = history.Decide(ChangeAction.Publish, draft.Share, default).Refusal;
+            return await CheckPage(draft, DocumentCheck.FirstProblem(draft.Kind, draft.Text), refusal, catalog, store, guard, StatusCodes.Status200OK);
         });
         admin.MapPost("/publish", async (HttpRequest request, DocumentCatalog catalog, IDocumentStore store, CrossSiteGuard guard) =>
         {
             var (draft, error) = await ReadDraft(request);
             if (draft is null)
                 return Results.Content(ConsolePages.Documents([], error, guard.IssueToken()), Html, statusCode: StatusCodes.Status400BadRequest);
-            var key = new DocumentKey(draft.Kind, draft.Package, draft.Channel);
-            var result = await catalog.PublishAsync(key, draft.Text, draft.Share);
+            var result = await catalog.PublishAsync(draft.Key, draft.Text, draft.Share);
             if (result.Change is null)
                 return await CheckPage(draft, result.Problem, result.Refusal, catalog, store, guard, StatusCodes.Status422UnprocessableEntity);
-            return AdminEndpoints.Outcome(log, request, key, result);
+            return AdminEndpoints.Outcome(log, request, draft.Key, result);
         });
         var view = admin.MapGroup("/view/{kind}/{package}/{channel}");
         view.MapGet("", async (string kind, string package, string channel, string? note, DocumentCatalog catalog, IDocumentStore store, FetchCounter fetches, CrossSiteGuard guard) =>
@@ -63,8 +65,7 @@ public static class ConsoleEndpoints
 
     private static async Task<IResult> CheckPage(PublishDraft draft, DocumentProblem? problem, string? refusal, DocumentCatalog catalog, IDocumentStore store, CrossSiteGuard guard, int status)
     {
-        var key = new DocumentKey(draft.Kind, draft.Package, draft.Channel);
-        var inForce = catalog.Histories.GetValueOrDefault(key)?.InForce;
+        var inForce = catalog.Histories.GetValueOrDefault(draft.Key)?.InForce;
         var inForceText = inForce is { } version ? await store.BodyAsync(version) : null;
         return Results.Content(ConsolePages.Check(draft, problem, refusal, inForceText, inForce, guard.IssueToken()), Html, statusCode: status);
     }

@@ -3,7 +3,10 @@ using System.Text;
 namespace Throng.ConfigServer;
 
 /// <summary>A document as typed or uploaded into the console, before it is published.</summary>
-public sealed record PublishDraft(DocumentKind Kind, string Package, string Channel, int Share, string Text);
+public sealed record PublishDraft(DocumentKind Kind, string Package, string Channel, int Share, string Text)
+{
+    public DocumentKey Key => new(Kind, Package, Channel);
+}
 
 /// <summary>
 /// The pages of the console at /admin: the documents in force with the publish form, one document's
@@ -119,7 +122,7 @@ public static class ConsolePages
     public static string Check(PublishDraft draft, DocumentProblem? problem, string? refusal, string? inForceText, long? inForce, string formToken) =>
         ConsoleHtml.Page("Check before publishing", null, html =>
         {
-            var key = new DocumentKey(draft.Kind, draft.Package, draft.Channel);
+            var key = draft.Key;
             var kind = DocumentKey.NameOf(draft.Kind);
             if (problem is not null)
             {

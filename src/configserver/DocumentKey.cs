@@ -31,7 +31,10 @@ public readonly record struct DocumentKey(DocumentKind Kind, string Package, str
         name.Length is > 0 and <= 100
         && name[0] != '.'
         && !name.Contains("..", StringComparison.Ordinal)
-        && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
+        && !name.AsSpan().ContainsAnyExcept(NameCharacters);
+
+    private static readonly System.Buffers.SearchValues<char> NameCharacters =
+        System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789._-");
 
     /// <summary>The keys that answer a request, most specific first: this channel, the package's default, the overall default.</summary>
     public IEnumerable<DocumentKey> Fallbacks()

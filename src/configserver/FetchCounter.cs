@@ -23,7 +23,12 @@ public sealed class FetchCounter(IDocumentStore store, byte[] hashKey) : Backgro
     public void Record(long version, string deviceId)
     {
         if (deviceId.Length == 0) return;
-        var device = DeviceSketch.Bits(HMACSHA256.HashData(hashKey, Encoding.UTF8.GetBytes(deviceId)));
+        // Every answer records its device: the id is hashed from the stack, with no array made for it.
+        var length = Encoding.UTF8.GetMaxByteCount(deviceId.Length);
+        Span<byte> id = length <= 1024 ? stackalloc byte[length] : new byte[length];
+        Span<byte> hash = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        HMACSHA256.HashData(hashKey, id[..Encoding.UTF8.GetBytes(deviceId, id)], hash);
+        var device = DeviceSketch.Bits(hash);
         var sketch = _pending.GetOrAdd(version, _ => new DeviceSketch());
         lock (sketch)
             sketch.Add(device);

@@ -20,7 +20,7 @@ public static class Program
             app = ConfigServerApp.Create(args);
             app.Start();
         }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException or FormatException or IOException or DocumentStoreException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or FormatException or IOException or InvalidDataException or DocumentStoreException or ArgumentException)
         {
             (app as IDisposable)?.Dispose();
             Console.Error.WriteLine("The configuration server could not start: " + e.Message);

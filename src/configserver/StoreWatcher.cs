@@ -31,7 +31,9 @@ public sealed class StoreWatcher(IDocumentStore store, DocumentCatalog catalog, 
             {
                 return;
             }
-            catch (DocumentStoreException e)
+            // A store that cannot be read, or holds what this server cannot read (a change of a kind
+            // only a newer server writes, say), leaves the catalog as it is.
+            catch (Exception e) when (e is DocumentStoreException or InvalidDataException)
             {
                 if (failing is null)
                     log.LogError("The {Store} store cannot be read ({Problem}); still serving revision {Revision}", store.Name, e.Message, catalog.Revision);

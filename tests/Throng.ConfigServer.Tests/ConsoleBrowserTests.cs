@@ -47,6 +47,15 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         Assert.False(_browser.Has("publish"));
         Assert.Equal("", await Served());
 
+        // A first version cannot go to a share of the devices: the rest would have nothing.
+        _browser.Paste("text", Documents.Ad("first_it"));
+        _browser.Type("draft-share", "10");
+        _browser.Click("check");
+        Assert.Equal("ad com.throng.game/google has no version in force for the devices outside a rollout; publish it to all first. Nothing was published.",
+            _browser.Text("result"));
+        Assert.False(_browser.Has("publish"));
+        _browser.Type("draft-share", "100");
+
         // Mended on the check page, checked again, then published.
         _browser.Paste("text", Documents.Ad("first_it"));
         _browser.Click("check");

@@ -8,6 +8,24 @@ public sealed class StoreSettingsTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Theory]
+    [InlineData("0")]
+    [InlineData("-1")]
+    [InlineData("NaN")]
+    public void A_refresh_that_is_not_a_positive_time_stops_the_start(string seconds)
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["ConfigServer:Url"] = "http://127.0.0.1:0",
+            ["ConfigServer:DataDirectory"] = _folder.Path,
+            ["ConfigServer:RefreshSeconds"] = seconds,
+        };
+
+        var error = Assert.Throws<InvalidOperationException>(() => ConfigServerApp.Create([], settings));
+
+        Assert.Contains("ConfigServer:RefreshSeconds must be a positive number of seconds", error.Message);
+    }
+
+    [Theory]
     [InlineData("mysql", null, "ConfigServer:Store is \"sqlite\" or \"postgresql\", not \"mysql\"")]
     [InlineData("postgresql", null, "ConfigServer:Store \"postgresql\" needs ConfigServer:ConnectionString")]
     [InlineData("postgresql", "Host=/nowhere/at/all;Username=postgres;Timeout=2", "the PostgreSQL store failed: Failed to connect to /nowhere/at/all")]

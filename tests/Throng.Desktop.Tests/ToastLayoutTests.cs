@@ -14,7 +14,6 @@ public sealed class ToastLayoutTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    private static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static World MenuWithTheAboutPanelOpen()
     {
@@ -42,12 +41,12 @@ public sealed class ToastLayoutTests : IDisposable
 
         foreach (var box in boxes)
         {
-            Assert.DoesNotContain(buttons, b => Overlap(b, box));
+            Assert.DoesNotContain(buttons, b => b.Overlaps(box));
             Assert.InRange(box.Y, 0, Height - box.Height);
         }
         for (var i = 0; i < boxes.Length; i++)
             for (var j = i + 1; j < boxes.Length; j++)
-                Assert.False(Overlap(boxes[i], boxes[j]), $"toasts {i} and {j} overlap");
+                Assert.False(boxes[i].Overlaps(boxes[j]), $"toasts {i} and {j} overlap");
     }
 
     [Fact]

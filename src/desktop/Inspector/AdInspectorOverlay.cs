@@ -9,7 +9,7 @@ namespace Throng.Desktop.Inspector;
 using Color = Raylib_cs.Color;
 
 /// <summary>
-/// The ad inspector over the running game: a translucent panel over the upper part of the window
+/// The ad inspector over the running game: an opaque panel over the upper part of the window
 /// with the network controls on top and the inspector's lines below, scrolled by the wheel, a drag
 /// or Page Up / Page Down. It takes the pointer only for presses that start on it, so the game
 /// below it plays on; while a full-screen ad is up the panel moves to the lower part, clear of the
@@ -20,7 +20,8 @@ public sealed class AdInspectorOverlay(AdInspectorModel model, AdInspectorContro
     /// <summary>Share of the window's height the panel covers; the game stays reachable below it.</summary>
     public const float PanelShare = 0.64f;
 
-    private static readonly Color Panel = new(10, 12, 22, 212);
+    /// <summary>Opaque: the game or an ad's own text showing through made the lines hard to read.</summary>
+    private static readonly Color Panel = new(10, 12, 22, 255);
     private static readonly Color Bar = new(28, 32, 52, 240);
     private static readonly Color ButtonFace = new(72, 92, 150, 255);
     private static readonly Color Selected = new(60, 70, 110, 150);

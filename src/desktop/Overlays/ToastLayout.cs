@@ -50,11 +50,10 @@ public static class ToastLayout
             foreach (var y in new[] { box.Y + offset, box.Y - offset })
             {
                 var moved = box with { Y = y };
-                if (y >= 0 && moved.Bottom <= height && !taken.Any(t => Overlap(t, moved))) return moved;
+                if (y >= 0 && moved.Bottom <= height && !taken.Any(t => t.Overlaps(moved))) return moved;
             }
         }
         return box;
     }
 
-    private static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }

@@ -1,11 +1,15 @@
 using System.Globalization;
+using System.Numerics;
 using Throng.Platform;
 using Throng.Sdk;
 
 namespace Throng.Game;
 
-/// <summary>One upgrade's row of the shop: its name, its level, and the button that buys the next one.</summary>
-public sealed record UpgradeRow(Upgrade Upgrade, Text Detail, Text Price, Image Face);
+/// <summary>
+/// One upgrade's row of the shop: its name, its level, and the button that buys the next one, its
+/// price beside a coin (no coin once the upgrade is at its top level).
+/// </summary>
+public sealed record UpgradeRow(Upgrade Upgrade, Text Detail, Text Price, Image Face, GameObject Coin);
 
 /// <summary>One skin's card of the shop: the card is its button, the status line says its price, "Wear" or "Worn".</summary>
 public sealed record SkinCard(RunnerSkin Skin, Text Status, Image Face);
@@ -29,6 +33,8 @@ public sealed class Shop : Behaviour
     public static readonly Color WornFace = new(0.78f, 0.94f, 0.82f);
     public static readonly Color BuyFace = ScreenKit.Green;
     public static readonly Color DimFace = ScreenKit.Slate;
+    /// <summary>How far a price moves right of its button's centre to clear the coin on its left.</summary>
+    private const float PRICE_BESIDE_COIN = 30f;
 
     public CoinCounter? balance;
     public List<UpgradeRow> upgrades = [];
@@ -84,6 +90,10 @@ public sealed class Shop : Behaviour
             row.Detail.text = DetailOf(row.Upgrade, level);
             var price = Upgrades.PriceOfNext(row.Upgrade, level);
             row.Price.text = price is { } p ? Decimal(p) : POMILocalization.getString(MAXED_TEXT);
+            row.Coin.SetActive(price is not null);
+            var priceRect = row.Price.GetComponent<RectTransform>()!;
+            priceRect.anchoredPosition = new Vector2(price is null ? 0f : PRICE_BESIDE_COIN, 0f);
+            priceRect.sizeDelta = new Vector2(price is null ? 0f : -2f * PRICE_BESIDE_COIN, 0f);
             row.Face.color = price is { } cost && cost <= wallet.Coins ? BuyFace : DimFace;
         }
         foreach (var card in skins)

@@ -30,16 +30,16 @@ public static class GameOverScene
         reason.label = ScreenKit.Label(panel, "LossReason", new Vector2(0f, 505f), new Vector2(820f, 150f), 70f, ScreenKit.Red, bold: true);
         menu.m_needmore = ScreenKit.Label(panel, "NeedMore", new Vector2(0f, 385f), new Vector2(820f, 110f), 44f, ScreenKit.Ink);
         AddCoins(canvas, panel);
-        var retry = ScreenKit.Button(panel, "RetryButton", new Vector2(0f, 160f), new Vector2(700f, 180f), ScreenKit.Orange, 80f, out var retryLabel);
+        var retry = ScreenKit.Button(panel, "RetryButton", new Vector2(0f, 130f), new Vector2(700f, 180f), ScreenKit.Orange, 80f, out var retryLabel);
         menu.m_retry = retryLabel;
         retry.onClick.AddListener(buttons.LoadLevel);
-        var videos = RectTransform.Create(panel, "VideoRow", new Vector2(0f, -20f), new Vector2(700f, 150f)).gameObject;
+        var videos = RectTransform.Create(panel, "VideoRow", new Vector2(0f, -50f), new Vector2(700f, 150f)).gameObject;
         videos.AddComponent<ButtonRow>();
         var hint = ScreenKit.Button(videos, "HintButton", new Vector2(-180f, 0f), new Vector2(340f, 150f), ScreenKit.Purple, 52f, out var hintLabel);
         hintLabel.text = POMILocalization.getString("gethint");
         hint.onClick.AddListener(hints.GetHint);
         AddBoost(canvas, videos);
-        hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -200f), new Vector2(820f, 220f), 46f, ScreenKit.Ink);
+        hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -230f), new Vector2(820f, 220f), 46f, ScreenKit.Ink);
         var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -470f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
         menu.m_mainmenu = homeLabel;
         home.onClick.AddListener(buttons.MainMenu);
@@ -52,8 +52,8 @@ public static class GameOverScene
         ScreenKit.BalancePill(canvas);
         var paid = Wallet.Current.LastRunCoins;
         if (paid == 0) return;
-        ScreenKit.Coin(panel, "RunCoin", new Vector2(-60f, 293f), 60f);
-        var label = ScreenKit.Label(panel, "RunCoins", new Vector2(70f, 293f), new Vector2(200f, 70f), 50f, ScreenKit.Ink, bold: true);
+        ScreenKit.Coin(panel, "RunCoin", new Vector2(-60f, 272f), 60f);
+        var label = ScreenKit.Label(panel, "RunCoins", new Vector2(70f, 272f), new Vector2(200f, 70f), 50f, ScreenKit.Ink, bold: true);
         label.alignment = TextAlignment.MiddleLeft;
         label.text = "+" + paid.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

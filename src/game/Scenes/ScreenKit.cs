@@ -116,7 +116,7 @@ internal static class ScreenKit
     }
 
     /// <summary>A coin: a gold disc in a darker rim.</summary>
-    public static void Coin(GameObject parent, string name, Vector2 position, float size)
+    public static GameObject Coin(GameObject parent, string name, Vector2 position, float size)
     {
         var rim = RectTransform.Create(parent, name, position, new Vector2(size, size)).gameObject;
         var face = rim.AddComponent<Image>();
@@ -127,6 +127,7 @@ internal static class ScreenKit
         inner.sprite = Image.CircleSprite;
         inner.color = CoinGold;
         inner.raycastTarget = false;
+        return rim;
     }
 
     /// <summary>The player's coins in the top-right corner, counting up from <paramref name="from"/> when given.</summary>

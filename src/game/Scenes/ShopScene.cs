@@ -20,6 +20,16 @@ public static class ShopScene
     private static readonly Color Shirt = new(0.16f, 0.45f, 0.95f);
     private static readonly Vector2 CardSize = new(220f, 270f);
     private const int Columns = 4;
+    /// <summary>The panel's layout from its top down: upgrade rows, then the skin cards, then the hint line.</summary>
+    private const float ROW_WIDTH = 940f;
+    private static readonly Vector2 RowSize = new(ROW_WIDTH, 140f);
+    private const float FIRST_ROW_Y = 430f;
+    private const float GAP = 20f;
+    /// <summary>Cards cast a shadow beneath them, so a card row keeps this much more room below it.</summary>
+    private const float CARD_SHADOW = 20f;
+    private const float BUY_X = 320f;
+    private const float BUY_WIDTH = 260f;
+    private const float TEXT_WIDTH = ROW_WIDTH / 2f + BUY_X - BUY_WIDTH / 2f - 2f * GAP;
 
     public static void Build(World world)
     {
@@ -42,14 +52,16 @@ public static class ShopScene
 
         var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -400f), new Vector2(1000f, 1080f), ScreenKit.PanelFace);
         for (var i = 0; i < Upgrades.All.Length; i++)
-            shop.upgrades.Add(AddUpgradeRow(panel, shop, Upgrades.All[i], new Vector2(0f, 430f - i * 160f)));
+            shop.upgrades.Add(AddUpgradeRow(panel, shop, Upgrades.All[i], new Vector2(0f, FIRST_ROW_Y - i * (RowSize.Y + GAP))));
+        var lastRowBottom = FIRST_ROW_Y - (Upgrades.All.Length - 1) * (RowSize.Y + GAP) - RowSize.Y / 2f;
+        var firstCardY = lastRowBottom - GAP - CardSize.Y / 2f;
         for (var i = 0; i < RunnerSkins.All.Count; i++)
         {
             var column = i % Columns;
             var row = i / Columns;
             var inRow = Math.Min(Columns, RunnerSkins.All.Count - row * Columns);
             var x = (column - (inRow - 1) / 2f) * (CardSize.X + 20f);
-            shop.skins.Add(AddSkinCard(panel, shop, RunnerSkins.All[i], new Vector2(x, 80f - row * (CardSize.Y + 20f))));
+            shop.skins.Add(AddSkinCard(panel, shop, RunnerSkins.All[i], new Vector2(x, firstCardY - row * (CardSize.Y + GAP + CARD_SHADOW))));
         }
         ScreenKit.Label(panel, "SkinHint", new Vector2(0f, -470f), new Vector2(940f, 80f), 40f, ScreenKit.Slate).text = POMILocalization.getString("skinhint");
         ScreenKit.AddToast(canvas);
@@ -68,20 +80,20 @@ public static class ShopScene
 
     private static UpgradeRow AddUpgradeRow(GameObject panel, Shop shop, Upgrade upgrade, Vector2 at)
     {
-        var row = ScreenKit.Panel(panel, "Upgrade" + upgrade, at, new Vector2(940f, 140f), Shop.CardFace);
-        var name = ScreenKit.Label(row, "Name", new Vector2(-160f, 28f), new Vector2(580f, 70f), 50f, ScreenKit.Ink, bold: true);
+        var row = ScreenKit.Panel(panel, "Upgrade" + upgrade, at, RowSize, Shop.CardFace);
+        var name = ScreenKit.Label(row, "Name", TextAt(28f), new Vector2(TEXT_WIDTH, 70f), 50f, ScreenKit.Ink, bold: true);
         name.text = POMILocalization.getString(Upgrades.NameText(upgrade));
         name.alignment = TextAlignment.MiddleLeft;
-        var detail = ScreenKit.Label(row, "Detail", new Vector2(-160f, -32f), new Vector2(580f, 60f), 38f, ScreenKit.Slate);
+        var detail = ScreenKit.Label(row, "Detail", TextAt(-32f), new Vector2(TEXT_WIDTH, 60f), 38f, ScreenKit.Slate);
         detail.alignment = TextAlignment.MiddleLeft;
-        var buy = ScreenKit.Button(row, "Buy" + upgrade, new Vector2(320f, 0f), new Vector2(260f, 110f), Shop.BuyFace, 50f, out var price);
-        ScreenKit.Coin(buy.gameObject, "Coin", new Vector2(-85f, 0f), 56f);
-        var priceRect = price.GetComponent<RectTransform>()!;
-        priceRect.anchoredPosition = new Vector2(30f, 0f);
-        priceRect.sizeDelta = new Vector2(-60f, 0f);
+        var buy = ScreenKit.Button(row, "Buy" + upgrade, new Vector2(BUY_X, 0f), new Vector2(BUY_WIDTH, 110f), Shop.BuyFace, 50f, out var price);
+        var coin = ScreenKit.Coin(buy.gameObject, "Coin", new Vector2(-85f, 0f), 56f);
         buy.onClick.AddListener(() => shop.Buy(upgrade));
-        return new UpgradeRow(upgrade, detail, price, buy.GetComponent<Image>()!);
+        return new UpgradeRow(upgrade, detail, price, buy.GetComponent<Image>()!, coin);
     }
+
+    /// <summary>Where a row's name and detail sit: from the row's left margin to just short of its buy button.</summary>
+    private static Vector2 TextAt(float y) => new(-ROW_WIDTH / 2f + GAP + TEXT_WIDTH / 2f, y);
 
     private static SkinCard AddSkinCard(GameObject panel, Shop shop, RunnerSkin skin, Vector2 at)
     {

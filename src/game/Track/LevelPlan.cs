@@ -13,19 +13,12 @@ public sealed record LevelHint(string English, string? Chinese)
 }
 
 /// <summary>
-/// One segment of a level: its kind (<see cref="SegmentKind"/>) and what that kind reads. Each kind's
-/// plan is a record of its own, beside the kind in its folder.
+/// One segment of a level: its <see cref="Kind"/>, how far its road runs along its Z
+/// (<see cref="Length"/>) and how wide it is (<see cref="Width"/>), and what that kind reads. Each
+/// kind's plan is a record of its own, beside the kind in its folder.
 /// </summary>
-public abstract record SegmentPlan
+public abstract record SegmentPlan(SegmentKind Kind, float Length, float Width = TrackSegments.Width)
 {
-    public abstract SegmentKind Kind { get; }
-
-    /// <summary>How far the segment's road runs along its Z.</summary>
-    public abstract float Length { get; }
-
-    /// <summary>How wide the segment's road is.</summary>
-    public virtual float Width => TrackSegments.Width;
-
     /// <summary>Rails along this segment's edges; null takes the level's choice.</summary>
     public bool? Rails { get; init; }
 }

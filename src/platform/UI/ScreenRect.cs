@@ -11,4 +11,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 
     /// <summary>Left and top edges inside, right and bottom edges outside.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X < Right && point.Y >= Y && point.Y < Bottom;
+
+    /// <summary>Whether the two share any area; rectangles that only touch at an edge do not overlap.</summary>
+    public bool Overlaps(ScreenRect other) => X < other.Right && other.X < Right && Y < other.Bottom && other.Y < Bottom;
 }

@@ -17,13 +17,15 @@ public sealed class ShopSceneTests : IDisposable
         return game;
     }
 
-    private static string CardText(MenuWorld game, string skin, string part)
+    private static GameObject Child(MenuWorld game, string parent, string part)
     {
-        var card = game.World.Find("Skin_" + skin)!.transform;
-        for (var i = 0; i < card.childCount; i++)
-            if (card.GetChild(i).gameObject.name == part) return card.GetChild(i).gameObject.GetComponent<Text>()!.text;
-        throw new InvalidOperationException("no " + part + " on " + skin);
+        var holder = game.World.Find(parent)!.transform;
+        for (var i = 0; i < holder.childCount; i++)
+            if (holder.GetChild(i).gameObject.name == part) return holder.GetChild(i).gameObject;
+        throw new InvalidOperationException("no " + part + " on " + parent);
     }
+
+    private static string CardText(MenuWorld game, string skin, string part) => Child(game, "Skin_" + skin, part).GetComponent<Text>()!.text;
 
     [Fact]
     public void A_purchase_without_the_coins_says_so_and_one_with_them_raises_the_next_price()
@@ -41,6 +43,23 @@ public sealed class ShopSceneTests : IDisposable
         Assert.Equal("60", game.TextOf("CoinBalance"));
         Assert.Equal("80", game.TextOf("BuyCrowd"));
         Assert.Equal("+1 runners at the start (max 10)", game.TextOf("Detail"));
+    }
+
+    [Fact]
+    public void A_bought_out_upgrade_shows_Max_on_its_button_without_a_coin_and_a_tap_changes_nothing()
+    {
+        var game = Open();
+        Wallet.Current.PayRun(new RunOutcome(true, 5000, 0));
+        for (var level = 0; level < Upgrades.MaxLevel(Upgrade.Crowd); level++) game.Click("BuyCrowd");
+        Assert.Equal(Upgrades.MaxLevel(Upgrade.Crowd), Wallet.Current.LevelOf(Upgrade.Crowd));
+        var coins = Wallet.Current.Coins;
+
+        game.Click("BuyCrowd");
+
+        Assert.Equal("Max", game.TextOf("BuyCrowd"));
+        Assert.False(Child(game, "BuyCrowd", "Coin").activeSelf);
+        Assert.Equal(coins, Wallet.Current.Coins);
+        Assert.True(Child(game, "BuyCoins", "Coin").activeSelf, "the coins upgrade, not bought out, keeps its coin");
     }
 
     [Fact]
@@ -70,6 +89,21 @@ public sealed class ShopSceneTests : IDisposable
         Assert.Equal(RunnerSkins.Classic, Wallet.Current.Chosen);
         Assert.False(Wallet.Current.Owns(RunnerSkins.ById("viking")));
         Assert.StartsWith("Not enough coins", game.TextOf("ToastText"));
+    }
+
+    [Fact]
+    public void The_upgrade_rows_the_skin_cards_and_the_hint_lie_inside_the_panel_clear_of_each_other()
+    {
+        var game = Open();
+        var panel = game.World.Find("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var parts = Upgrades.All.Select(u => "Upgrade" + u).Concat(RunnerSkins.All.Select(s => "Skin_" + s.Id)).Append("SkinHint")
+            .Select(name => (name, rect: game.World.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect())).ToList();
+
+        foreach (var (name, rect) in parts)
+            Assert.True(rect.X >= panel.X && rect.Right <= panel.Right && rect.Y >= panel.Y && rect.Bottom <= panel.Bottom, $"{name} {rect} leaves the panel {panel}");
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].rect.Overlaps(parts[j].rect), $"{parts[i].name} {parts[i].rect} overlaps {parts[j].name} {parts[j].rect}");
     }
 
     [Fact]

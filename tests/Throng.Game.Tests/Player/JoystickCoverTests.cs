@@ -23,7 +23,6 @@ public sealed class JoystickCoverTests : IDisposable
 
     private static ScreenRect BaseRect(JoystickWorld w) => w.Joystick.center!.GetScreenRect();
 
-    private static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     [Fact]
     public void A_press_that_starts_on_a_banner_never_starts_the_joystick_even_when_dragged_off_it()
@@ -57,7 +56,7 @@ public sealed class JoystickCoverTests : IDisposable
         w.Host.RunFrames(1);
 
         Assert.True(w.Joystick.center!.gameObject.activeSelf);
-        Assert.False(Overlap(BaseRect(w), BottomBanner), $"base {BaseRect(w)} lies under the banner");
+        Assert.False(BaseRect(w).Overlaps(BottomBanner), $"base {BaseRect(w)} lies under the banner");
         Assert.Equal(x, w.BasePosition.X, 3);
     }
 
@@ -68,7 +67,7 @@ public sealed class JoystickCoverTests : IDisposable
         w.Host.Press(540f, 180f);
         w.Host.RunFrames(1);
 
-        Assert.False(Overlap(BaseRect(w), TopBanner));
+        Assert.False(BaseRect(w).Overlaps(TopBanner));
         Assert.Equal(TopBanner.Bottom + JoystickWorld.BaseSize / 2f, w.BasePosition.Y, 3);
     }
 
@@ -79,7 +78,7 @@ public sealed class JoystickCoverTests : IDisposable
         w.Drag(new Vector2(540f, 1300f), new Vector2(540f, 1900f));
         w.Host.RunFrames(3);
 
-        Assert.False(Overlap(BaseRect(w), BottomBanner), $"base {BaseRect(w)} lies under the banner");
+        Assert.False(BaseRect(w).Overlaps(BottomBanner), $"base {BaseRect(w)} lies under the banner");
         Assert.Equal(new Vector2(0f, -1f), w.Joystick.direction);
     }
 

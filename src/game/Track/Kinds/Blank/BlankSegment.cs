@@ -3,12 +3,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>A plain stretch of road of <see cref="Length"/>.</summary>
-public sealed record BlankPlan(float Length) : SegmentPlan
-{
-    public override SegmentKind Kind => BlankSegment.Kind;
-
-    public override float Length { get; } = Length;
-}
+public sealed record BlankPlan(float Length) : SegmentPlan(BlankSegment.Kind, Length);
 
 /// <summary>Plain road: a breather, or room for a crowd to gather after a cage.</summary>
 public sealed class BlankSegment : SegmentKind<BlankPlan>

@@ -4,12 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>A boss that takes <see cref="Strength"/> runners to break.</summary>
-public sealed record BossPlan(int Strength) : SegmentPlan
-{
-    public override SegmentKind Kind => BossSegment.Kind;
-
-    public override float Length => BossSegment.SegmentLength;
-}
+public sealed record BossPlan(int Strength) : SegmentPlan(BossSegment.Kind, BossSegment.SegmentLength);
 
 /// <summary>
 /// The boss of every fifth level: a giant standing across the road with the runners it takes to

@@ -4,12 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>Groups of captives, each group in one cage.</summary>
-public sealed record CagesPlan(IReadOnlyList<CageGroup> Groups) : SegmentPlan
-{
-    public override SegmentKind Kind => CagesSegment.Kind;
-
-    public override float Length => CagesSegment.SegmentLength;
-}
+public sealed record CagesPlan(IReadOnlyList<CageGroup> Groups) : SegmentPlan(CagesSegment.Kind, CagesSegment.SegmentLength);
 
 /// <summary>Captives that stand together in one cage at (x, z) of their segment; one touch frees them all.</summary>
 public sealed record CageGroup(float X, float Z, int Captives);

@@ -4,12 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>An enemy crowd of <see cref="Enemies"/> waiting across the road.</summary>
-public sealed record ClashPlan(int Enemies) : SegmentPlan
-{
-    public override SegmentKind Kind => ClashSegment.Kind;
-
-    public override float Length => ClashSegment.SegmentLength;
-}
+public sealed record ClashPlan(int Enemies) : SegmentPlan(ClashSegment.Kind, ClashSegment.SegmentLength);
 
 /// <summary>
 /// The clash before the finish: an enemy crowd stands in rows across the far part of the segment and

@@ -4,12 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>A row of gates across the road, one lane each, in the order of <see cref="Gates"/> from left to right.</summary>
-public sealed record GatePlan(IReadOnlyList<GateEffect> Gates) : SegmentPlan
-{
-    public override SegmentKind Kind => GateSegment.Kind;
-
-    public override float Length => GateSegment.SegmentLength;
-}
+public sealed record GatePlan(IReadOnlyList<GateEffect> Gates) : SegmentPlan(GateSegment.Kind, GateSegment.SegmentLength);
 
 /// <summary>A row of gates across the road; the first one the crowd runs through fires, and the row is spent.</summary>
 public sealed class GateSegment : SegmentKind<GatePlan>
@@ -29,10 +24,18 @@ public sealed class GateSegment : SegmentKind<GatePlan>
         return new GatePlan(labels.Select((label, i) => GateEffect.Parse(label) ?? throw segment.Fault($"gates[{i}]", "\"" + label + "\" is not a gate; write \"+N\" (1 to 99), \"xN\" (2, 3 or 5), \"-N\" (1 to 99) or \"÷N\" (2 to 5)")).ToList());
     }
 
-    /// <summary>A few more runners to add every tier, beside a doubling, and from the second tier a red gate that takes more every tier.</summary>
-    public override GatePlan AtTier(int tier) => tier == 0
-        ? new([GateEffect.Plus(6), GateEffect.Times(2)])
-        : new([GateEffect.Plus(6 + tier), GateEffect.Times(2), GateEffect.Minus(Math.Min(99, 4 + 3 * tier))]);
+    /// <summary>
+    /// A few more runners to add every tier, beside a multiplier that grows from x2 to x3 on the fourth
+    /// tier and x5 on the seventh, so the crowd grows with the tier; from the second tier a red gate
+    /// that takes more every tier.
+    /// </summary>
+    public override GatePlan AtTier(int tier)
+    {
+        var times = GateEffect.Times(tier >= 6 ? 5 : tier >= 3 ? 3 : 2);
+        return tier == 0
+            ? new([GateEffect.Plus(6), times])
+            : new([GateEffect.Plus(Math.Min(99, 6 + tier)), times, GateEffect.Minus(Math.Min(99, 4 + 3 * tier))]);
+    }
 
     protected override void Dress(GameObject root, GatePlan plan)
     {

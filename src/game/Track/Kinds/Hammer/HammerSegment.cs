@@ -4,12 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>A hammer swinging there and back in <see cref="Period"/> seconds, starting <see cref="Phase"/> of a period into its swing.</summary>
-public sealed record HammerPlan(float Period, float Phase = 0f) : SegmentPlan
-{
-    public override SegmentKind Kind => HammerSegment.Kind;
-
-    public override float Length => HammerSegment.SegmentLength;
-}
+public sealed record HammerPlan(float Period, float Phase = 0f) : SegmentPlan(HammerSegment.Kind, HammerSegment.SegmentLength);
 
 /// <summary>
 /// A pendulum hammer swinging across the track under a low, thin gantry, far below the camera's path, so

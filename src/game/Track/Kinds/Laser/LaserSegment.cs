@@ -4,12 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary><see cref="Beams"/> laser gates, each on for <see cref="OnSeconds"/> and off for <see cref="OffSeconds"/>.</summary>
-public sealed record LaserPlan(float OnSeconds, float OffSeconds, int Beams = 1) : SegmentPlan
-{
-    public override SegmentKind Kind => LaserSegment.Kind;
-
-    public override float Length => LaserSegment.SegmentLength;
-}
+public sealed record LaserPlan(float OnSeconds, float OffSeconds, int Beams = 1) : SegmentPlan(LaserSegment.Kind, LaserSegment.SegmentLength);
 
 /// <summary>Laser gates across the track, blinking in a wave that a crowd running flat out can ride.</summary>
 public sealed class LaserSegment : SegmentKind<LaserPlan>

@@ -4,14 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>A passage of <see cref="Width"/> over <see cref="Length"/>.</summary>
-public sealed record NarrowPlan(float Length, float Width) : SegmentPlan
-{
-    public override SegmentKind Kind => NarrowSegment.Kind;
-
-    public override float Length { get; } = Length;
-
-    public override float Width { get; } = Width;
-}
+public sealed record NarrowPlan(float Length, float Width) : SegmentPlan(NarrowSegment.Kind, Length, Width);
 
 /// <summary>Walls narrow the road: the crowd squeezes through in a longer file.</summary>
 public sealed class NarrowSegment : SegmentKind<NarrowPlan>

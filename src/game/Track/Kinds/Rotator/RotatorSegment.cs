@@ -4,12 +4,7 @@ using Throng.Platform;
 namespace Throng.Game;
 
 /// <summary>A hub turning <see cref="Arms"/> bars at <see cref="DegreesPerSecond"/> (negative turns the other way).</summary>
-public sealed record RotatorPlan(float DegreesPerSecond, int Arms = 1) : SegmentPlan
-{
-    public override SegmentKind Kind => RotatorSegment.Kind;
-
-    public override float Length => RotatorSegment.SegmentLength;
-}
+public sealed record RotatorPlan(float DegreesPerSecond, int Arms = 1) : SegmentPlan(RotatorSegment.Kind, RotatorSegment.SegmentLength);
 
 /// <summary>
 /// A hub turning one or more bars, evenly round it, that sweep the track at runner height. Each bar
