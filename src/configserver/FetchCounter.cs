@@ -18,7 +18,15 @@ public sealed class FetchCounter(IDocumentStore store, byte[] hashKey) : Backgro
     private const int MergeAttempts = 8;
 
     private readonly SemaphoreSlim _flushGate = new(1, 1);
-    private readonly ConcurrentDictionary<long, DeviceSketch> _pending = new();
+
+    /// <summary>
+    /// A version's sketch in memory is one per processor, so answers on different cores never wait
+    /// for each other; a flush merges them, which counts what one sketch would have counted.
+    /// </summary>
+    private readonly ConcurrentDictionary<long, DeviceSketch[]> _pending = new();
+
+    /// <summary>Each thread hashes with a keyed hash of its own, so the key is set up once and not for every device.</summary>
+    private readonly ThreadLocal<IncrementalHash> _hashes = new(() => IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, hashKey), trackAllValues: true);
 
     public void Record(long version, string deviceId)
     {
@@ -27,9 +35,12 @@ public sealed class FetchCounter(IDocumentStore store, byte[] hashKey) : Backgro
         var length = Encoding.UTF8.GetMaxByteCount(deviceId.Length);
         Span<byte> id = length <= 1024 ? stackalloc byte[length] : new byte[length];
         Span<byte> hash = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(hashKey, id[..Encoding.UTF8.GetBytes(deviceId, id)], hash);
+        var keyed = _hashes.Value!;
+        keyed.AppendData(id[..Encoding.UTF8.GetBytes(deviceId, id)]);
+        keyed.GetHashAndReset(hash);
         var device = DeviceSketch.Bits(hash);
-        var sketch = _pending.GetOrAdd(version, _ => new DeviceSketch());
+        var sketches = _pending.GetOrAdd(version, _ => [.. Enumerable.Range(0, Environment.ProcessorCount).Select(_ => new DeviceSketch())]);
+        var sketch = sketches[Thread.GetCurrentProcessorId() % sketches.Length];
         lock (sketch)
             sketch.Add(device);
     }
@@ -47,14 +58,14 @@ public sealed class FetchCounter(IDocumentStore store, byte[] hashKey) : Backgro
         await _flushGate.WaitAsync();
         try
         {
-            foreach (var (version, sketch) in _pending)
+            foreach (var (version, sketches) in _pending)
             {
-                DeviceSketch taken;
-                lock (sketch)
-                {
-                    if (sketch.IsEmpty) continue;
-                    taken = sketch.Take();
-                }
+                var taken = new DeviceSketch();
+                foreach (var sketch in sketches)
+                    lock (sketch)
+                        if (!sketch.IsEmpty)
+                            taken.Merge(sketch.Take());
+                if (taken.IsEmpty) continue;
                 try
                 {
                     await MergeIntoStoreAsync(version, taken);
@@ -62,8 +73,8 @@ public sealed class FetchCounter(IDocumentStore store, byte[] hashKey) : Backgro
                 catch
                 {
                     // Kept for the next flush: what was taken goes back beside what came meanwhile.
-                    lock (sketch)
-                        sketch.Merge(taken);
+                    lock (sketches[0])
+                        sketches[0].Merge(taken);
                     throw;
                 }
             }
@@ -121,5 +132,13 @@ public sealed class FetchCounter(IDocumentStore store, byte[] hashKey) : Backgro
         {
             // A store that is gone at shutdown loses the last two seconds of counts, nothing served.
         }
+    }
+
+    public override void Dispose()
+    {
+        foreach (var keyed in _hashes.Values)
+            keyed.Dispose();
+        _hashes.Dispose();
+        base.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Throng.ConfigServer.Tests;
 
@@ -212,6 +213,28 @@ public sealed class PublishingTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.Matches("<tr><td><a href=\"/admin/view/ad/com.throng.game/google\">ad</a></td><td>com.throng.game</td><td>google</td><td><a href=\"/admin/view/ad/com.throng.game/google/versions/2\">2</a></td><td>2026-06-01 09:30:00</td><td>2</td><td>2</td><td>—</td><td><form", page);
         Assert.Matches("<tr><td><a href=\"/admin/view/global/com.throng.game/desktop\">global</a></td><td>com.throng.game</td><td>desktop</td><td><a href=\"/admin/view/global/com.throng.game/desktop/versions/3\">3</a></td><td>2026-06-01 09:30:00</td><td>1</td><td>0</td><td>—</td><td></td></tr>", page);
+    }
+
+    /// <summary>Devices asking at once, each twice, are counted once each: exactly up to the limit, approximately past it.</summary>
+    [Theory]
+    [InlineData(DeviceSketch.ExactLimit, false)]
+    [InlineData(DeviceSketch.ExactLimit + 88, true)]
+    public async Task Devices_asking_at_once_are_each_counted_once(int devices, bool approximate)
+    {
+        await Published("ad", "google", Documents.Ad("v1"));
+
+        await Parallel.ForAsync(0, 2 * devices, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (ask, _) =>
+            await _server.AskText("GetADConfig", "com.throng.game", "google", "device-" + ask % devices));
+
+        using var answer = await _server.Send(HttpMethod.Get, "/admin", RunningServer.Token);
+        var shown = Regex.Match(await answer.Content.ReadAsStringAsync(), "versions/1\">1</a></td><td>[^<]*</td><td>1</td><td>(≈ )?([0-9,]+)</td>");
+        Assert.True(shown.Success);
+        Assert.Equal(approximate, shown.Groups[1].Success);
+        var counted = int.Parse(shown.Groups[2].Value, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        if (approximate)
+            Assert.InRange(counted, devices * 0.95, devices * 1.05);
+        else
+            Assert.Equal(devices, counted);
     }
 
     [Fact]
