@@ -84,7 +84,7 @@ public static class AdminEndpoints
     /// </summary>
     public static IResult Outcome(ILogger log, HttpRequest request, DocumentKey key, ChangeResult result, int status = StatusCodes.Status200OK)
     {
-        var fromConsole = request.HasFormContentType;
+        var fromConsole = IsConsoleForm(request);
         if (result.Change is not { } change)
             return fromConsole ? BackToConsole(key, result.Refusal!) : Results.Text(result.Refusal + "\n", statusCode: StatusCodes.Status409Conflict);
         var line = StepText(change, result.After!);
@@ -115,27 +115,28 @@ public static class AdminEndpoints
         "the kind is \"ad\" or \"global\"; a package or channel name is 1 to 100 letters, digits, '.', '_' or '-', not starting with '.' and without \"..\"\n",
         statusCode: StatusCodes.Status400BadRequest);
 
-    /// <summary>
-    /// The form token a change carries, from the header or from the field of a form posted by a
-    /// console page. A PUT's body is the document, so only a POST is read as a form.
-    /// </summary>
+    /// <summary>The form token a change carries, from the header or from the field of a form posted by a console page.</summary>
     private static async Task<string?> FormTokenOf(HttpRequest request)
     {
         if (request.Headers[CrossSiteGuard.HeaderName].ToString() is { Length: > 0 } header)
             return header;
-        if (!HttpMethods.IsPost(request.Method))
-            return null;
         return await ReadFormAsync(request) is { } form && form[CrossSiteGuard.FieldName].ToString() is { Length: > 0 } field ? field : null;
     }
 
     /// <summary>
+    /// Whether a request is a console page's form: a POST with a form body. A PUT's body is the
+    /// document whatever type its client gave it (curl's --data-binary calls it a form).
+    /// </summary>
+    private static bool IsConsoleForm(HttpRequest request) => HttpMethods.IsPost(request.Method) && request.HasFormContentType;
+
+    /// <summary>
     /// A console form, read once per request. It may be as large as the server takes a body (a
     /// document pasted or uploaded), beyond the small limits of a device's form; null when the request
-    /// holds no form or one that cannot be read.
+    /// is no console form or holds one that cannot be read.
     /// </summary>
     public static async Task<IFormCollection?> ReadFormAsync(HttpRequest request)
     {
-        if (!request.HasFormContentType)
+        if (!IsConsoleForm(request))
             return null;
         if (request.HttpContext.Features.Get<IFormFeature>()?.Form is null)
         {

@@ -97,6 +97,31 @@ public sealed class PublishingTests : IAsyncLifetime
         Assert.Equal(inForce, await Served(path));
     }
 
+    /// <summary>curl's --data-binary calls the body a form; a PUT's body is the document all the same.</summary>
+    [Theory]
+    [InlineData("application/x-www-form-urlencoded")]
+    [InlineData("multipart/form-data; boundary=part")]
+    [InlineData("application/json")]
+    public async Task A_PUT_gets_the_API_answer_whatever_type_its_body_is_given(string contentType)
+    {
+        _server.UseClient(new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }));
+        async Task<HttpResponseMessage> Put(string channel, string document, string query = "")
+        {
+            var content = new StringContent(document);
+            content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            return await _server.Send(HttpMethod.Put, "/admin/documents/ad/com.throng.game/" + channel + query, RunningServer.Token, content);
+        }
+
+        using var published = await Put("google", Documents.Ad("first"));
+        using var refused = await Put("huawei", Documents.Ad("staged"), "?share=10");
+
+        Assert.Equal(HttpStatusCode.Created, published.StatusCode);
+        Assert.Matches(@"^Published ad com\.throng\.game/google version \d+\n$", await published.Content.ReadAsStringAsync());
+        Assert.Contains("\"first\"", await Served());
+        Assert.Equal(HttpStatusCode.Conflict, refused.StatusCode);
+        Assert.Null(refused.Headers.Location);
+    }
+
     [Fact]
     public async Task A_body_that_is_not_UTF8_is_refused()
     {

@@ -33,7 +33,7 @@ public sealed class CrowdRoad
             narrowest = new float[Math.Max(sampled, narrowest.Length * 2)];
             room = new float[narrowest.Length];
         }
-        for (var s = 0; s < sampled; s++) narrowest[s] = index.NarrowestAt(nearZ + (s + LookAhead[0]) * Step);
+        index.NarrowestAlong(nearZ + LookAhead[0] * Step, Step, narrowest.AsSpan(0, sampled));
         for (var s = 0; s < samples; s++)
         {
             var least = float.MaxValue;

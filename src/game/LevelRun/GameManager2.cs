@@ -111,10 +111,9 @@ public sealed class GameManager2 : Behaviour
         if (GameEnd) return;
         GameEnd = true;
         var tally = RunTally.Of(gameObject.world);
-        RunResults.RecordWin(StoredLevel(0), recount, count, tally?.BossBeaten ?? false);
-        tally?.Finish(StoredLevel(0), won: true, recount, count / 2);
+        tally?.Decided();
         RunFeedback.Of(gameObject.world)?.Finished();
-        StartRoutine(WinAfterDelay(new RunOutcome(Won: true, recount, RunResults.Stars(recount, count), tally?.BossBeaten ?? false)));
+        StartRoutine(WinAfterDelay(tally, new RunOutcome(Won: true, recount, RunResults.Stars(recount, count), tally?.BossBeaten ?? false)));
     }
 
     public void AddScore() => recount += 1;
@@ -134,12 +133,17 @@ public sealed class GameManager2 : Behaviour
         Go?.SetActive(true);
     }
 
-    /// <summary>The win pays its coins only once it is kept: a loss within the wait replaces it, and pays as a loss.</summary>
-    private IEnumerator WinAfterDelay(RunOutcome outcome)
+    /// <summary>
+    /// The win is recorded, logged and paid only once it is kept: a loss within the wait replaces it,
+    /// and is recorded, logged and paid as a loss.
+    /// </summary>
+    private IEnumerator WinAfterDelay(RunTally? tally, RunOutcome outcome)
     {
         yield return Wait.Seconds(WIN_DELAY_SECONDS);
         if (endReported) yield break;
         endReported = true;
+        RunResults.RecordWin(StoredLevel(0), outcome.Saved, count, outcome.Boss);
+        tally?.Finish(StoredLevel(0), won: true, outcome.Saved, count / 2);
         var played = DecimalText(StoredLevel(0));
         // A fresh install has no key yet; the increment counts from 1 while the run counted from 0.
         Platform.Preferences.SetInt(LEVEL_KEY, StoredLevel(1) + 1);

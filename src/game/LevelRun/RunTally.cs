@@ -38,6 +38,7 @@ public sealed class RunTally : Behaviour
 
     private readonly int[] lost = new int[Enum.GetValues<LossCause>().Length];
     private float started;
+    private float? decidedAt;
     private bool logged;
 
     public int Peak { get; private set; } = 1;
@@ -47,7 +48,8 @@ public sealed class RunTally : Behaviour
 
     public bool BossBeaten { get; set; }
 
-    public float Seconds => Time.time - started;
+    /// <summary>How long the run took: until the finish decided it, or until now while it goes on.</summary>
+    public float Seconds => (decidedAt ?? Time.time) - started;
 
     /// <summary>The tally of the world's run, if it has one.</summary>
     public static RunTally? Of(World world) => world.FindFirst<RunTally>();
@@ -79,7 +81,10 @@ public sealed class RunTally : Behaviour
         return most;
     }
 
-    /// <summary>Logs the run's line once, at the decision that ends it.</summary>
+    /// <summary>Stops the run's clock where the finish decided it, though the run's end is kept only after its wait.</summary>
+    public void Decided() => decidedAt ??= Time.time;
+
+    /// <summary>Logs the run's line once, at the end that is kept.</summary>
     public void Finish(int level, bool won, int saved, int needed)
     {
         if (logged) return;

@@ -68,6 +68,25 @@ public sealed class RoadSpanIndex
     }
 
     /// <summary>
+    /// For every depth <paramref name="nearZ"/> + k × <paramref name="step"/>, k counted from 0, the narrowest
+    /// half-width of the spans that cover it (<see cref="float.MaxValue"/> off the road), as
+    /// <see cref="NarrowestAt"/> gives it, for all the depths at once: each span fills the depths it covers,
+    /// so a long straight costs its depths and no more.
+    /// </summary>
+    public void NarrowestAlong(float nearZ, float step, Span<float> narrowest)
+    {
+        narrowest.Fill(float.MaxValue);
+        var last = narrowest.Length - 1;
+        for (var i = 0; i < count; i++)
+        {
+            var from = MathF.Max(0f, MathF.Ceiling((starts[i] - nearZ) / step));
+            if (from > last) continue;
+            var to = (int)MathF.Min(last, MathF.Floor((ends[i] - nearZ) / step));
+            for (var k = (int)from; k <= to; k++) narrowest[k] = MathF.Min(narrowest[k], halfWidths[i]);
+        }
+    }
+
+    /// <summary>
     /// The road at world depth <paramref name="z"/>: of the spans covering it, the one listed first
     /// (where two segments meet, the earlier one); false off the road.
     /// </summary>

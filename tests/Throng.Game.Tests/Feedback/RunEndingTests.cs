@@ -72,6 +72,21 @@ public sealed partial class RunEndingTests : IDisposable
         if (!win) Assert.Equal(LossCause.Laser, RunResults.LastLossCause());
     }
 
+    [Fact]
+    public void A_loss_within_the_wins_wait_is_the_one_end_logged_and_recorded()
+    {
+        var game = new GameWorld([new TrialLevel { CaptivesOnLane = 2 }.Template]);
+        Assert.True(game.RunForwardUntil(() => game.Run.GameEnd));
+        game.Run.recount = 0;
+        game.Run.GameOver();
+        game.Host.RunSeconds(GameManager2.WIN_DELAY_SECONDS + 0.2f);
+
+        var line = Assert.Single(game.Log.Lines, l => l.Contains(RunTally.LINE_PREFIX, StringComparison.Ordinal));
+        Assert.Contains(" lost saved 0 ", line, StringComparison.Ordinal);
+        Assert.Null(RunResults.LastWin());
+        Assert.NotEqual(LossReason.None, RunResults.LastLoss());
+    }
+
     [GeneratedRegex(@"run: level 0 (?<outcome>won|lost) saved (?<saved>\d+) needed 0 peak (?<peak>\d+) time (?<time>\d+\.\d) s$")]
     private static partial Regex RunLine();
 }

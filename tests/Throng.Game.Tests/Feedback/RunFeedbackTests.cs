@@ -36,9 +36,11 @@ public sealed class RunFeedbackTests : IDisposable
         Assert.Null(game.World.Find("FinishCheer"));
         Assert.True(game.RunForwardUntil(() => game.Run.GameEnd));
 
-        Assert.Equal(new WinResult(4, 3, 2, 2, 3, false), RunResults.LastWin());
         Assert.Equal([SoundEffect.Free, SoundEffect.Free, SoundEffect.Win], sounds.Played);
         Assert.True(game.World.Find("FinishCheer")!.activeSelf);
+        Assert.Null(RunResults.LastWin());
+        Assert.True(game.Host.RunUntil(() => game.Scene == GameManager2.WIN_SCENE, GameManager2.WIN_DELAY_SECONDS + 0.5f));
+        Assert.Equal(new WinResult(4, 3, 2, 2, 3, false), RunResults.LastWin());
 
         RunResults.RecordWin(4, 2, 4);
         Assert.Equal(new WinResult(4, 2, 2, 1, 3, false), RunResults.LastWin());

@@ -63,6 +63,11 @@ public sealed class RoadSpanIndexTests : IDisposable
         });
         Assert.Equal(float.MaxValue, index.NarrowestAt(75f));
         Assert.False(index.TryRoadAt(75f, out _));
+
+        // All the depths at once, from before the road to past its end, as one at a time.
+        var along = new float[440];
+        index.NarrowestAlong(-10f, 0.25f, along);
+        Assert.All(Enumerable.Range(0, along.Length), k => Assert.Equal(EverySpan(spans, -10f + k * 0.25f), along[k]));
     }
 
     [Fact]
