@@ -24,13 +24,6 @@ public sealed class Crowd : Behaviour
     /// <summary>The formation's slot model, which planners read as the crowd does.</summary>
     public CrowdSlots Slots { get; } = new();
 
-    /// <summary>How far apart the formation's spiral turns lie.</summary>
-    public float spacing
-    {
-        get => Slots.spacing;
-        set => Slots.spacing = value;
-    }
-
     private readonly CrowdRoad road = new();
     private readonly CloseNeighbours close = new();
     private MoverBatch? batch;
@@ -63,17 +56,11 @@ public sealed class Crowd : Behaviour
     /// <summary>The runners the last frame moved.</summary>
     public int Count => count;
 
-    /// <summary>Where runner <paramref name="i"/> of the last frame's order stands after its move.</summary>
-    public Vector3 PositionOf(int i) => positions[i];
-
     /// <summary>What runner <paramref name="i"/>'s move achieved, per second.</summary>
     public Vector3 VelocityOf(int i) => velocities[i];
 
     /// <summary>Whether runner <paramref name="i"/>'s move ended on ground.</summary>
     public bool IsGrounded(int i) => grounded[i];
-
-    /// <summary>The formation slot of runner <paramref name="i"/>: 0 for the leader, then 1, 2, … in the crowd's order.</summary>
-    public int SlotOf(int i) => slots[i];
 
     protected override void Start()
     {

@@ -1,9 +1,15 @@
 using System.Globalization;
+using Throng.Platform;
 using Throng.Sdk;
 
 namespace Throng.Game;
 
-/// <summary>The win screen's "×3 coins": a watched video pays the level's coins twice more, once a win.</summary>
+/// <summary>
+/// The win screen's "×3 coins": a watched video pays the level's coins twice more, once a win. The sum
+/// added is said in the button's place once the button has gone for good; what is said while the
+/// offer stands (a video closed early, none loaded) goes on the toast, because a fresh video brings
+/// the button back over that place.
+/// </summary>
 public sealed class TripleCoinsOffer : RewardedVideoOffer
 {
     public const string PLACEMENT = "coins_rv";
@@ -15,6 +21,8 @@ public sealed class TripleCoinsOffer : RewardedVideoOffer
     public CoinCounter? counter;
     /// <summary>The balance, which counts on with them.</summary>
     public CoinCounter? balance;
+    /// <summary>Where the coins added are said, in the button's place.</summary>
+    public Text? result;
 
     protected override string Placement => PLACEMENT;
 
@@ -28,7 +36,7 @@ public sealed class TripleCoinsOffer : RewardedVideoOffer
         if (added == 0) return;
         counter?.CountTo(Wallet.Current.LastRunCoins + added);
         balance?.CountTo(Wallet.Current.Coins);
-        SayText(string.Format(CultureInfo.InvariantCulture, POMILocalization.getString(TRIPLED_TEXT), added));
         if (Alive(button)) button.SetActive(false);
+        if (result is not null) result.text = string.Format(CultureInfo.InvariantCulture, POMILocalization.getString(TRIPLED_TEXT), added);
     }
 }

@@ -10,6 +10,8 @@ public static class DailyRewardPanel
 {
     public const string NAME = "DailyReward";
     private static readonly Color Dim = new(0.05f, 0.06f, 0.12f, 0.6f);
+    /// <summary>Opaque, unlike the screens' own panels: the menu's buttons showed through where the ×2 button is missing.</summary>
+    private static readonly Color CardFace = ScreenKit.PanelFace with { a = 1f };
 
     public static DailyRewardOffer Add(GameObject canvas, CoinCounter balance)
     {
@@ -17,7 +19,7 @@ public static class DailyRewardPanel
         cover.AddComponent<RectTransform>().Stretch();
         // Catches the pointer, so nothing on the menu beneath is pressed while the panel is up.
         cover.AddComponent<Image>().color = Dim;
-        var card = ScreenKit.Panel(cover, "DailyCard", new Vector2(0f, 40f), new Vector2(860f, 900f), ScreenKit.PanelFace);
+        var card = ScreenKit.Panel(cover, "DailyCard", new Vector2(0f, 40f), new Vector2(860f, 900f), CardFace);
         ScreenKit.Label(card, "DailyTitle", new Vector2(0f, 340f), new Vector2(800f, 140f), 90f, ScreenKit.Orange, bold: true).text =
             POMILocalization.getString(DailyRewardOffer.TITLE_TEXT);
         ScreenKit.Coin(card, "DailyCoin", new Vector2(0f, 170f), 180f);

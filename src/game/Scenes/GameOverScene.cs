@@ -39,8 +39,8 @@ public static class GameOverScene
         hintLabel.text = POMILocalization.getString("gethint");
         hint.onClick.AddListener(hints.GetHint);
         AddBoost(canvas, videos);
-        hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -230f), new Vector2(820f, 220f), 46f, ScreenKit.Ink);
-        var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -470f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
+        hints.message = ScreenKit.Label(panel, "HintText", new Vector2(0f, -250f), new Vector2(820f, 220f), 46f, ScreenKit.Ink);
+        var home = ScreenKit.Button(panel, "MainMenuButton", new Vector2(0f, -490f), new Vector2(700f, 140f), ScreenKit.Slate, 60f, out var homeLabel);
         menu.m_mainmenu = homeLabel;
         home.onClick.AddListener(buttons.MainMenu);
         ScreenKit.AddToast(canvas);

@@ -52,7 +52,8 @@ public static class GameWinScene
         tripleLabel.text = POMILocalization.getString(TripleCoinsOffer.BUTTON_TEXT);
         triple.onClick.AddListener(offer.Watch);
         offer.button = triple.gameObject;
-        offer.message = ScreenKit.Label(panel, "TripleText", new Vector2(0f, -200f), new Vector2(820f, 120f), 46f, ScreenKit.Ink);
+        offer.result = ScreenKit.Label(panel, "TripleText", new Vector2(0f, -200f), new Vector2(820f, 120f), 46f, ScreenKit.Ink);
+        ScreenKit.AddToast(canvas);
     }
 
     /// <summary>The level, three stars, saved against needed and the best, filled by the view from the latest win.</summary>

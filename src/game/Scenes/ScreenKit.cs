@@ -147,9 +147,12 @@ internal static class ScreenKit
     }
 
     /// <summary>A dark pill for short messages between the title and the panel, hidden until shown.</summary>
-    public static Toast AddToast(GameObject canvas)
+    public static Toast AddToast(GameObject canvas) => AddToast(canvas, new Vector2(0f, 310f));
+
+    /// <summary>A toast at <paramref name="position"/>, for a screen whose upper part shows something the toast must not hide.</summary>
+    public static Toast AddToast(GameObject canvas, Vector2 position)
     {
-        var box = Panel(canvas, "ToastBox", new Vector2(0f, 310f), new Vector2(880f, 110f), new Color(0.1f, 0.1f, 0.14f, 0.9f));
+        var box = Panel(canvas, "ToastBox", position, new Vector2(880f, 110f), new Color(0.1f, 0.1f, 0.14f));
         box.GetComponent<Image>()!.raycastTarget = false;
         var toast = canvas.AddComponent<Toast>();
         toast.label = Label(box, "ToastText", Vector2.Zero, new Vector2(860f, 100f), 46f, Color.White);

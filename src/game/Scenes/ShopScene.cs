@@ -27,6 +27,8 @@ public static class ShopScene
     private const float GAP = 20f;
     /// <summary>Cards cast a shadow beneath them, so a card row keeps this much more room below it.</summary>
     private const float CARD_SHADOW = 20f;
+    private static readonly Vector2 PanelAt = new(0f, -400f);
+    private const float HINT_Y = -470f;
     private const float BUY_X = 320f;
     private const float BUY_WIDTH = 260f;
     private const float TEXT_WIDTH = ROW_WIDTH / 2f + BUY_X - BUY_WIDTH / 2f - 2f * GAP;
@@ -50,7 +52,7 @@ public static class ShopScene
         shop.balance = ScreenKit.BalancePill(canvas);
         ScreenKit.Label(canvas, "Title", new Vector2(0f, 700f), new Vector2(900f, 160f), 120f, Color.White, bold: true).text = POMILocalization.getString("shop");
 
-        var panel = ScreenKit.Panel(canvas, "Panel", new Vector2(0f, -400f), new Vector2(1000f, 1080f), ScreenKit.PanelFace);
+        var panel = ScreenKit.Panel(canvas, "Panel", PanelAt, new Vector2(1000f, 1080f), ScreenKit.PanelFace);
         for (var i = 0; i < Upgrades.All.Length; i++)
             shop.upgrades.Add(AddUpgradeRow(panel, shop, Upgrades.All[i], new Vector2(0f, FIRST_ROW_Y - i * (RowSize.Y + GAP))));
         var lastRowBottom = FIRST_ROW_Y - (Upgrades.All.Length - 1) * (RowSize.Y + GAP) - RowSize.Y / 2f;
@@ -63,8 +65,10 @@ public static class ShopScene
             var x = (column - (inRow - 1) / 2f) * (CardSize.X + 20f);
             shop.skins.Add(AddSkinCard(panel, shop, RunnerSkins.All[i], new Vector2(x, firstCardY - row * (CardSize.Y + GAP + CARD_SHADOW))));
         }
-        ScreenKit.Label(panel, "SkinHint", new Vector2(0f, -470f), new Vector2(940f, 80f), 40f, ScreenKit.Slate).text = POMILocalization.getString("skinhint");
-        ScreenKit.AddToast(canvas);
+        var hint = ScreenKit.Label(panel, "SkinHint", new Vector2(0f, HINT_Y), new Vector2(940f, 80f), 40f, ScreenKit.Slate);
+        hint.text = POMILocalization.getString("skinhint");
+        // Over the hint line, not the stand: the runner trying a skin on stays in view.
+        ScreenKit.AddToast(canvas, PanelAt + new Vector2(0f, HINT_Y - 10f));
     }
 
     private static void AddStand(World world)

@@ -96,9 +96,10 @@ public sealed class RewardedOfferTests : IDisposable
 
         Watch("TripleButton", toTheEnd: false);
         Assert.Equal(40, Wallet.Current.Coins);
-        Assert.StartsWith("Closed early: no reward.", TextOf("TripleText"));
+        Assert.StartsWith("Closed early: no reward.", TextOf("ToastText"));
         Run(1.5);
         Assert.True(Shown("TripleButton"), "a fresh video is loaded for another try");
+        Assert.Equal("", TextOf("TripleText"));
         Watch("TripleButton", toTheEnd: true);
         Assert.Equal(120, Wallet.Current.Coins);
     }

@@ -1,8 +1,9 @@
 using Throng.Desktop.SimulatedAds;
 using Throng.Platform;
+using Throng.Sdk;
 using Throng.Sdk.Advertisement;
 
-namespace Throng.Sdk.Tests.Facade;
+namespace Throng.Desktop.Tests.Facade;
 
 /// <summary>Paid events from the simulated networks through the controllers to "ad_revenue" and the sums since start.</summary>
 public sealed class RevenueTests : IDisposable
