@@ -24,6 +24,20 @@ public sealed class Crowd : Behaviour
     /// <summary>The formation's slot model, which planners read as the crowd does.</summary>
     public CrowdSlots Slots { get; } = new();
 
+    /// <summary>
+    /// Where a runner standing <paramref name="offset"/> from the leader of a crowd of
+    /// <paramref name="count"/> stands <paramref name="seconds"/> later, as a planner foresees it: one
+    /// within the round crowd's reach keeps its place, a straggler beyond it (a freed captive, say) is
+    /// drawn in at the catching-up speed.
+    /// </summary>
+    public Vector3 OffsetAfter(Vector3 offset, int count, float seconds)
+    {
+        var reach = Slots.Reach(count);
+        var length = offset.Length();
+        if (length <= reach) return offset;
+        return offset * (MathF.Max(reach, length - catchUpSpeed * seconds) / length);
+    }
+
     private readonly CrowdRoad road = new();
     private readonly CloseNeighbours close = new();
     private MoverBatch? batch;

@@ -49,8 +49,7 @@ public sealed class AutoPilot(World world)
     private readonly RoadSpanIndex road = new();
     private Pose[,] poses = new Pose[MostSteps + 1, 0];
     private int crowdSize;
-    private float crowdRadius;
-    private float catchUpSpeed;
+    private Crowd? formation;
     private int needed;
     private float goAt;
     private int frame;
@@ -188,24 +187,13 @@ public sealed class AutoPilot(World world)
             if (!runner.isDestroyed && runner.GetComponent<CharacterMover>() is { enabled: true }) live.Add(runner.transform.position - lead);
         }
         crowdSize = live.Count;
-        // Without a formation the crowd keeps its shape.
-        var formation = crowd.gameObject.GetComponent<Crowd>();
-        crowdRadius = formation is null ? float.MaxValue : formation.Slots.Reach(crowdSize);
-        catchUpSpeed = formation?.catchUpSpeed ?? 0f;
+        formation = crowd.gameObject.GetComponent<Crowd>();
         var stride = Math.Max(1, (live.Count + MostSampledRunners - 1) / MostSampledRunners);
         for (var i = 0; i < live.Count; i += stride) offsets.Add(live[i] with { Y = 0f });
     }
 
-    /// <summary>
-    /// Where a runner stands relative to the leader after <paramref name="seconds"/>: the formation
-    /// draws a straggler (a freed captive, say) in towards the crowd's disc at its catching-up speed.
-    /// </summary>
-    private Vector3 Gathered(Vector3 offset, float seconds)
-    {
-        var length = offset.Length();
-        if (length <= crowdRadius) return offset;
-        return offset * (MathF.Max(crowdRadius, length - catchUpSpeed * seconds) / length);
-    }
+    /// <summary>Where a runner stands relative to the leader after <paramref name="seconds"/>, as the formation foresees it; without one the crowd keeps its shape.</summary>
+    private Vector3 Gathered(Vector3 offset, float seconds) => formation?.OffsetAfter(offset, crowdSize, seconds) ?? offset;
 
     /// <summary>Whether the leader steps off a road without rails; the others the formation keeps on the road.</summary>
     private bool Falls(Vector3 runner) => road.TryRoadAt(runner.Z, out var at) && at.Drops(runner.X, 0.15f);

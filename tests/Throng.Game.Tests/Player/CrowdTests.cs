@@ -97,7 +97,7 @@ public sealed class CrowdTests : IDisposable
     }
 
     [Fact]
-    public void A_fired_row_fades_to_its_frames_so_nothing_stands_between_the_camera_and_the_crowd()
+    public void A_fired_row_clears_from_the_road_so_nothing_stands_between_the_camera_and_the_crowd()
     {
         var game = Play(Gate(GateEffect.Plus(5), GateEffect.Times(2)), new BlankPlan(10f));
         var parts = game.World.FindAll<CrowdGate>().SelectMany(g => Enumerable.Range(0, g.transform.childCount).Select(g.transform.GetChild)).Select(t => t.gameObject).ToList();
@@ -105,7 +105,7 @@ public sealed class CrowdTests : IDisposable
 
         Assert.True(game.RunForwardUntil(() => game.Run.recount > 1, 4f));
 
-        Assert.All(parts, p => Assert.Equal(p.name is not (CrowdGate.PANE or BlockText.NAME), p.activeSelf));
+        Assert.All(parts, p => Assert.False(p.activeSelf, p.name + " still stands"));
     }
 
     [Fact]

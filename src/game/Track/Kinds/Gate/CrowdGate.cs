@@ -52,8 +52,9 @@ public sealed class CrowdGate : Behaviour, ICrowdChange
     }
 
     /// <summary>
-    /// Every gate of the row, the one that fired too, fades to its frame: the camera trails the
-    /// crowd, so a pane left standing would hide the crowd running on past it.
+    /// Every gate of the row, the one that fired too, clears from the road: the camera trails the
+    /// crowd from above and behind, so a pane or a lintel left standing would band across the crowd
+    /// running on past it.
     /// </summary>
     private void SpendRow()
     {
@@ -66,11 +67,7 @@ public sealed class CrowdGate : Behaviour, ICrowdChange
     private void Fade()
     {
         Spent = true;
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            var part = transform.GetChild(i).gameObject;
-            if (part.name is PANE or BlockText.NAME) part.SetActive(false);
-        }
+        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
     }
 
     private static List<Transform> LiveRunners(Transform crowd)
