@@ -117,18 +117,15 @@ public static partial class Benchmarks
         report.Figure("render.triangles_per_runner", TrianglesPerRunner(world, window.Meshes), "");
     }
 
-    /// <summary>The triangles of a live runner's meshes (its parts are its children) and of the blob shadows under them.</summary>
+    /// <summary>The triangles of a live runner's figure (body and head) and of the blob shadow under its body.</summary>
     private static int TrianglesPerRunner(World world, MeshLibrary meshes)
     {
         var runner = world.Find(Throng.Game.ObjectNames.LivePlayer)!.transform.GetChild(0);
-        var triangles = 0;
-        for (var i = 0; i < runner.childCount; i++)
-        {
-            if (runner.GetChild(i).gameObject.GetComponent<MeshRenderer>() is not { } mesh) continue;
-            triangles += meshes[WorldRenderer.ShapeOf(mesh.shape)].TriangleCount;
-            if (mesh.castShadow && WorldRenderer.BlobFootprint(mesh.transform.localToWorldMatrix) is not null)
-                triangles += meshes[GpuShape.ShadowDisc].TriangleCount;
-        }
+        var figure = runner.gameObject.GetComponent<Throng.Game.RunnerFigure>()!;
+        var triangles = meshes[WorldRenderer.ShapeOf(Throng.Game.RunnerFigure.BODY_SHAPE)].TriangleCount
+            + meshes[WorldRenderer.ShapeOf(figure.headShape)].TriangleCount;
+        if (WorldRenderer.BlobFootprint(Throng.Game.RunnerFigure.BodyLocal * runner.localToWorldMatrix) is not null)
+            triangles += meshes[GpuShape.ShadowDisc].TriangleCount;
         return triangles;
     }
 

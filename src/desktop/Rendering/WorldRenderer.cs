@@ -9,7 +9,7 @@ using Color = Raylib_cs.Color;
 
 /// <summary>
 /// Draws a world's 3D content: every enabled <see cref="MeshRenderer"/> at its object's transform,
-/// a blob shadow under each shadow caster, the hat of every runner's <see cref="RunnerOutfit"/>, the live particles of every <see cref="ParticleBurst"/>,
+/// a blob shadow under each shadow caster, the body and head of every <see cref="RunnerFigure"/>, the hat of every runner's <see cref="RunnerOutfit"/>, the live particles of every <see cref="ParticleBurst"/>,
 /// seen from the first enabled <see cref="Camera"/> and lit by the first <see cref="DirectionalLight"/>.
 /// Meshes the camera cannot show (outside its view, or beyond the fog's end, where they would be drawn in
 /// the sky's colour over the sky) are left out, with their shadows; small on the screen, round shapes are
@@ -21,6 +21,7 @@ public sealed class WorldRenderer(SceneRenderer scene)
     private static readonly Color NoCamera = new(24, 28, 40, 255);
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<RunnerFigure> _figures = [];
     private readonly List<RunnerOutfit> _outfits = [];
     private ViewVolume _view;
     private Vector3 _eye;
@@ -50,6 +51,9 @@ public sealed class WorldRenderer(SceneRenderer scene)
         world.FindAll(_renderers);
         foreach (var renderer in _renderers)
             if (renderer.isActiveAndEnabled) Add(renderer);
+        world.FindAll(_figures);
+        foreach (var figure in _figures)
+            if (figure.isActiveAndEnabled) Add(figure);
         world.FindAll(_outfits);
         foreach (var outfit in _outfits)
             if (outfit.isActiveAndEnabled) Add(outfit);
@@ -74,12 +78,25 @@ public sealed class WorldRenderer(SceneRenderer scene)
 
     private void Add(MeshRenderer renderer)
     {
-        var transform = renderer.transform;
-        var world = transform.localToWorldMatrix;
+        var world = renderer.transform.localToWorldMatrix;
         if (Add(renderer.shape, world, renderer.color) is not { } distance) return;
-        if (!renderer.castShadow || renderer.shape == MeshShape.Plane || distance > _shadowDistance) return;
+        if (renderer.castShadow && renderer.shape != MeshShape.Plane) AddShadow(world, distance);
+    }
+
+    /// <summary>A runner's body casts its blob shadow; the head above it needs none of its own.</summary>
+    private void Add(RunnerFigure figure)
+    {
+        var runner = figure.transform.localToWorldMatrix;
+        var body = RunnerFigure.BodyLocal * runner;
+        if (Add(RunnerFigure.BODY_SHAPE, body, figure.color) is { } distance) AddShadow(body, distance);
+        Add(figure.headShape, RunnerFigure.HeadLocal * runner, figure.color);
+    }
+
+    private void AddShadow(in Matrix4x4 world, float distance)
+    {
+        if (distance > _shadowDistance) return;
         if (BlobFootprint(world) is { } footprint)
-            scene.AddShadow(transform.position, footprint.Across, footprint.Along);
+            scene.AddShadow(world.Translation, footprint.Across, footprint.Along);
     }
 
     /// <summary>A hat's parts follow the runner's transform; they cast no shadow of their own, the body's blob covers them.</summary>

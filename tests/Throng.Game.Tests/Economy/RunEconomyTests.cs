@@ -92,7 +92,7 @@ public sealed class RunEconomyTests : IDisposable
         var game = new GameWorld([new TrialLevel { CaptivesOnLane = 2, CaptivesAside = 1, Finish = false }.Template]);
         var aside = game.World.Find("SideCaptive0")!;
         Assert.Null(aside.GetComponent<RunnerOutfit>());
-        Assert.Equal(RunnerLook.CaptiveColour, Part(aside, RunnerLook.BODY).color);
+        Assert.Equal(RunnerLook.CaptiveColour, aside.GetComponent<RunnerFigure>()!.color);
 
         Assert.True(game.RunForwardUntil(() => game.Run.recount == 3));
         var crowd = game.World.Find(ObjectNames.LivePlayer)!.transform;
@@ -101,15 +101,9 @@ public sealed class RunEconomyTests : IDisposable
         {
             var runner = crowd.GetChild(i).gameObject;
             Assert.Same(robot, runner.GetComponent<RunnerOutfit>()!.skin);
-            Assert.Equal(robot.Colour, Part(runner, RunnerLook.BODY).color);
-            Assert.Equal(MeshShape.Cube, Part(runner, RunnerLook.HEAD).shape);
+            var figure = runner.GetComponent<RunnerFigure>()!;
+            Assert.Equal(robot.Colour, figure.color);
+            Assert.Equal(MeshShape.Cube, figure.headShape);
         }
-    }
-
-    private static MeshRenderer Part(GameObject runner, string name)
-    {
-        for (var i = 0; i < runner.transform.childCount; i++)
-            if (runner.transform.GetChild(i).gameObject is { name: var n } part && n == name) return part.GetComponent<MeshRenderer>()!;
-        throw new InvalidOperationException(runner.name + " has no " + name);
     }
 }

@@ -91,7 +91,7 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(controller.enabled);
         Assert.True(captive.GetComponent<CharacterMover>()!.enabled);
         Assert.True(cage.isDestroyed);
-        Assert.Equal(RunnerLook.CrowdColour, captive.transform.GetChild(0).gameObject.GetComponent<MeshRenderer>()!.color);
+        Assert.Equal(RunnerLook.CrowdColour, captive.GetComponent<RunnerFigure>()!.color);
         var freedAt = captive.transform.position;
         w.Host.RunFrames(10);
         Assert.True(captive.transform.position.Z > freedAt.Z + 0.5f);
