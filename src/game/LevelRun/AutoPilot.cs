@@ -231,11 +231,15 @@ public sealed class AutoPilot(World world)
                 poses[step, h] = Pose.Of(hazards[h].At(step * StepSeconds), hazardReach[h]);
     }
 
-    /// <summary>A cage is reached by the crowd's front around the leader; a change of the crowd by the leader itself, in its lane.</summary>
+    /// <summary>
+    /// A cage is reached by the crowd's front around the leader; a change of the crowd only by the
+    /// leader itself touching it, in its lane. A leader standing just short of a gate has not taken it:
+    /// were that counted, standing there would look as good as running through, and the pilot would stand.
+    /// </summary>
     private static bool Reaches(Vector3 lead, Prize prize)
     {
-        var margin = prize.Change is null ? 0.6f : 0f;
-        return MathF.Abs(lead.X - prize.Centre.X) <= prize.Half.X + margin && MathF.Abs(lead.Z - prize.Centre.Z) <= prize.Half.Z + 0.6f;
+        var (across, along) = prize.Change is null ? (0.6f, 0.6f) : (0f, Runner.RADIUS);
+        return MathF.Abs(lead.X - prize.Centre.X) <= prize.Half.X + across && MathF.Abs(lead.Z - prize.Centre.Z) <= prize.Half.Z + along;
     }
 
     /// <summary>Only the first change of a row fires: another at the same depth already taken rules this one out.</summary>

@@ -45,13 +45,16 @@ public static class EndlessTrack
         }
     }
 
-    /// <summary>The end of the track of <paramref name="level"/>: a gate, the enemy crowd, on every fifth level the boss, and the finish line.</summary>
+    /// <summary>
+    /// The end of the track of <paramref name="level"/>: a gate, the enemy crowd, on every fifth level
+    /// the boss, and the finish line; the enemies and the boss are fitted to the crowd the drawn track can give.
+    /// </summary>
     public static Template FinishOf(int level, int tier)
     {
         var rails = tier < 2;
         var parts = new List<SegmentPlan> { new GatePlan([GateEffect.Times(3), GateEffect.Plus(12 + 2 * tier)]), new BlankPlan(4f), ClashSegment.Kind.AtTier(tier) };
         if (level % BossSegment.EveryLevels == 0) parts.Add(BossSegment.Kind.AtTier(tier));
-        return Chunk(FINISH_NAME, rails, [.. parts], TrackSegments.Finish());
+        return Chunk(FINISH_NAME, rails, [.. parts], TrackSegments.Finish(), root => root.AddComponent<FinaleFit>());
     }
 
     /// <summary>Adds the maker that lays the track of stored level <paramref name="level"/> when the scene starts.</summary>
@@ -96,9 +99,9 @@ public static class EndlessTrack
     /// Several segments as one piece for the maker: the pieces under one child, end to end, and the
     /// piece's own end marker beside them.
     /// </summary>
-    private static Template Chunk(string name, bool rails, params SegmentPlan[] parts) => Chunk(name, rails, parts, last: null);
+    private static Template Chunk(string name, bool rails, params SegmentPlan[] parts) => Chunk(name, rails, parts, last: null, dress: null);
 
-    private static Template Chunk(string name, bool rails, SegmentPlan[] parts, Template? last)
+    private static Template Chunk(string name, bool rails, SegmentPlan[] parts, Template? last, Action<GameObject>? dress)
     {
         var templates = parts.Select(p => TrackSegments.For(p, rails)).ToList();
         if (last is not null) templates.Add(last);
@@ -114,6 +117,7 @@ public static class EndlessTrack
                 z = SegmentEnd.Of(placed)!.localPosition.Z + z;
             }
             end.transform.localPosition = new System.Numerics.Vector3(0f, 0f, z);
+            dress?.Invoke(root);
         });
     }
 }

@@ -98,6 +98,30 @@ public sealed class EndlessTrackTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_endless_boss_finale_fits_in_half_the_crowd_its_drawn_track_can_give()
+    {
+        var authored = ShippedLevelsCount();
+        var keptTheirTier = 0;
+        for (var level = authored - authored % BossSegment.EveryLevels + BossSegment.EveryLevels; level <= authored + 16 * EndlessTrack.LevelsPerTier; level += BossSegment.EveryLevels)
+        {
+            var host = ShippedLevels.StartGame(level);
+            host.RunFrames(2);
+            var world = host.World;
+            var run = world.FindFirst<GameManager2>()!;
+            // No crowd can beat every runner and captive gaining the best addition of every gate row
+            // and then the best multiplier of every row.
+            var rows = world.FindAll<CrowdGate>().GroupBy(g => MathF.Round(g.transform.position.Z)).ToList();
+            var most = (run.count + rows.Sum(r => r.Max(g => g.effect.Kind == GateKind.Plus ? g.effect.Value : 0)))
+                * rows.Aggregate(1, (product, r) => product * r.Max(g => g.effect.Kind == GateKind.Times ? g.effect.Value : 1));
+            var finale = world.FindFirst<EnemyCrowd>()!.Left + world.FindFirst<Boss>()!.strength;
+
+            Assert.True(finale + run.count / 2 <= most * FinaleFit.Share, $"level {level}: enemies and boss {finale}, need {run.count / 2}, best crowd at most {most}");
+            if (world.FindFirst<Boss>()!.strength == BossSegment.Kind.AtTier(EndlessTrack.TierOf(level, authored)).Strength) keptTheirTier++;
+        }
+        Assert.True(keptTheirTier > 0, "the fit should leave the tier's boss wherever the track gives crowd enough");
+    }
+
     private static int ShippedLevelsCount()
     {
         ShippedLevels.Install();

@@ -29,10 +29,24 @@ public sealed class EnemyCrowd : Behaviour
     public int Left => enemies.Count;
 
 
-    protected override void Start()
+    protected override void Start() => Muster();
+
+    /// <summary>Sends all but the first <paramref name="most"/> enemies away, the rows farthest back first.</summary>
+    public void Thin(int most)
     {
+        Muster();
+        for (var e = enemies.Count - 1; e >= Math.Max(0, most); e--)
+        {
+            Destroy(enemies[e].gameObject);
+            enemies.RemoveAt(e);
+        }
+    }
+
+    private void Muster()
+    {
+        enemies.Clear();
         for (var i = 0; i < transform.childCount; i++)
-            if (transform.GetChild(i).gameObject.name == ENEMY) enemies.Add(transform.GetChild(i));
+            if (transform.GetChild(i).gameObject is { name: ENEMY, isDestroyed: false }) enemies.Add(transform.GetChild(i));
     }
 
     protected override void Update()
