@@ -5,7 +5,9 @@ public sealed class GameObject
 {
     public const string DefaultTag = "Untagged";
 
-    private readonly List<Component> _components = [];
+    // An array and its count rather than a list: a crowd's thousands of runners each save the list object.
+    private Component[] _components = [];
+    private int _componentCount;
     private string _name;
     private string _tag = DefaultTag;
 
@@ -53,7 +55,9 @@ public sealed class GameObject
     internal int NameSlot = -1;
     internal int TagSlot = -1;
     internal int RootSlot = -1;
-    internal IReadOnlyList<Component> Components => _components;
+    internal ReadOnlySpan<Component> Components => _components.AsSpan(0, _componentCount);
+    internal int ComponentCount => _componentCount;
+    internal Component ComponentAt(int index) => _components[index];
 
     /// <summary>A new object as the last child of this one.</summary>
     public GameObject CreateChild(string childName) => world.CreateObject(childName, transform);
@@ -63,14 +67,15 @@ public sealed class GameObject
         if (isDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to the removed object \"{name}\".");
         var component = new T();
         component.Attach(this);
-        _components.Add(component);
+        if (_componentCount == _components.Length) Array.Resize(ref _components, Math.Max(4, _componentCount * 2));
+        _components[_componentCount++] = component;
         world.Added(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var component in _components)
+        foreach (var component in Components)
             if (!component.Removed && component is T match) return match;
         return null;
     }
@@ -85,7 +90,7 @@ public sealed class GameObject
     /// <summary>Appends the matching components to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var component in _components)
+        foreach (var component in Components)
             if (!component.Removed && component is T match) results.Add(match);
     }
 
@@ -121,8 +126,8 @@ public sealed class GameObject
     public void RaiseTriggerEnter(Collider other)
     {
         if (isDestroyed || !activeInHierarchy) return;
-        var count = _components.Count;
-        for (var i = 0; i < count && i < _components.Count; i++)
+        var count = _componentCount;
+        for (var i = 0; i < count && i < _componentCount; i++)
         {
             var component = _components[i];
             if ((component.Hooks & Hooks.OnTriggerEnter) != 0 && component.IsActive && !component.isDestroyed)
@@ -130,7 +135,14 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        var index = Array.IndexOf(_components, component, 0, _componentCount);
+        if (index < 0) return;
+        _componentCount--;
+        Array.Copy(_components, index + 1, _components, index, _componentCount - index);
+        _components[_componentCount] = null!;
+    }
 
     public override string ToString() => $"GameObject \"{name}\"";
 }

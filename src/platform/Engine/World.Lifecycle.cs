@@ -66,8 +66,7 @@ public sealed partial class World
         if (active == o.activeInHierarchy) return;
         o.activeInHierarchy = active;
         Registry.ActivityChanged(o);
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++) Sync(components[i]);
+        for (var i = 0; i < o.ComponentCount; i++) Sync(o.ComponentAt(i));
         for (var i = 0; i < o.transform.childCount; i++) RefreshActivation(o.transform.GetChild(i).gameObject);
     }
 

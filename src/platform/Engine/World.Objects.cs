@@ -132,8 +132,7 @@ public sealed partial class World
     {
         if (o.RemovalFinished) return;
         o.RemovalFinished = true;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++) FinishComponent(components[i]);
+        for (var i = 0; i < o.ComponentCount; i++) FinishComponent(o.ComponentAt(i));
         while (o.transform.childCount > 0)
         {
             var child = o.transform.GetChild(o.transform.childCount - 1).gameObject;
