@@ -18,12 +18,13 @@ public sealed class AnimatorParameters
 {
     // A handful of names an animator at most, so a short list searched in order: a dictionary would cost
     // more memory than a crowd's thousands of animators should, and more time than a few comparisons.
-    private string[] names = [];
+    // Names and values in one array, first made for one: a runner's animator has the one parameter "Moving".
     private Parameter[] values = [];
     private int count;
 
     private struct Parameter
     {
+        public string Name;
         public AnimatorParameterKind Kind;
         public float Number;
         public long RaisedInFrame;
@@ -68,21 +69,16 @@ public sealed class AnimatorParameters
         }
         if (at < 0)
         {
-            if (count == names.Length)
-            {
-                Array.Resize(ref names, Math.Max(2, count * 2));
-                Array.Resize(ref values, names.Length);
-            }
-            names[count] = name;
+            if (count == values.Length) Array.Resize(ref values, Math.Max(1, count * 2));
             at = count++;
         }
-        values[at] = new Parameter { Kind = kind, Number = number, RaisedInFrame = frame };
+        values[at] = new Parameter { Name = name, Kind = kind, Number = number, RaisedInFrame = frame };
     }
 
     private int IndexOf(string name)
     {
         for (var i = 0; i < count; i++)
-            if (ReferenceEquals(names[i], name) || string.Equals(names[i], name, StringComparison.Ordinal)) return i;
+            if (ReferenceEquals(values[i].Name, name) || string.Equals(values[i].Name, name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
