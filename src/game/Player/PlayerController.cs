@@ -17,39 +17,60 @@ public sealed class PlayerController : Behaviour
     public const float SIDEWAYS_FACTOR = 0.8f;
     public const float BLOOD_HEIGHT = 1.5f;
 
-    public Joystick? joystick;
+    public Joystick? joystick { get => arms?.joystick; set => Arms.joystick = value; }
     public CharacterMover? controller;
     public Animator? anim;
-    public Image? bulletIndicator;
-    public Transform? targetIndicator;
-    public Transform? target;
-    public ParticleBurst? shootingEffect;
-    public Template? bloodEffect;
-    public Transform? gunFront;
-    public Template? bullet;
+    public Image? bulletIndicator { get => arms?.bulletIndicator; set => Arms.bulletIndicator = value; }
+    public Transform? targetIndicator { get => arms?.targetIndicator; set => Arms.targetIndicator = value; }
+    public Transform? target { get => arms?.target; set => Arms.target = value; }
+    public ParticleBurst? shootingEffect { get => arms?.shootingEffect; set => Arms.shootingEffect = value; }
+    public Template? bloodEffect { get => arms?.bloodEffect; set => Arms.bloodEffect = value; }
+    public Transform? gunFront { get => arms?.gunFront; set => Arms.gunFront = value; }
+    public Template? bullet { get => arms?.bullet; set => Arms.bullet = value; }
     public float speed = 5f;
     public float gravity = 20f;
-    public float bulletCount;
-    public float reloadSpeed;
+    public float bulletCount { get => arms?.bulletCount ?? 0f; set => Arms.bulletCount = value; }
+    public float reloadSpeed { get => arms?.reloadSpeed ?? 0f; set => Arms.reloadSpeed = value; }
     public Template? DeathFx;
     private Vector3 moveDirection;
     private Vector3 facing;
     private Quaternion facingRotation;
-    private float bullets = 1f;
     private Joystick? findJoystick;
-    private bool reloading = false;
     private GameObject? LivePlayer;
-    // Made on the first bullet returned: a runner of the level run never has one.
-    private List<GameObject>? bulletStorage;
     private Transform? parentSeen;
     private Crowd? movedBy;
+    private Armoury? arms;
     public bool safe;
+
+    /// <summary>
+    /// The arena's settings and bullet store, made when one is first set: none of a level run's runners
+    /// has any, so a crowd of thousands does not carry them.
+    /// </summary>
+    private sealed class Armoury
+    {
+        public Joystick? joystick;
+        public Image? bulletIndicator;
+        public Transform? targetIndicator;
+        public Transform? target;
+        public ParticleBurst? shootingEffect;
+        public Template? bloodEffect;
+        public Transform? gunFront;
+        public Template? bullet;
+        public float bulletCount;
+        public float reloadSpeed;
+        public float bullets = 1f;
+        public bool reloading = false;
+        // Made on the first bullet returned.
+        public List<GameObject>? bulletStorage;
+    }
+
+    private Armoury Arms => arms ??= new Armoury();
 
     /// <summary>The latest movement in world units per second.</summary>
     internal Vector3 MoveDirection => moveDirection;
 
     /// <summary>The never-read store state, together so the compiler sees it kept on purpose.</summary>
-    internal (float Bullets, bool Reloading) Magazine => (bullets, reloading);
+    internal (float Bullets, bool Reloading) Magazine => (arms?.bullets ?? 1f, arms?.reloading ?? false);
 
     protected override void Start()
     {
@@ -111,7 +132,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>The bullet returned longest ago, active again; null when none has been returned.</summary>
     public GameObject? recycleBullet()
     {
-        if (bulletStorage is not { Count: > 0 })
+        if (arms?.bulletStorage is not { Count: > 0 } bulletStorage)
         {
             Platform.Log.Warning("PlayerController has no bullet to recycle");
             return null;
@@ -125,7 +146,7 @@ public sealed class PlayerController : Behaviour
     public void DisableBullet(GameObject targetBullet)
     {
         targetBullet.SetActive(false);
-        (bulletStorage ??= []).Add(targetBullet);
+        (Arms.bulletStorage ??= []).Add(targetBullet);
     }
 
     private void FreeCaptive(GameObject cage)

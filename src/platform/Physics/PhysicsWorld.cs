@@ -17,6 +17,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly List<Collider> colliders = new();
     // By slot, apart, so that a step's walk over the slots reads one byte per mover.
     private Motion[] motions = new Motion[64];
+    // What each standing collider was placed from, in the order of placed: movers, the most of a crowd's colliders, need none.
     private Placement[] placements = new Placement[64];
     private readonly List<(int A, int B)> entered = new();
     private readonly List<(Collider A, Collider B)> delivering = new();
@@ -64,11 +65,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var slot = colliders.Count;
         collider.PhysicsSlot = slot;
         colliders.Add(collider);
-        if (slot == motions.Length)
-        {
-            Array.Resize(ref motions, slot * 2);
-            Array.Resize(ref placements, slot * 2);
-        }
+        if (slot == motions.Length) Array.Resize(ref motions, slot * 2);
         motions[slot] = MotionOf(collider);
         if (motions[slot] == Motion.Standing) standingStale = true;
         stale = true;
@@ -83,7 +80,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var last = colliders[lastSlot];
         colliders[slot] = last;
         motions[slot] = motions[lastSlot];
-        placements[slot] = placements[lastSlot];
         last.PhysicsSlot = slot;
         colliders.RemoveAt(lastSlot);
         collider.PhysicsSlot = -1;
@@ -160,11 +156,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private bool StandingChanged()
     {
-        for (var slot = 0; slot < colliders.Count; slot++)
+        for (var i = 0; i < standingPlaced; i++)
         {
-            if (motions[slot] != Motion.Standing) continue;
-            ref readonly var placement = ref placements[slot];
-            var collider = colliders[slot];
+            ref readonly var placement = ref placements[i];
+            var collider = placed[i];
             if (placement.ShapeVersion != collider.ShapeVersion ||
                 placement.Matrix != collider.transform.localToWorldMatrix) return true;
         }
@@ -178,7 +173,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (var slot = 0; slot < colliders.Count; slot++)
         {
             if (motions[slot] != Motion.Standing) continue;
-            ref var placement = ref placements[slot];
+            if (placed.Count == placements.Length) Array.Resize(ref placements, placed.Count * 2);
+            ref var placement = ref placements[placed.Count];
             var collider = colliders[slot];
             placement.Matrix = collider.transform.localToWorldMatrix;
             placement.ShapeVersion = collider.ShapeVersion;
