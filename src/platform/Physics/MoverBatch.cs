@@ -18,7 +18,6 @@ public sealed class MoverBatch(PhysicsWorld physics)
     private readonly List<int> found = [];
     private readonly ZSlices slices = new();
     private Aabb[] reaches = [];
-    private WorldShape[] capsules = [];
     private Aabb[] solidBounds = [];
     private WorldShape[] near = new WorldShape[16];
 
@@ -31,16 +30,11 @@ public sealed class MoverBatch(PhysicsWorld physics)
     {
         var count = movers.Length;
         if (count == 0) return;
-        if (reaches.Length < count)
-        {
-            reaches = new Aabb[Math.Max(count, reaches.Length * 2)];
-            capsules = new WorldShape[reaches.Length];
-        }
+        if (reaches.Length < count) reaches = new Aabb[Math.Max(count, reaches.Length * 2)];
         var all = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
         for (var i = 0; i < count; i++)
         {
-            capsules[i] = Capsule(movers[i], positions[i]);
-            reaches[i] = MoverSweep.Reach(capsules[i], motions[i], movers[i]);
+            reaches[i] = MoverSweep.Reach(Capsule(movers[i], positions[i]), motions[i], movers[i]);
             all = all.Union(reaches[i]);
         }
         Gather(all, count);
@@ -48,7 +42,8 @@ public sealed class MoverBatch(PhysicsWorld physics)
         {
             var mover = movers[i];
             if (!mover.IsActive || mover.isDestroyed) continue;
-            var result = MoverSweep.Move(capsules[i], motions[i], SolidsNear(reaches[i], mover.gameObject), mover);
+            // The capsule is worked out again rather than kept: a few additions against 60 bytes a runner.
+            var result = MoverSweep.Move(Capsule(mover, positions[i]), motions[i], SolidsNear(reaches[i], mover.gameObject), mover);
             positions[i] += result.Moved;
             mover.Moved(result, deltaTime);
         }
