@@ -58,8 +58,8 @@ public sealed class Crowd : Behaviour
     private CharacterMover[] movers = [];
     private Vector3[] positions = [];
     private Vector3[] velocities = [];
+    // Each runner's correction (the formation's pull and the separation's push), then in place its motion for the sweep.
     private Vector3[] corrections = [];
-    private Vector3[] motions = [];
     private int[] slots = [];
     private bool[] grounded = [];
     private int leader;
@@ -101,9 +101,9 @@ public sealed class Crowd : Behaviour
             var player = knownPlayers[childOf[i]]!;
             var move = steer * player.speed + Limit(corrections[i], catchUpSpeed * 1.2f);
             move.Y = -player.gravity * dt;
-            motions[i] = move * dt;
+            corrections[i] = move * dt;
         }
-        batch!.Move(movers.AsSpan(0, count), positions.AsSpan(0, count), motions.AsSpan(0, count), dt);
+        batch!.Move(movers.AsSpan(0, count), positions.AsSpan(0, count), corrections.AsSpan(0, count), dt);
         WriteBack(steer, !VectorMath.ApproximatelyEqual(new Vector3(d, 0f), Vector3.Zero));
     }
 
@@ -149,7 +149,6 @@ public sealed class Crowd : Behaviour
         positions = new Vector3[size];
         velocities = new Vector3[size];
         corrections = new Vector3[size];
-        motions = new Vector3[size];
         slots = new int[size];
         grounded = new bool[size];
     }
