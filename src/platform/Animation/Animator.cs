@@ -9,7 +9,7 @@ namespace Throng.Platform;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly AnimatorParameters parameters = new();
+    private AnimatorParameters parameters;
 
     public void SetTrigger(string name) => parameters.SetTrigger(name, Time.frameCount);
     public void ResetTrigger(string name) => parameters.ResetTrigger(name);

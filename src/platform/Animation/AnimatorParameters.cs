@@ -13,13 +13,15 @@ public enum AnimatorParameterKind : byte
 /// lapses once that frame is over, unless a reader consumed it first; a trigger is never carried into
 /// a later frame. Reading a name that was never written gives the type's default; using a name as
 /// another kind than it was first written as is logged and ignored, as a mistyped scene would be.
+/// A value held in its animator's own field, so an animator is one object on the heap and its array.
 /// </summary>
-public sealed class AnimatorParameters
+public struct AnimatorParameters
 {
     // A handful of names an animator at most, so a short list searched in order: a dictionary would cost
     // more memory than a crowd's thousands of animators should, and more time than a few comparisons.
     // Names and values in one array, first made for one: a runner's animator has the one parameter "Moving".
-    private Parameter[] values = [];
+    // Null until the first write, as in the default value: count is 0 then, so nothing reads it.
+    private Parameter[] values;
     private int count;
 
     private struct Parameter
@@ -69,7 +71,7 @@ public sealed class AnimatorParameters
         }
         if (at < 0)
         {
-            if (count == values.Length) Array.Resize(ref values, Math.Max(1, count * 2));
+            if (values is null || count == values.Length) Array.Resize(ref values, Math.Max(1, count * 2));
             at = count++;
         }
         values[at] = new Parameter { Name = name, Kind = kind, Number = number, RaisedInFrame = frame };
