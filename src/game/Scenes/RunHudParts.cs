@@ -54,8 +54,9 @@ internal static class RunHudParts
         pill.GetComponent<Image>()!.raycastTarget = false;
         onboarding.handLabel = ScreenKit.Label(pill, "HandText", Vector2.Zero, new Vector2(840f, 120f), 60f, Color.White, bold: true);
 
-        // Just under the progress bar and above the count-down, where it hides the least of the road ahead.
-        var tip = ScreenKit.Panel(canvas, "TipPill", new Vector2(0f, 515f), new Vector2(940f, 140f), new Color(0.1f, 0.1f, 0.14f, 0.85f));
+        // Over the crowd's front, below the road ahead: the line explains the gates and edges coming up,
+        // so it must not hide them; it stays clear of the hand's figure on level 0.
+        var tip = ScreenKit.Panel(canvas, "TipPill", new Vector2(0f, -120f), new Vector2(940f, 140f), new Color(0.1f, 0.1f, 0.14f, 0.85f));
         tip.GetComponent<Image>()!.raycastTarget = false;
         onboarding.tip = tip;
         onboarding.tipLabel = ScreenKit.Label(tip, "TipText", Vector2.Zero, new Vector2(900f, 130f), 46f, Color.White, bold: true);

@@ -40,6 +40,19 @@ public sealed class OnboardingTests : IDisposable
         Assert.False(Teacher(game).HandShown);
     }
 
+    [Fact]
+    public void The_line_sits_below_the_road_ahead_and_clear_of_the_hand()
+    {
+        var game = Play(true, 0, new BlankPlan(20f));
+        game.Host.RunFrames(1);
+        var tip = Teacher(game).tip!.GetComponent<RectTransform>()!;
+        var line = tip.GetScreenRect();
+        var hand = Teacher(game).handFigure!.GetScreenRect();
+
+        Assert.True(line.Y >= game.World.ScreenHeight / 2f, $"the line {line} hides the road ahead on a screen {game.World.ScreenHeight} high");
+        Assert.False(line.Overlaps(hand), $"the line {line} covers the hand {hand}");
+    }
+
     [Theory]
     [InlineData(false, Onboarding.NO_RAILS_TEXT, Onboarding.NO_RAILS_KEY)]
     [InlineData(true, Onboarding.RED_GATE_TEXT, Onboarding.RED_GATE_KEY)]
