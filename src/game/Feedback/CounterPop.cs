@@ -16,8 +16,9 @@ public sealed class CounterPop : Behaviour
     private const float Swell = 0.35f;
     private const float Rise = 90f;
 
-    public static readonly Color Gain = new(0.45f, 1f, 0.5f);
-    public static readonly Color Loss = new(1f, 0.35f, 0.3f);
+    // Deep enough to read against the sky beside the counter.
+    public static readonly Color Gain = new(0.05f, 0.55f, 0.2f);
+    public static readonly Color Loss = new(0.85f, 0.1f, 0.1f);
 
     public GameManager2? run;
     public Text? counter;
